@@ -1,0 +1,1 @@
+namespace Velmora.Engine.Raylib; internal static class BackendInfo { }

@@ -1,0 +1,239 @@
+namespace Velmora.Engine;
+
+public enum Space { Self, World }
+
+/// <summary>
+/// Placement of a scene object: local position, rotation and scale relative to the parent.
+/// The world matrix is cached and invalidated down the hierarchy on every change.
+/// </summary>
+public sealed class Transform
+{
+    private Vec3 localPosition;
+    private Quat localRotation = Quat.Identity;
+    private Vec3 localScale = Vec3.One;
+    private Transform? parent;
+    private readonly List<Transform> children = new();
+    private Mat4 localToWorld = Mat4.Identity;
+    private bool worldDirty = true;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+    public string Name => SceneObject.Name;
+    public Transform? Parent => parent;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>Bumped on every change to this transform or an ancestor; lets caches skip unchanged objects.</summary>
+    public int Version { get; private set; }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is not null) t = t.parent;
+            return t;
+        }
+    }
+
+    public Vec3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    public Quat LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quat.Normalize(value); MarkDirty(); }
+    }
+
+    public Vec3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Local Euler angles in degrees (z, then x, then y).</summary>
+    public Vec3 LocalEulerAngles
+    {
+        get => MathUtil.ToEuler(localRotation);
+        set => LocalRotation = MathUtil.Euler(value);
+    }
+
+    public Vec3 Position
+    {
+        get => LocalToWorldMatrix.Translation;
+        set
+        {
+            if (parent is null) LocalPosition = value;
+            else
+            {
+                Mat4.Invert(parent.LocalToWorldMatrix, out var inv);
+                LocalPosition = Vec3.Transform(value, inv);
+            }
+        }
+    }
+
+    public Quat Rotation
+    {
+        get => parent is null ? localRotation : Quat.Normalize(parent.Rotation * localRotation);
+        set => LocalRotation = parent is null ? value : Quat.Inverse(parent.Rotation) * value;
+    }
+
+    /// <summary>World Euler angles in degrees.</summary>
+    public Vec3 EulerAngles
+    {
+        get => MathUtil.ToEuler(Rotation);
+        set => Rotation = MathUtil.Euler(value);
+    }
+
+    /// <summary>The scale of the whole chain, ignoring any skew.</summary>
+    public Vec3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+
+    public Vec3 Forward => Vec3.Transform(Vec3.UnitZ, Rotation);
+    public Vec3 Right => Vec3.Transform(Vec3.UnitX, Rotation);
+    public Vec3 Up => Vec3.Transform(Vec3.UnitY, Rotation);
+
+    public Mat4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (worldDirty)
+            {
+                var local = Mat4.CreateScale(localScale) * Mat4.CreateFromQuaternion(localRotation) * Mat4.CreateTranslation(localPosition);
+                localToWorld = parent is null ? local : local * parent.LocalToWorldMatrix;
+                worldDirty = false;
+            }
+            return localToWorld;
+        }
+    }
+
+    public Mat4 WorldToLocalMatrix
+    {
+        get
+        {
+            Mat4.Invert(LocalToWorldMatrix, out var inv);
+            return inv;
+        }
+    }
+
+    public Vec3 TransformPoint(Vec3 p) => Vec3.Transform(p, LocalToWorldMatrix);
+    public Vec3 InverseTransformPoint(Vec3 p) => Vec3.Transform(p, WorldToLocalMatrix);
+    public Vec3 TransformDirection(Vec3 d) => Vec3.Transform(d, Rotation);
+    public Vec3 InverseTransformDirection(Vec3 d) => Vec3.Transform(d, Quat.Inverse(Rotation));
+
+    /// <summary>Moves by <paramref name="delta"/>, along the object's own axes unless <paramref name="relativeTo"/> is World.</summary>
+    public void Translate(Vec3 delta, Space relativeTo = Space.Self) =>
+        Position += relativeTo == Space.Self ? TransformDirection(delta) : delta;
+
+    /// <summary>Turns by Euler angles in degrees about the object's own axes (or the world's).</summary>
+    public void Rotate(Vec3 eulerDegrees, Space relativeTo = Space.Self)
+    {
+        var q = MathUtil.Euler(eulerDegrees);
+        if (relativeTo == Space.Self) LocalRotation = localRotation * q;
+        else Rotation = q * Rotation;
+    }
+
+    public void LookAt(Vec3 worldTarget) => Rotation = MathUtil.LookRotation(worldTarget - Position);
+
+    public void SetPositionAndRotation(Vec3 position, Quat rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world placement is kept.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var t = newParent; t is not null; t = t.parent)
+            if (t == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
+
+        Vec3 pos = default, scale = default;
+        Quat rot = default;
+        if (worldPositionStays)
+        {
+            pos = Position;
+            rot = Rotation;
+            scale = LossyScale;
+        }
+
+        var wasRoot = parent is null;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        SceneObject.World.OnParentChanged(SceneObject, wasRoot);
+
+        if (worldPositionStays)
+        {
+            Position = pos;
+            Rotation = rot;
+            var ps = newParent?.LossyScale ?? Vec3.One;
+            LocalScale = new Vec3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+        else MarkDirty();
+
+        SceneObject.OnHierarchyActiveMaybeChanged();
+    }
+
+    private static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
+
+    public void SetAsLastSibling()
+    {
+        if (parent is null) return;
+        parent.children.Remove(this);
+        parent.children.Add(this);
+    }
+
+    /// <summary>The direct child with this name, or a path "a/b/c" of them.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.Name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>First placement of a fresh object under its parent, at the parent's origin.</summary>
+    internal void AttachToNewParent(Transform newParent)
+    {
+        parent = newParent;
+        newParent.children.Add(this);
+        MarkDirty();
+    }
+
+    internal void RemoveDestroyedChildren() => children.RemoveAll(static c => c.SceneObject.destroyed);
+
+    private void MarkDirty()
+    {
+        Version++;
+        if (worldDirty && children.Count == 0) return;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
+    }
+
+    private void MarkDirtyFromParent()
+    {
+        Version++;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
+    }
+}

@@ -1,0 +1,95 @@
+namespace Velmora.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int fingerId, Vec2 position, Vec2 deltaPosition, TouchPhase phase);
+
+public enum MouseButton { Left = 0, Right = 1, Middle = 2 }
+
+/// <summary>
+/// Input as the game reads it. Screen positions are in pixels with the origin at the bottom left
+/// and y up; the window backend converts. Keys use <see cref="Key"/>.
+/// </summary>
+public interface IInput
+{
+    int TouchCount { get; }
+    Touch GetTouch(int index);
+    Vec2 MousePosition { get; }
+    /// <summary>Wheel movement this frame (positive away from the player).</summary>
+    float MouseScroll { get; }
+    bool GetMouseButton(MouseButton button);
+    bool GetMouseButtonDown(MouseButton button);
+    bool GetMouseButtonUp(MouseButton button);
+    bool GetKey(Key key);
+    bool GetKeyDown(Key key);
+    bool GetKeyUp(Key key);
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    /// <summary>Whether the pointer is inside the window (edge panning ignores it outside).</summary>
+    bool PointerInWindow { get; }
+}
+
+public enum Key
+{
+    None, W, A, S, D, Q, E, R, F, Space, Escape, Enter, Backspace, Delete, Tab,
+    Up, Down, Left, Right, LeftShift, RightShift, LeftControl, RightControl,
+    Home, End, PageUp, PageDown, Plus, Minus, F1, F2, F3, F4, F11, F12,
+    Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9, Alpha0,
+}
+
+/// <summary>Input a test or a tool scripts frame by frame.</summary>
+public sealed class SimulatedInput : IInput
+{
+    private readonly HashSet<Key> held = new(), down = new(), up = new();
+    private readonly bool[] buttons = new bool[3], buttonsDown = new bool[3], buttonsUp = new bool[3];
+    private readonly List<Touch> touches = new();
+
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public Vec2 MousePosition { get; set; }
+    public float MouseScroll { get; set; }
+    public bool PointerInWindow { get; set; } = true;
+
+    public int TouchCount => touches.Count;
+    public Touch GetTouch(int index) => touches[index];
+    public void SetTouches(params Touch[] t) { touches.Clear(); touches.AddRange(t); }
+
+    public bool GetMouseButton(MouseButton b) => buttons[(int)b];
+    public bool GetMouseButtonDown(MouseButton b) => buttonsDown[(int)b];
+    public bool GetMouseButtonUp(MouseButton b) => buttonsUp[(int)b];
+    public bool GetKey(Key k) => held.Contains(k);
+    public bool GetKeyDown(Key k) => down.Contains(k);
+    public bool GetKeyUp(Key k) => up.Contains(k);
+
+    public void PressKey(Key k) { if (held.Add(k)) down.Add(k); }
+    public void ReleaseKey(Key k) { if (held.Remove(k)) up.Add(k); }
+
+    public void PressMouse(MouseButton b) { if (!buttons[(int)b]) buttonsDown[(int)b] = true; buttons[(int)b] = true; }
+    public void ReleaseMouse(MouseButton b) { if (buttons[(int)b]) buttonsUp[(int)b] = true; buttons[(int)b] = false; }
+
+    /// <summary>Clears the one-frame edges (down, up, scroll); call after each frame.</summary>
+    public void EndFrame()
+    {
+        down.Clear(); up.Clear();
+        Array.Clear(buttonsDown); Array.Clear(buttonsUp);
+        MouseScroll = 0f;
+    }
+}
+
+/// <summary>The current world's input.</summary>
+public static class Input
+{
+    private static IInput I => World.Current.Input;
+    public static int touchCount => I.TouchCount;
+    public static Touch GetTouch(int index) => I.GetTouch(index);
+    public static Vec2 mousePosition => I.MousePosition;
+    public static float mouseScroll => I.MouseScroll;
+    public static bool GetMouseButton(MouseButton b) => I.GetMouseButton(b);
+    public static bool GetMouseButtonDown(MouseButton b) => I.GetMouseButtonDown(b);
+    public static bool GetMouseButtonUp(MouseButton b) => I.GetMouseButtonUp(b);
+    public static bool GetKey(Key k) => I.GetKey(k);
+    public static bool GetKeyDown(Key k) => I.GetKeyDown(k);
+    public static bool GetKeyUp(Key k) => I.GetKeyUp(k);
+    public static int screenWidth => I.ScreenWidth;
+    public static int screenHeight => I.ScreenHeight;
+}

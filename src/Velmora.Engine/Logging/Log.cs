@@ -1,0 +1,77 @@
+namespace Velmora.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>Where debug-log lines go (the console, a file, a test's capture).</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string line, object? context);
+}
+
+/// <summary>
+/// The debug log: plain, warning and error lines, each with an optional context object.
+/// Sinks are process-wide; a test can capture the lines of its own thread with <see cref="Capture"/>.
+/// </summary>
+public static class Log
+{
+    private static readonly Lock gate = new();
+    private static ILogSink[] sinks = [new ConsoleLogSink()];
+    private static readonly AsyncLocal<List<(LogLevel, string)>?> capture = new();
+
+    public static void Info(string line, object? context = null) => Write(LogLevel.Info, line, context);
+    public static void Warning(string line, object? context = null) => Write(LogLevel.Warning, line, context);
+    public static void Error(string line, object? context = null) => Write(LogLevel.Error, line, context);
+
+    public static void Write(LogLevel level, string line, object? context = null)
+    {
+        var captured = capture.Value;
+        if (captured is not null)
+        {
+            lock (captured) captured.Add((level, line));
+            return;
+        }
+        foreach (var s in sinks) s.Write(level, line, context);
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (gate) sinks = [.. sinks, sink];
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (gate) sinks = sinks.Where(s => s != sink).ToArray();
+    }
+
+    public static void SetSinks(params ILogSink[] newSinks)
+    {
+        lock (gate) sinks = newSinks;
+    }
+
+    /// <summary>Until disposed, lines written on this flow of execution go to <paramref name="lines"/> instead of the sinks.</summary>
+    public static IDisposable Capture(out List<(LogLevel level, string line)> lines)
+    {
+        var previous = capture.Value;
+        lines = new List<(LogLevel, string)>();
+        capture.Value = lines;
+        return new Restore(previous);
+    }
+
+    private sealed class Restore(List<(LogLevel, string)>? previous) : IDisposable
+    {
+        public void Dispose() => capture.Value = previous;
+    }
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public bool Quiet { get; set; }
+
+    public void Write(LogLevel level, string line, object? context)
+    {
+        if (Quiet && level == LogLevel.Info) return;
+        var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
+        // Log lines go to standard error, so tools that print results on standard output stay clean.
+        Console.Error.WriteLine(prefix + line);
+    }
+}

@@ -1,0 +1,14 @@
+using Velmora.Engine;
+
+namespace Velmora.Engine.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void HeadlessHostRunsFrames()
+    {
+        var host = new HeadlessHost();
+        host.Step(3);
+        Assert.Equal(3, host.World.Clock.FrameCount);
+    }
+}
