@@ -171,7 +171,7 @@ public sealed class World
         {
             var c = startQueue[i];
             c.startQueued = false;
-            if (c.destroyed || c.started || !c.IsActiveAndEnabled) continue;
+            if (c.destroyed || c.started || !c.IsActiveAndEnabled || IsDestroyQueued(c)) continue;
             c.started = true;
             try
             {
@@ -187,6 +187,15 @@ public sealed class World
             if (overrides.lateUpdate) lateList.Add(c);
         }
         startQueue.Clear();
+    }
+
+    /// <summary>Destroyed before its first frame came (e.g. a duplicate service): it never starts.</summary>
+    private static bool IsDestroyQueued(Component c)
+    {
+        if (c.destroyQueued) return true;
+        for (var t = c.SceneObject.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.destroyQueued) return true;
+        return false;
     }
 
     // --- destruction ---
