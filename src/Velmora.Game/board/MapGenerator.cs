@@ -1,0 +1,250 @@
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>
+/// Base of the board generators: owns the grid of cubes, the list of every cube and the castle cubes
+/// still waiting for a player, and offers the building steps the generators share.
+/// A generator builds in this order: clear the board and allocate the grid, create the cubes,
+/// <see cref="HideWaterBorders"/>, then one <see cref="CreateCastle"/> per castle, then (square board only) chests.
+/// </summary>
+public abstract class MapGenerator : Component
+{
+    /// <summary>Ordinary cell.</summary>
+    public Template<Cube>? mapPixel;
+
+    /// <summary>Cell carrying a castle.</summary>
+    public Template<CastleCube>? castleCube;
+
+    /// <summary>Cell carrying a chest.</summary>
+    public Template<ChestCube>? chestCube;
+
+    /// <summary>Edge of one cube and the distance between neighbouring cells, in the generator's local units.</summary>
+    public float mapScale = 1f;
+
+    /// <summary>The cube standing in each cell [x, y], or none.</summary>
+    public Cube?[,] MapCubes { get; protected set; } = new Cube?[0, 0];
+
+    /// <summary>Every cube of the board, castle and chest cubes included; its count is the size of the board.</summary>
+    public List<Cube> CubeList { get; protected set; } = new();
+
+    /// <summary>Castle cubes made by this generator and not yet handed to a player.</summary>
+    protected List<CastleCube> castleCubes = new();
+
+    public int Width => MapCubes.GetLength(0);
+    public int Height => MapCubes.GetLength(1);
+
+    /// <summary>Castle cubes not yet handed out.</summary>
+    public int CastlesLeft => castleCubes.Count;
+
+    /// <summary>Builds the whole board with up to <paramref name="castleCount"/> castles.</summary>
+    public abstract void GenerateMap(int castleCount);
+
+    /// <summary>Hands one castle cube to a new player and forgets it; none when none is left.</summary>
+    public abstract CastleCube? GetBaseCastleForPlayer();
+
+    /// <summary>An ordinary cube at (x, y).</summary>
+    protected Cube PlaceCube(int x, int y) => PlaceCube(x, y, mapPixel ?? throw new InvalidOperationException($"{SceneObject.Name} has no cube template."));
+
+    /// <summary>A cube of <paramref name="template"/> at (x, y); it replaces whatever the cell referenced.</summary>
+    protected T PlaceCube<T>(int x, int y, Template<T> template) where T : Cube
+    {
+        var cube = template.Instantiate(World, Transform);
+        var t = cube.Transform;
+        t.LocalScale = new Vec3(mapScale, mapScale, mapScale);
+        t.LocalPosition = new Vec3(mapScale * x, 0f, mapScale * y);
+        cube.GridPosition = new Vec2i(x, y);
+        MapCubes[x, y] = cube;
+        CubeList.Add(cube);
+        return cube;
+    }
+
+    /// <summary>Drops the cube list and destroys every cube the grid still references; the caller allocates a new grid.</summary>
+    protected void DestroyMap()
+    {
+        CubeList = new List<Cube>();
+        foreach (var cube in MapCubes)
+            if (cube.IsAlive()) Destroy(cube.SceneObject);
+    }
+
+    /// <summary>Shows the border piece of every inner cube that has water beside it. The outer frame is left as it is.</summary>
+    protected void HideWaterBorders()
+    {
+        int w = Width, h = Height;
+        for (int x = 1; x <= w - 2; x++)
+        {
+            for (int y = 1; y <= h - 2; y++)
+            {
+                var cube = MapCubes[x, y];
+                if (!cube.IsAlive()) continue;
+                if (!MapCubes[x + 1, y].IsAlive() || !MapCubes[x - 1, y].IsAlive()
+                    || !MapCubes[x, y + 1].IsAlive() || !MapCubes[x, y - 1].IsAlive())
+                {
+                    if (cube.Transform.ChildCount > 0) cube.Transform.GetChild(0).SceneObject.SetActive(true);
+                }
+            }
+        }
+    }
+
+    /// <summary>True when <paramref name="c"/> is the low-x, low-y corner of a full 2 by 2 block of cubes.</summary>
+    protected bool HasEnoughNeighboursForBase(Cube? c)
+    {
+        if (!c.IsAlive()) return false;
+        var (x, y) = (c.GridPosition.x, c.GridPosition.y);
+        if (x < 0 || y < 0 || x + 1 >= Width || y + 1 >= Height) return false;
+        return MapCubes[x, y + 1].IsAlive() && MapCubes[x + 1, y + 1].IsAlive() && MapCubes[x + 1, y].IsAlive();
+    }
+
+    /// <summary>
+    /// A random castle site: a plain cube heading a full 2 by 2 block and farther than
+    /// <paramref name="minimumDistance"/> world units from every castle made so far; none when no cube qualifies.
+    /// </summary>
+    protected Cube? GetBaseCubeForCastle(int minimumDistance)
+    {
+        var candidates = new List<Cube>(CubeList);
+        while (candidates.Count > 0)
+        {
+            int i = Rng.Range(0, candidates.Count);
+            var candidate = candidates[i];
+            if (HasEnoughNeighboursForBase(candidate) && !candidate.IsSpecialCube())
+            {
+                if (castleCubes.Count == 0) return candidate;
+                var position = candidate.Transform.Position;
+                float nearest = float.PositiveInfinity;
+                foreach (var castle in castleCubes)
+                {
+                    float d = Vec3.Distance(position, castle.Transform.Position);
+                    if (d < nearest) nearest = d;
+                }
+                if (nearest > minimumDistance) return candidate;
+            }
+            candidates.RemoveAt(i);
+        }
+        return null;
+    }
+
+    /// <summary>Replaces <paramref name="cube"/> by a castle cube in the same cell; none when there is no cube.</summary>
+    protected CastleCube? CreateCastle(Cube? cube)
+    {
+        if (!cube.IsAlive()) return null;
+        if (castleCube is null)
+        {
+            Log.Error($"{SceneObject.Name} has no castle template; no castle is made.");
+            return null;
+        }
+        CubeList.Remove(cube);
+        var castle = PlaceCube(cube.GridPosition.x, cube.GridPosition.y, castleCube);
+        castleCubes.Add(castle);
+        Destroy(cube.SceneObject);
+        return castle;
+    }
+
+    /// <summary>The common hand-out: a random remaining castle cube, removed from the list.</summary>
+    protected CastleCube? TakeRandomCastle()
+    {
+        if (castleCubes.Count == 0) return null;
+        int i = Rng.Range(0, castleCubes.Count);
+        var castle = castleCubes[i];
+        castleCubes.RemoveAt(i);
+        return castle;
+    }
+
+    /// <summary>Turns up to <paramref name="n"/> random plain cubes into chest cubes; stops early when none is left.</summary>
+    protected void GenerateChests(int n)
+    {
+        if (chestCube is null)
+        {
+            if (n > 0) Log.Error($"{SceneObject.Name} has no chest template; no chest is placed.");
+            return;
+        }
+        for (int k = 0; k < n; k++)
+        {
+            var cube = GetCubeForChest();
+            if (cube is null) return;
+            CubeList.Remove(cube);
+            PlaceCube(cube.GridPosition.x, cube.GridPosition.y, chestCube);
+            Destroy(cube.SceneObject);
+        }
+    }
+
+    private Cube? GetCubeForChest()
+    {
+        var candidates = new List<Cube>(CubeList);
+        while (candidates.Count > 0)
+        {
+            int i = Rng.Range(0, candidates.Count);
+            if (!candidates[i].IsSpecialCube()) return candidates[i];
+            candidates.RemoveAt(i);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Merges the meshes of <paramref name="parent"/> and its active descendants into one mesh on
+    /// <paramref name="parent"/> and switches the pieces off. Vertices keep their world coordinates of this
+    /// moment, so call it while the parent's world transform is the identity.
+    /// </summary>
+    public static MeshRenderer CombineMesh(Transform parent, Material? material)
+    {
+        var filters = new List<MeshFilter>();
+        parent.SceneObject.GetComponentsInChildren(filters);
+        var entries = new List<(Mesh mesh, Mat4 matrix)>(filters.Count);
+        foreach (var filter in filters)
+        {
+            if (filter.mesh is { } m) entries.Add((m, filter.Transform.LocalToWorldMatrix));
+            filter.SceneObject.SetActive(false);
+        }
+
+        var combined = new Mesh($"{parent.Name} (combined)");
+        Combine(combined, entries);
+        parent.SceneObject.AddComponent<MeshFilter>(f => f.mesh = combined);
+        var renderer = parent.SceneObject.AddComponent<MeshRenderer>(_ => { });
+        if (material is not null) renderer.material = material;
+        return renderer;
+    }
+
+    private static void Combine(Mesh target, List<(Mesh mesh, Mat4 matrix)> entries)
+    {
+        int vertexCount = 0, indexCount = 0;
+        bool anyColours = false;
+        foreach (var (mesh, _) in entries)
+        {
+            vertexCount += mesh.vertices.Length;
+            indexCount += mesh.triangles.Length;
+            anyColours |= mesh.colors.Length > 0;
+        }
+        var vertices = new Vec3[vertexCount];
+        var normals = new Vec3[vertexCount];
+        var uv = new Vec2[vertexCount];
+        var colours = anyColours ? new Rgba[vertexCount] : [];
+        var triangles = new int[indexCount];
+        int v = 0, t = 0;
+        foreach (var (mesh, matrix) in entries)
+        {
+            // Normals go through the inverse transpose so non-uniform scales keep them at right angles to the faces.
+            var normalMatrix = Mat4.Invert(matrix, out var inverse) ? Mat4.Transpose(inverse) : matrix;
+            for (int i = 0; i < mesh.vertices.Length; i++)
+            {
+                vertices[v + i] = Vec3.Transform(mesh.vertices[i], matrix);
+                normals[v + i] = i < mesh.normals.Length ? SafeNormalize(Vec3.TransformNormal(mesh.normals[i], normalMatrix)) : Vec3.UnitY;
+                uv[v + i] = i < mesh.uv.Length ? mesh.uv[i] : Vec2.Zero;
+                if (anyColours) colours[v + i] = i < mesh.colors.Length ? mesh.colors[i] : Rgba.white;
+            }
+            for (int i = 0; i < mesh.triangles.Length; i++) triangles[t + i] = mesh.triangles[i] + v;
+            v += mesh.vertices.Length;
+            t += mesh.triangles.Length;
+        }
+        target.vertices = vertices;
+        target.normals = normals;
+        target.uv = uv;
+        target.colors = colours;
+        target.triangles = triangles;
+        target.MarkChanged();
+    }
+
+    private static Vec3 SafeNormalize(Vec3 n)
+    {
+        float len = n.Length();
+        return len > 1e-8f ? n / len : Vec3.UnitY;
+    }
+}
