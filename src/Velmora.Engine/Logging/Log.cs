@@ -48,6 +48,54 @@ public static class Log
         lock (gate) sinks = newSinks;
     }
 
+    private static FileLogSink? profileFile;
+
+    /// <summary>The log file of the current profile, or null before one is known.</summary>
+    public static FileLogSink? File => profileFile;
+
+    /// <summary>
+    /// From now on also writes every line to <c>velmora.log</c> in <paramref name="profileDir"/>, in place of
+    /// any earlier profile's file. If the file cannot be opened, a warning goes to the other sinks and
+    /// the game goes on without a log file; the result is then null.
+    /// </summary>
+    public static FileLogSink? UseProfile(string profileDir, TimeProvider? time = null)
+    {
+        FileLogSink? sink = null;
+        string? problem = null;
+        try
+        {
+            sink = new FileLogSink(System.IO.Path.Join(profileDir, FileLogSink.FileName), time: time);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+        }
+        FileLogSink? previous;
+        lock (gate)
+        {
+            previous = profileFile;
+            profileFile = sink;
+            var kept = sinks.Where(s => s != previous);
+            sinks = sink is null ? kept.ToArray() : [.. kept, sink];
+        }
+        previous?.Dispose();
+        if (problem is not null) Warning($"Cannot write the log file in {profileDir}: {problem}");
+        return sink;
+    }
+
+    /// <summary>Stops writing the profile's log file and closes it.</summary>
+    public static void CloseFile()
+    {
+        FileLogSink? previous;
+        lock (gate)
+        {
+            previous = profileFile;
+            profileFile = null;
+            if (previous is not null) sinks = sinks.Where(s => s != previous).ToArray();
+        }
+        previous?.Dispose();
+    }
+
     /// <summary>Until disposed, lines written on this flow of execution go to <paramref name="lines"/> instead of the sinks.</summary>
     public static IDisposable Capture(out List<(LogLevel level, string line)> lines)
     {
