@@ -1,12 +1,383 @@
+using System.Numerics;
+using Raylib_cs;
 using Velmora.Engine;
+using Color = Raylib_cs.Color;
+using EImage = Velmora.Engine.Image;
+using ERect = Velmora.Engine.Rect;
+using ETexture = Velmora.Engine.Texture2D;
+using FontStyle = Velmora.Engine.FontStyle;
+using Rlgl = Raylib_cs.Rlgl;
+using RL = Raylib_cs.Raylib;
+using RTexture = Raylib_cs.Texture2D;
 
 namespace Velmora.Engine.Raylib;
 
-/// <summary>Draws the UI canvases of a world over the 3D scene, in screen pixels.</summary>
+/// <summary>
+/// Draws the UI canvases of a world over the 3D scene, in screen pixels. The layout and drawing order come
+/// from the engine (<see cref="UiLayout"/>); this only turns each graphic into Raylib calls.
+/// Screen rectangles arrive with y up and are flipped to Raylib's y down here.
+/// </summary>
 public static class UiRenderer
 {
+    private const int RlTriangles = 0x0004;
+    private const int CornerSegments = 8;
+
+    private static readonly List<UiItem> items = new();
+    private static readonly List<(string text, Rgba color, FontStyle style)> pieces = new();
+    private static readonly List<Line> lines = new();
+    private static readonly Vector2[] fan = new Vector2[80];
+    private static int screenHeight;
+
+    private struct Line
+    {
+        public int first, count;
+        public float width;
+    }
+
     public static void Draw(World world, int width, int height)
     {
-        // filled in with the UI toolkit
+        screenHeight = height;
+        UiLayout.Build(world, width, height, items);
+        foreach (var item in items)
+        {
+            switch (item.graphic)
+            {
+                case EImage image: DrawImage(image, item); break;
+                case Text text: DrawText(text, item); break;
+            }
+        }
+        items.Clear();
+        UiTextures.EndFrame();
+    }
+
+    // --- images ---
+
+    private static void DrawImage(EImage image, in UiItem item)
+    {
+        var c = image.DrawColor;
+        if (c.a <= 0f) return;
+        var r = item.screenRect;
+        if (r.width <= 0f || r.height <= 0f) return;
+
+        if (image.sprite is not null && image.preserveAspect)
+        {
+            float aspect = image.sprite.Width / (float)image.sprite.Height;
+            float w = r.width, h = r.height;
+            if (w / h > aspect) w = h * aspect; else h = w / aspect;
+            r = new ERect(r.x + (r.width - w) * 0.5f, r.y + (r.height - h) * 0.5f, w, h);
+        }
+
+        if (image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360)
+        {
+            if (image.fillAmount <= 0f) return;
+            DrawRadial(image, r, c);
+            return;
+        }
+
+        var f = image.FilledFraction;
+        if (f.width <= 0f || f.height <= 0f) return;
+        var part = new ERect(r.x + f.x * r.width, r.y + f.y * r.height, f.width * r.width, f.height * r.height);
+        var dest = ToRaylib(part);
+        if (image.sprite is null)
+        {
+            float radius = image.cornerRadius * item.placement.UniformScale;
+            DrawBox(dest, radius, ToColor(c));
+            return;
+        }
+        var tex = UiTextures.Get(image.sprite);
+        // Texture rows run bottom-up in the engine and were flipped on upload, so fractions map straight across.
+        var src = new Rectangle(f.x * tex.Width, (1f - f.y - f.height) * tex.Height, f.width * tex.Width, f.height * tex.Height);
+        RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, ToColor(c));
+    }
+
+    private static void DrawBox(Rectangle dest, float radius, Color color)
+    {
+        float shortest = MathF.Min(dest.Width, dest.Height);
+        if (radius <= 0.5f || shortest <= 1f) RL.DrawRectangleRec(dest, color);
+        else RL.DrawRectangleRounded(dest, MathF.Min(1f, 2f * radius / shortest), CornerSegments, color);
+    }
+
+    /// <summary>A clock sweep over the rectangle, as a triangle fan from its centre.</summary>
+    private static void DrawRadial(EImage image, ERect r, Rgba colour)
+    {
+        var centre = r.center;
+        // Start angle by origin: top, right, bottom, left (angles measured counter-clockwise from +x, y up).
+        float start = image.fillOrigin switch { 1 => 0f, 2 => -90f, 3 => 180f, _ => 90f } * MathF.PI / 180f;
+        float sweep = image.fillAmount * MathF.Tau * (image.fillClockwise ? -1f : 1f);
+        int steps = Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweep) / (MathF.Tau / 72f)), 1, fan.Length - 2);
+        int n = 0;
+        fan[n++] = centre;
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = start + sweep * i / steps;
+            fan[n++] = OnRectEdge(r, centre, new Vector2(MathF.Cos(a), MathF.Sin(a)));
+        }
+
+        uint texId = image.sprite is null ? Rlgl.GetTextureIdDefault() : UiTextures.Get(image.sprite).Id;
+        var col = ToColor(colour);
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(RlTriangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int i = 1; i + 1 < n; i++)
+        {
+            // Wound so that, after the y flip, Raylib sees counter-clockwise triangles.
+            Vertex(r, fan[0]);
+            Vertex(r, fan[i + 1]);
+            Vertex(r, fan[i]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(ERect r, Vector2 p)
+    {
+        Rlgl.TexCoord2f((p.X - r.x) / r.width, 1f - (p.Y - r.y) / r.height);
+        Rlgl.Vertex2f(p.X, screenHeight - p.Y);
+    }
+
+    private static Vector2 OnRectEdge(ERect r, Vector2 c, Vector2 d)
+    {
+        float hx = r.width * 0.5f, hy = r.height * 0.5f;
+        float tx = MathF.Abs(d.X) < 1e-6f ? float.MaxValue : hx / MathF.Abs(d.X);
+        float ty = MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : hy / MathF.Abs(d.Y);
+        return c + d * MathF.Min(tx, ty);
+    }
+
+    // --- text ---
+
+    private static void DrawText(Text text, in UiItem item)
+    {
+        var baseColour = text.DrawColor;
+        var field = text.caretOwner;
+        bool caret = EngineObject.Alive(field) && field.CaretVisible;
+        if (baseColour.a <= 0f && !caret) return;
+        var r = item.screenRect;
+        float size = text.fontSize * item.placement.UniformScale;
+        if (size < 1f) return;
+
+        BuildPieces(text, baseColour);
+        float width = LayoutLines(text, size, text.wrap ? r.width : float.MaxValue);
+        if (text.shrinkToFit && width > r.width && width > 0f)
+        {
+            size = MathF.Max(6f, size * r.width / width);
+            width = LayoutLines(text, size, text.wrap ? r.width : float.MaxValue);
+        }
+
+        float lineHeight = size * text.lineSpacing;
+        float blockHeight = lines.Count == 0 ? size : lineHeight * (lines.Count - 1) + size;
+        int column = (int)text.alignment % 3, row = (int)text.alignment / 3;
+        // Raylib's y grows downward; the block's top edge in Raylib coordinates:
+        float top = screenHeight - r.yMax;
+        float y0 = row switch
+        {
+            0 => top,
+            1 => top + (r.height - blockHeight) * 0.5f,
+            _ => top + r.height - blockHeight,
+        };
+
+        float caretX = r.x, caretY = y0;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            float x = column switch
+            {
+                0 => r.x,
+                1 => r.x + (r.width - line.width) * 0.5f,
+                _ => r.xMax - line.width,
+            };
+            float y = y0 + li * lineHeight;
+            for (int p = line.first; p < line.first + line.count; p++)
+            {
+                var (s, colour, style) = pieces[p];
+                var font = UiFonts.For(style);
+                var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+                if (text.shadowColor.a > 0f && colour.a > 0f)
+                {
+                    var shadow = text.shadowColor.WithAlpha(text.shadowColor.a * colour.a);
+                    RL.DrawTextEx(font, s, pos + new Vector2(0, MathF.Max(1f, size * 0.06f)), size, UiFonts.Spacing(size), ToColor(shadow));
+                }
+                if (colour.a > 0f) RL.DrawTextEx(font, s, pos, size, UiFonts.Spacing(size), ToColor(colour));
+                x += Measure(s, style, size);
+            }
+            caretX = x;
+            caretY = y;
+        }
+
+        if (caret)
+        {
+            if (lines.Count == 0)
+            {
+                caretX = column switch { 0 => r.x, 1 => r.center.X, _ => r.xMax };
+            }
+            var cc = ToColor(field!.caretColor);
+            RL.DrawRectangleRec(new Rectangle(caretX + 1f, caretY, MathF.Max(1.5f, size * 0.07f), size), cc);
+        }
+    }
+
+    /// <summary>Splits the runs into pieces at line breaks, each with its final colour.</summary>
+    private static void BuildPieces(Text text, Rgba baseColour)
+    {
+        pieces.Clear();
+        var runs = text.Runs;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            var colour = run.color is { } rc ? rc.WithAlpha(rc.a * baseColour.a) : baseColour;
+            var style = run.bold ? FontStyle.Bold : text.fontStyle;
+            var s = run.text;
+            int start = 0;
+            for (int k = 0; k <= s.Length; k++)
+            {
+                if (k < s.Length && s[k] != '\n') continue;
+                if (k > start) pieces.Add((s[start..k], colour, style));
+                if (k < s.Length) pieces.Add(("\n", colour, style));
+                start = k + 1;
+            }
+        }
+    }
+
+    /// <summary>Groups pieces into lines, breaking at newlines and (when wrapping) at spaces; returns the widest line.</summary>
+    private static float LayoutLines(Text text, float size, float maxWidth)
+    {
+        lines.Clear();
+        var current = new Line { first = 0 };
+        float widest = 0f;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var (s, colour, style) = pieces[i];
+            if (s == "\n")
+            {
+                current.count = i - current.first;
+                lines.Add(current);
+                widest = MathF.Max(widest, current.width);
+                current = new Line { first = i + 1 };
+                continue;
+            }
+            float w = Measure(s, style, size);
+            if (current.width + w > maxWidth && maxWidth < float.MaxValue)
+            {
+                // Break this piece at the last space that still fits; a word longer than the line stays whole.
+                int cut = FitAtSpace(s, style, size, maxWidth - current.width);
+                if (cut > 0 || current.width > 0f)
+                {
+                    if (cut > 0)
+                    {
+                        pieces[i] = (s[..cut].TrimEnd(), colour, style);
+                        pieces.Insert(i + 1, (s[cut..].TrimStart(), colour, style));
+                        current.width += Measure(pieces[i].text, style, size);
+                        current.count = i + 1 - current.first;
+                        lines.Add(current);
+                        widest = MathF.Max(widest, current.width);
+                        current = new Line { first = i + 1 };
+                    }
+                    else
+                    {
+                        pieces[i] = (s.TrimStart(), colour, style);
+                        current.count = i - current.first;
+                        lines.Add(current);
+                        widest = MathF.Max(widest, current.width);
+                        current = new Line { first = i };
+                        i--;
+                    }
+                    continue;
+                }
+            }
+            current.width += w;
+        }
+        current.count = pieces.Count - current.first;
+        if (current.count > 0 || lines.Count > 0) lines.Add(current);
+        widest = MathF.Max(widest, current.width);
+        return widest;
+    }
+
+    private static int FitAtSpace(string s, FontStyle style, float size, float room)
+    {
+        int best = 0;
+        for (int k = s.IndexOf(' '); k > 0; k = s.IndexOf(' ', k + 1))
+        {
+            if (Measure(s[..k], style, size) > room) break;
+            best = k + 1;
+        }
+        return best;
+    }
+
+    private static float Measure(string s, FontStyle style, float size) =>
+        s.Length == 0 ? 0f : RL.MeasureTextEx(UiFonts.For(style), s, size, UiFonts.Spacing(size)).X;
+
+    // --- helpers ---
+
+    private static Rectangle ToRaylib(ERect r) => new(r.x, screenHeight - r.yMax, r.width, r.height);
+
+    private static Color ToColor(Rgba c) => new(c.R8, c.G8, c.B8, c.A8);
+}
+
+/// <summary>GPU copies of the engine's textures used by the UI; uploaded on first use or change, dropped when unused for a while.</summary>
+internal static class UiTextures
+{
+    private const int DropAfterFrames = 600;
+    private static readonly Dictionary<ETexture, Entry> cache = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<ETexture> stale = new();
+    private static int frame;
+
+    private sealed class Entry
+    {
+        public RTexture texture;
+        public int version;
+        public int lastUsed;
+    }
+
+    public static RTexture Get(ETexture source)
+    {
+        if (!cache.TryGetValue(source, out var e))
+        {
+            e = new Entry { texture = Upload(source), version = source.Version };
+            cache[source] = e;
+        }
+        else if (e.version != source.Version)
+        {
+            RL.UnloadTexture(e.texture);
+            e.texture = Upload(source);
+            e.version = source.Version;
+        }
+        e.lastUsed = frame;
+        return e.texture;
+    }
+
+    public static void EndFrame()
+    {
+        frame++;
+        if (frame % 120 != 0) return;
+        foreach (var (k, e) in cache)
+            if (frame - e.lastUsed > DropAfterFrames) stale.Add(k);
+        foreach (var k in stale)
+        {
+            RL.UnloadTexture(cache[k].texture);
+            cache.Remove(k);
+        }
+        stale.Clear();
+    }
+
+    private static unsafe RTexture Upload(ETexture source)
+    {
+        int w = source.Width, h = source.Height;
+        var bytes = new byte[w * h * 4];
+        // Engine rows run bottom-up; Raylib's run top-down.
+        for (int y = 0; y < h; y++)
+        {
+            int srcRow = (h - 1 - y) * w;
+            int dst = y * w * 4;
+            for (int x = 0; x < w; x++)
+            {
+                var p = source.pixels[srcRow + x];
+                bytes[dst++] = p.r; bytes[dst++] = p.g; bytes[dst++] = p.b; bytes[dst++] = p.a;
+            }
+        }
+        fixed (byte* data = bytes)
+        {
+            var img = new Raylib_cs.Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = RL.LoadTextureFromImage(img);
+            RL.SetTextureFilter(tex, source.pointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
+            return tex;
+        }
     }
 }

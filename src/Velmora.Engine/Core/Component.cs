@@ -37,6 +37,9 @@ public abstract class Component : EngineObject
     public World World => SceneObject.World;
     public string Name => sceneObject?.Name ?? GetType().Name;
 
+    /// <summary>True once the component sits on a scene object (false only inside its constructor).</summary>
+    public bool IsAttached => sceneObject is not null;
+
     /// <summary>A disabled component gets no per-frame callbacks (its sequences still run).</summary>
     public bool Enabled
     {

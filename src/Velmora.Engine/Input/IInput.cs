@@ -27,6 +27,8 @@ public interface IInput
     int ScreenHeight { get; }
     /// <summary>Whether the pointer is inside the window (edge panning ignores it outside).</summary>
     bool PointerInWindow { get; }
+    /// <summary>Characters typed this frame, in order (text fields read it).</summary>
+    string InputString => string.Empty;
 }
 
 public enum Key
@@ -49,6 +51,11 @@ public sealed class SimulatedInput : IInput
     public Vec2 MousePosition { get; set; }
     public float MouseScroll { get; set; }
     public bool PointerInWindow { get; set; } = true;
+    private string typed = string.Empty;
+    public string InputString => typed;
+
+    /// <summary>Characters typed this frame.</summary>
+    public void Type(string text) => typed += text;
 
     public int TouchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];
@@ -73,6 +80,7 @@ public sealed class SimulatedInput : IInput
         down.Clear(); up.Clear();
         Array.Clear(buttonsDown); Array.Clear(buttonsUp);
         MouseScroll = 0f;
+        typed = string.Empty;
     }
 }
 
@@ -92,4 +100,5 @@ public static class Input
     public static bool GetKeyUp(Key k) => I.GetKeyUp(k);
     public static int screenWidth => I.ScreenWidth;
     public static int screenHeight => I.ScreenHeight;
+    public static string inputString => I.InputString;
 }

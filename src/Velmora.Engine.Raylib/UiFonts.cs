@@ -1,0 +1,83 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using FontStyle = Velmora.Engine.FontStyle;
+using Log = Velmora.Engine.Log;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// The UI's fonts, loaded once from the shipped assets. When a file is missing the window still works
+/// with Raylib's built-in font, and says so once in the log.
+/// </summary>
+internal static class UiFonts
+{
+    public const string RegularFile = "Comfortaa-Regular.ttf";
+    public const string BoldFile = "Comfortaa-Bold.ttf";
+
+    /// <summary>Glyphs are rasterised at this size and scaled down with mipmaps; big enough for titles.</summary>
+    private const int BaseSize = 64;
+
+    private static bool loaded;
+    private static Font regular, bold;
+
+    public static Font Regular { get { EnsureLoaded(); return regular; } }
+    public static Font Bold { get { EnsureLoaded(); return bold; } }
+    public static bool UsingFallback { get; private set; }
+
+    public static Font For(FontStyle style) => style == FontStyle.Bold ? Bold : Regular;
+
+    /// <summary>Letter spacing in pixels for a font size (the built-in font needs a little more).</summary>
+    public static float Spacing(float fontSize) => UsingFallback ? fontSize / 10f : fontSize * 0.02f;
+
+    private static void EnsureLoaded()
+    {
+        if (loaded) return;
+        loaded = true;
+        var fallback = RL.GetFontDefault();
+        regular = LoadOrNull(RegularFile) ?? fallback;
+        bold = LoadOrNull(BoldFile) ?? regular;
+        UsingFallback = regular.Texture.Id == fallback.Texture.Id;
+        if (UsingFallback) Log.Warning($"UI font {RegularFile} not found under {string.Join(", ", SearchDirs())}; using the built-in font.");
+    }
+
+    private static Font? LoadOrNull(string file)
+    {
+        var path = Find(file);
+        if (path is null) return null;
+        var codepoints = Codepoints();
+        var font = RL.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        if (!RL.IsFontValid(font) || font.Texture.Id == 0) return null;
+        RL.GenTextureMipmaps(ref font.Texture);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and Latin Extended-A (names with accents), and a few symbols.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC]);
+        return list.ToArray();
+    }
+
+    internal static IEnumerable<string> SearchDirs()
+    {
+        yield return Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        // Running from a build folder inside the repository (tests, tools): look upward for assets/fonts.
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        for (int i = 0; i < 6 && dir is not null; i++, dir = dir.Parent)
+            yield return Path.Combine(dir.FullName, "assets", "fonts");
+    }
+
+    private static string? Find(string file)
+    {
+        foreach (var d in SearchDirs())
+        {
+            var p = Path.Combine(d, file);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+}
