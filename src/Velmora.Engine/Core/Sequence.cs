@@ -11,10 +11,12 @@ public sealed class Sequence
     internal Func<bool>? condition;
     internal Sequence? awaited;
     internal int lastStepFrame = -1;
+    private readonly SequenceRunner? runner;
 
-    internal Sequence(Component owner, IEnumerator routine)
+    internal Sequence(Component owner, IEnumerator routine, SequenceRunner? runner = null)
     {
         Owner = owner;
+        this.runner = runner;
         stack.Push(routine);
     }
 
@@ -31,6 +33,8 @@ public sealed class Sequence
         condition = null;
         awaited = null;
         Owner.sequenceCount--;
+        // Stopped from outside too: the runner must drop it, or stopped sequences pile up.
+        runner?.MarkFinished();
     }
 
     internal enum WaitKind { Frame, EndOfFrame, ScaledTime, RealTime, Condition, Sequence }
@@ -50,12 +54,14 @@ public sealed class SequenceRunner
     internal Sequence Start(Component owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var s = new Sequence(owner, routine);
         if (!EngineObject.Alive(owner))
         {
-            s.Finish();
-            return s;
+            var dead = new Sequence(owner, routine);
+            owner.sequenceCount++;
+            dead.Finish();
+            return dead;
         }
+        var s = new Sequence(owner, routine, this);
         owner.sequenceCount++;
         running.Add(s);
         Advance(s);
@@ -84,7 +90,7 @@ public sealed class SequenceRunner
                 Sequence.WaitKind.Frame => true,
                 Sequence.WaitKind.ScaledTime => clock.TimeAsDouble >= s.resumeAt,
                 Sequence.WaitKind.RealTime => clock.UnscaledTimeAsDouble >= s.resumeAt,
-                Sequence.WaitKind.Condition => s.condition!(),
+                Sequence.WaitKind.Condition => Check(s, s.condition!),
                 Sequence.WaitKind.Sequence => !s.awaited!.IsRunning,
                 _ => false,
             };
@@ -109,6 +115,23 @@ public sealed class SequenceRunner
     }
 
     internal void OwnerDestroyed(Component owner) => StopAll(owner);
+
+    internal void MarkFinished() => anyFinished = true;
+
+    /// <summary>A condition that throws ends its own sequence with an error line, never the frame.</summary>
+    private static bool Check(Sequence s, Func<bool> condition)
+    {
+        try
+        {
+            return condition();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Wait condition of a sequence of {s.Owner} failed: {e}");
+            s.Finish();
+            return false;
+        }
+    }
 
     private void Advance(Sequence s, bool endOfFrame = false)
     {
@@ -154,7 +177,8 @@ public sealed class SequenceRunner
                     s.resumeAt = (w.scaled ? clock.TimeAsDouble : clock.UnscaledTimeAsDouble) + w.seconds;
                     return;
                 case Wait.UntilWait w:
-                    if (w.condition()) continue;
+                    if (Check(s, w.condition)) continue;
+                    if (!s.IsRunning) return; // its condition failed
                     s.kind = Sequence.WaitKind.Condition;
                     s.condition = w.condition;
                     return;

@@ -62,5 +62,4 @@ public class CustomLoggerTests
             "[<color=lightblue>NullObject</color>]: \n ",
         }, lines.Select(x => x.line).ToArray());
     }
-
 }
