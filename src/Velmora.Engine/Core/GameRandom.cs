@@ -62,7 +62,15 @@ public sealed class GameRandom
     }
 
     /// <summary>Uniform float in [min, max]: both bounds can come out.</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    public float Range(float min, float max)
+    {
+        var t = Value;
+        // min + (max - min) rounds past max for many pairs of bounds, so the top end is taken as given
+        // and the rest is held inside the range.
+        if (t >= 1f) return max;
+        var v = min + (max - min) * t;
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
+    }
 
     /// <summary>Uniform float in [0, 1], both bounds included.</summary>
     public float Value => (NextUInt() >> 8) / 16777215f;

@@ -36,8 +36,11 @@ public sealed class Template<T> where T : class
         return world.Build(() =>
         {
             var root = world.CreateObject(Name, parent);
+            var main = build(root);
+            // Placed after the build, so the template's own local placement cannot override the one asked for;
+            // creation steps still run after this and see it.
             root.Transform.SetPositionAndRotation(position, rotation);
-            return build(root);
+            return main;
         });
     }
 }
