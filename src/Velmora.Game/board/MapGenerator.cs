@@ -199,7 +199,7 @@ public abstract class MapGenerator : Component
         Combine(combined, entries);
         parent.SceneObject.AddComponent<MeshFilter>(f => f.mesh = combined);
         var renderer = parent.SceneObject.AddComponent<MeshRenderer>(_ => { });
-        if (material is not null) renderer.material = material;
+        renderer.sharedMaterial = material;
         return renderer;
     }
 

@@ -1,0 +1,42 @@
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>A board read from a picture of the world: every opaque enough pixel is a land cube.</summary>
+public class EarthMapGenerator : MapGenerator
+{
+    /// <summary>Castles stay farther apart than this, in world units.</summary>
+    public const int CastleMinimumDistance = 5;
+
+    /// <summary>A pixel is land when its alpha is strictly above this.</summary>
+    public const float LandAlpha = 0.1f;
+
+    /// <summary>The world picture; one cell per pixel, its bottom row at the low-z side of the board.</summary>
+    public Texture2D? mapTexture;
+
+    public override void GenerateMap(int castleCount)
+    {
+        GenerateCubes();
+        HideWaterBorders();
+        for (int i = 0; i < castleCount; i++) CreateCastle(GetBaseCubeForCastle(CastleMinimumDistance));
+    }
+
+    public override CastleCube? GetBaseCastleForPlayer() => TakeRandomCastle();
+
+    private void GenerateCubes()
+    {
+        DestroyMap();
+        if (mapTexture is null)
+        {
+            Log.Error($"{SceneObject.Name} has no world picture; the board stays empty.");
+            MapCubes = new Cube?[0, 0];
+            return;
+        }
+        int w = mapTexture.Width, h = mapTexture.Height;
+        MapCubes = new Cube?[w, h];
+        // Texture rows count from the bottom, as the board's y does.
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+                if (mapTexture.GetPixel(x, y).a > LandAlpha) PlaceCube(x, y);
+    }
+}

@@ -1,0 +1,76 @@
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>
+/// The board generators' templates and their tuning. Generators stand at the origin with no rotation
+/// or scale: castle models are merged in world space when their cell is made, which lines up only there.
+/// </summary>
+public static class BoardTemplates
+{
+    /// <summary>Edge of one cube in world units. At 1 the castle spacing rules count cells.</summary>
+    public const float MapScale = 1f;
+
+    /// <summary>
+    /// Rows of every campaign board (its width grows with the campaign level, 23 to 60). With 58% fill,
+    /// every width of the campaign gives boards in one piece at least 3 times in 4 (about 1.2 tries on
+    /// average) and room for all its castles.
+    /// </summary>
+    public const int AdventureHeight = 32;
+
+    /// <summary>Chance in percent that an inner cell of a campaign board starts as land.</summary>
+    public const int AdventureFillPercent = 58;
+
+    /// <summary>Campaign board width before the match manager sets it from the campaign level.</summary>
+    public const int AdventureDefaultWidth = 23;
+
+    /// <summary>The three cell templates every generator shares.</summary>
+    public sealed record Cells(Template<Cube> Cube, Template<CastleCube> Castle, Template<ChestCube> Chest)
+    {
+        public static Cells Create(BoardLook? look = null)
+        {
+            look ??= new BoardLook();
+            return new Cells(CubeTemplate.Create(look), CastleCubeTemplate.Create(look), ChestCubeTemplate.Create(look));
+        }
+    }
+
+    public static Template<MapGenerator> Adventure(Cells cells) =>
+        new("Adventure map", root => root.AddComponent<AdventureMapGenerator>(g =>
+        {
+            Assign(g, cells);
+            g.width = AdventureDefaultWidth;
+            g.height = AdventureHeight;
+            g.randomFillPercent = AdventureFillPercent;
+        }));
+
+    /// <summary>A world board read from <paramref name="picture"/> (one cell per pixel, alpha above 0.1 is land).</summary>
+    public static Template<MapGenerator> Earth(string name, Texture2D? picture, Cells cells) =>
+        new(name, root => root.AddComponent<EarthMapGenerator>(g =>
+        {
+            Assign(g, cells);
+            g.mapTexture = picture;
+        }));
+
+    public static Template<MapGenerator> Square(Cells cells) =>
+        new("Square map", root => root.AddComponent<SquareMapGenerator>(g => Assign(g, cells)));
+
+    /// <summary>
+    /// The generator templates in map-type order: the campaign board, then the three world boards
+    /// from <paramref name="worldPictures"/> (first, second and third world war).
+    /// </summary>
+    public static Template<MapGenerator>[] ForMapTypes(Cells cells, IReadOnlyList<Texture2D?> worldPictures)
+    {
+        var list = new List<Template<MapGenerator>> { Adventure(cells) };
+        for (int i = 0; i < 3; i++)
+            list.Add(Earth($"World map {i + 1}", i < worldPictures.Count ? worldPictures[i] : null, cells));
+        return list.ToArray();
+    }
+
+    private static void Assign(MapGenerator g, Cells cells)
+    {
+        g.mapPixel = cells.Cube;
+        g.castleCube = cells.Castle;
+        g.chestCube = cells.Chest;
+        g.mapScale = MapScale;
+    }
+}

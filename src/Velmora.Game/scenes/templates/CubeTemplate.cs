@@ -1,0 +1,68 @@
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>
+/// The ordinary board cell. A unit cube centred on its origin (top face at +0.5), a trigger box on the
+/// board layer that units touch and ray casts bounce off, and its coast border as the first child, off.
+/// </summary>
+public static class CubeTemplate
+{
+    /// <summary>Colour of land nobody holds yet.</summary>
+    public static readonly Rgba LandColor = new(0.86f, 0.83f, 0.72f);
+
+    /// <summary>Colour of the cliff that shows below a coast cube.</summary>
+    public static readonly Rgba BorderColor = new(0.52f, 0.40f, 0.29f);
+
+    /// <summary>How far the coast cliff hangs below the cube's bottom face, in cube heights.</summary>
+    public const float BorderDepth = 0.8f;
+
+    /// <summary>
+    /// The trigger reaches this far above the cube's top face, in cube heights, so units running on the
+    /// board and their look-ahead rays meet the cells they pass over.
+    /// </summary>
+    public const float ColliderHeadroom = 1f;
+
+    public static Template<Cube> Create(BoardLook look) =>
+        new("Cube", root => Build<Cube>(root, look, _ => { }));
+
+    /// <summary>Fills <paramref name="root"/> as a board cell with a cube component of kind <typeparamref name="T"/>.</summary>
+    internal static T Build<T>(SceneObject root, BoardLook look, Action<T> init) where T : Cube, new()
+    {
+        root.Layer = Layers.Board;
+
+        // The border must stay child 0: the generator switches child 0 on along the coast.
+        var border = root.World.CreateObject("Border", root.Transform);
+        border.Transform.LocalPosition = new Vec3(0f, -0.5f - BorderDepth * 0.5f, 0f);
+        border.Transform.LocalScale = new Vec3(1f, BorderDepth, 1f);
+        border.AddComponent<MeshFilter>(f => f.mesh = look.cubeMesh);
+        border.AddComponent<MeshRenderer>(r => r.sharedMaterial = look.borderMaterial);
+        border.SetActive(false);
+
+        root.AddComponent<MeshFilter>(f => f.mesh = look.cubeMesh);
+        var renderer = root.AddComponent<MeshRenderer>(r => r.sharedMaterial = look.landMaterial);
+        root.AddComponent<BoxCollider>(c =>
+        {
+            c.isTrigger = true;
+            c.size = new Vec3(1f, 1f + ColliderHeadroom, 1f);
+            c.center = new Vec3(0f, ColliderHeadroom * 0.5f, 0f);
+        });
+        return root.AddComponent<T>(c =>
+        {
+            c.cubeRenderer = renderer;
+            init(c);
+        });
+    }
+}
+
+/// <summary>Meshes and materials the board cells share; one set per set of templates.</summary>
+public sealed class BoardLook
+{
+    public readonly Mesh cubeMesh = BoardMeshes.UnitCube();
+
+    public readonly Material landMaterial = new("Land") { color = CubeTemplate.LandColor, enableInstancing = true };
+    public readonly Material borderMaterial = new("Coast") { color = CubeTemplate.BorderColor, enableInstancing = true };
+    public readonly Material castleMaterial = new("Castle stone") { color = CastleCubeTemplate.StoneColor };
+    public readonly Material chestWoodMaterial = new("Chest wood") { color = ChestCubeTemplate.WoodColor };
+    public readonly Material chestGoldMaterial = new("Chest gold") { color = ChestCubeTemplate.GoldColor, emission = 0.15f };
+}
