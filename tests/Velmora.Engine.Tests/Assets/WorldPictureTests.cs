@@ -24,6 +24,37 @@ public class WorldPictureTests
     [InlineData("world/WorldWar1.png")]
     [InlineData("world/WorldWar2.png")]
     [InlineData("world/WorldWar3.png")]
+    public void LandIsOnePieceSoEveryCastleCanBeReached(string path)
+    {
+        // Units keep to the land, so a castle on a separate island could never be taken.
+        var texture = Velmora.Engine.Assets.LoadTexture(path);
+        int w = texture.Width, h = texture.Height;
+        bool Land(int x, int y) => (uint)x < (uint)w && (uint)y < (uint)h && texture.GetPixel(x, y).a > 0.1f;
+
+        var reached = new bool[w, h];
+        var stack = new Stack<(int x, int y)>();
+        int total = 0, count = 0;
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+                if (Land(x, y))
+                {
+                    total++;
+                    if (stack.Count == 0 && count == 0) { stack.Push((x, y)); reached[x, y] = true; }
+                }
+        while (stack.Count > 0)
+        {
+            var (x, y) = stack.Pop();
+            count++;
+            foreach (var (nx, ny) in new[] { (x + 1, y), (x - 1, y), (x, y + 1), (x, y - 1) })
+                if (Land(nx, ny) && !reached[nx, ny]) { reached[nx, ny] = true; stack.Push((nx, ny)); }
+        }
+        Assert.Equal(total, count);
+    }
+
+    [Theory]
+    [InlineData("world/WorldWar1.png")]
+    [InlineData("world/WorldWar2.png")]
+    [InlineData("world/WorldWar3.png")]
     public void TenCastlesFitWhateverTheDraw(string path)
     {
         var texture = Velmora.Engine.Assets.LoadTexture(path);
