@@ -222,9 +222,13 @@ public sealed class Transform
 
     internal void RemoveDestroyedChildren() => children.RemoveAll(static c => c.SceneObject.destroyed);
 
+    /// <summary>Colliders on this object; while there are any, the physics hears of every move.</summary>
+    internal int physicsRefs;
+
     private void MarkDirty()
     {
         Version++;
+        if (physicsRefs > 0) SceneObject.World.Physics.OnTransformChanged(this);
         if (worldDirty && children.Count == 0) return;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
@@ -233,6 +237,7 @@ public sealed class Transform
     private void MarkDirtyFromParent()
     {
         Version++;
+        if (physicsRefs > 0) SceneObject.World.Physics.OnTransformChanged(this);
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
