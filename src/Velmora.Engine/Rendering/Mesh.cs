@@ -21,6 +21,18 @@ public sealed class Mesh
     public object? Native { get; set; }
 
     public int VertexCount => vertices.Length;
+
+    /// <summary>The axis-aligned box around every vertex (zero for an empty mesh).</summary>
+    public (Vec3 min, Vec3 max) Bounds
+    {
+        get
+        {
+            if (vertices.Length == 0) return (Vec3.Zero, Vec3.Zero);
+            Vec3 min = vertices[0], max = vertices[0];
+            foreach (var v in vertices) { min = Vec3.Min(min, v); max = Vec3.Max(max, v); }
+            return (min, max);
+        }
+    }
 }
 
 /// <summary>Colour, main texture with offset and scale, and the instancing flag. Copies are independent.</summary>
