@@ -1,0 +1,71 @@
+using System.CommandLine;
+using Velmora.Engine;
+using Velmora.Engine.Raylib;
+
+namespace Velmora.App.Commands;
+
+/// <summary>The `velmora` command: with no subcommand it opens the window on the first scene.</summary>
+internal static class RootCommandFactory
+{
+    public static RootCommand Create()
+    {
+        var host = new HostOptions();
+        var root = new RootCommand("Velmora: conquer the board, one cube at a time.");
+        host.AddTo(root);
+        root.SetAction(parse => CommandRunner.Guard(() => RunGame(host.Read(parse))));
+
+        // Further commands register here, one line each.
+        root.Add(BenchRenderCommand.Create(host));
+        return root;
+    }
+
+    public static int RunGame(HostSettings settings)
+    {
+        if (settings.Headless)
+        {
+            var world = GameSetup.CreateWorld(settings);
+            GameSetup.LoadFirstScene(world);
+            var headless = new HeadlessHost(world);
+            // A run with no window and no limit would never end; ten seconds of game shows it works.
+            int frames = settings.Frames > 0 ? settings.Frames : 600;
+            headless.Step(frames);
+            Console.WriteLine($"Ran {frames} frames headless ({world.Clock.Time:0.##} s of game time, {world.ObjectCount} objects).");
+            return ExitCodes.Ok;
+        }
+
+        using var window = new WindowHost(new WindowHostOptions
+        {
+            MaxFrames = settings.Frames,
+            ScreenshotPath = settings.ScreenshotPath,
+            Msaa = settings.Msaa,
+        });
+        if (!window.Open()) return ExitCodes.Failed;
+        var w = GameSetup.CreateWorld(settings, window.Input, window.Audio);
+        GameSetup.LoadFirstScene(w);
+        return window.Run(w) ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+}
+
+internal static class ExitCodes
+{
+    public const int Ok = 0;
+    public const int Usage = 1;
+    public const int Failed = 2;
+}
+
+internal static class CommandRunner
+{
+    /// <summary>Runs a command's body; anything it throws becomes one clear line and a failure code, never a stack trace.</summary>
+    public static int Guard(Func<int> body)
+    {
+        try
+        {
+            return body();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or DllNotFoundException)
+        {
+            Console.Error.WriteLine($"velmora: {e.Message}");
+            return ExitCodes.Failed;
+        }
+    }
+}

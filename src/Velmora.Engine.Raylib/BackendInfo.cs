@@ -1,1 +1,0 @@
-namespace Velmora.Engine.Raylib; internal static class BackendInfo { }

@@ -1,0 +1,52 @@
+using System.Runtime.InteropServices;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>What the GL driver says about itself, read once the window's context exists.</summary>
+public static class GlInfo
+{
+    private const uint GlVendor = 0x1F00, GlRenderer = 0x1F01, GlVersion = 0x1F02;
+
+    /// <summary>The renderer string ("llvmpipe (LLVM 15.0.6, 256 bits)", a GPU's name…), or null if it cannot be read.</summary>
+    public static string? Renderer => Read(GlRenderer);
+    public static string? Vendor => Read(GlVendor);
+    public static string? Version => Read(GlVersion);
+
+    /// <summary>Mesa's CPU rasterisers: every multisampled pixel costs real CPU time there.</summary>
+    public static bool IsSoftware(string? renderer) =>
+        renderer is not null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("software", StringComparison.OrdinalIgnoreCase));
+
+    private static unsafe string? Read(uint name)
+    {
+        // Raylib does not hand out glGetString, so it is looked up in the system GL library, which the
+        // window's context already loaded. Any failure just means "unknown".
+        try
+        {
+            var fn = Lookup();
+            if (fn == 0) return null;
+            var p = ((delegate* unmanaged<uint, byte*>)fn)(name);
+            return p is null ? null : Marshal.PtrToStringUTF8((nint)p);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
+
+    private static nint cached = -1;
+
+    private static nint Lookup()
+    {
+        if (cached != -1) return cached;
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var n in names)
+            if (NativeLibrary.TryLoad(n, out var lib) && NativeLibrary.TryGetExport(lib, "glGetString", out var fn))
+                return cached = fn;
+        return cached = 0;
+    }
+}

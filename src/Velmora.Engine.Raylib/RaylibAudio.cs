@@ -1,0 +1,83 @@
+using Raylib_cs;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// Plays clips through raylib's audio device. With no sound device every call is a no-op: raylib's
+/// own calls on sounds that never loaded are not safe, so none are made.
+/// </summary>
+public sealed class RaylibAudio : IAudio, IDisposable
+{
+    // A few voices per clip, so a burst of the same sound overlaps instead of restarting.
+    private const int VoicesPerClip = 4;
+
+    private sealed class Voices(Sound source)
+    {
+        public readonly Sound Source = source;
+        public readonly List<Sound> Aliases = new();
+        public int Next;
+    }
+
+    private readonly Dictionary<AudioClip, Voices?> loaded = new(ReferenceEqualityComparer.Instance);
+    private bool open;
+
+    public RaylibAudio()
+    {
+        Raylib_cs.Raylib.InitAudioDevice();
+        open = Raylib_cs.Raylib.IsAudioDeviceReady();
+        if (!open) Log.Info("No sound device: the game runs silent.");
+    }
+
+    public bool Available => open && Raylib_cs.Raylib.IsAudioDeviceReady();
+
+    public void Play(AudioClip clip, float volume = 1f, float pitch = 1f)
+    {
+        if (!Available || clip is null || clip.Samples.Length == 0 || clip.SampleRate <= 0) return;
+        var v = Load(clip);
+        if (v is null) return;
+        Sound s;
+        if (v.Aliases.Count < VoicesPerClip)
+        {
+            s = v.Aliases.Count == 0 ? v.Source : Raylib_cs.Raylib.LoadSoundAlias(v.Source);
+            v.Aliases.Add(s);
+        }
+        else s = v.Aliases[v.Next++ % VoicesPerClip];
+        Raylib_cs.Raylib.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
+        Raylib_cs.Raylib.SetSoundPitch(s, Math.Clamp(pitch, 0.05f, 8f));
+        Raylib_cs.Raylib.PlaySound(s);
+    }
+
+    private unsafe Voices? Load(AudioClip clip)
+    {
+        if (loaded.TryGetValue(clip, out var v)) return v;
+        Sound sound;
+        fixed (float* data = clip.Samples)
+        {
+            // 32-bit float mono; raylib converts to the device format and keeps its own copy.
+            var wave = new Wave { SampleCount = (uint)clip.Samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 32, Channels = 1, Data = data };
+            sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
+        }
+        if (!Raylib_cs.Raylib.IsSoundValid(sound))
+        {
+            Log.Warning($"Sound '{clip.Name}' could not be loaded.");
+            loaded[clip] = null;
+            return null;
+        }
+        loaded[clip] = v = new Voices(sound);
+        return v;
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        foreach (var v in loaded.Values)
+        {
+            if (v is null) continue;
+            for (int i = 1; i < v.Aliases.Count; i++) Raylib_cs.Raylib.UnloadSoundAlias(v.Aliases[i]);
+            Raylib_cs.Raylib.UnloadSound(v.Source);
+        }
+        loaded.Clear();
+        Raylib_cs.Raylib.CloseAudioDevice();
+        open = false;
+    }
+}

@@ -1,0 +1,100 @@
+using Raylib_cs;
+using RlMouse = Raylib_cs.MouseButton;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// The engine's input read from raylib's devices. Positions turn into the engine's bottom-left origin.
+/// Touches: on the desktop raylib only has the mouse pretending to be a finger, which would make every
+/// click count twice (once as mouse, once as touch), so touches are reported only when
+/// <see cref="TouchFromMouse"/> is set or the platform has real ones.
+/// </summary>
+public sealed class RaylibInput : IInput
+{
+    private static readonly KeyboardKey[] keyMap = BuildKeyMap();
+    private readonly List<Touch> touches = new();
+    private readonly Dictionary<int, Vec2> lastTouches = new();
+    private readonly Dictionary<int, Vec2> nowTouches = new();
+
+    /// <summary>Report the mouse's left button as a finger (for trying touch controls on the desktop).</summary>
+    public bool TouchFromMouse { get; set; }
+
+    public int TouchCount => touches.Count;
+    public Touch GetTouch(int index) => touches[index];
+
+    public Vec2 MousePosition
+    {
+        get
+        {
+            var p = Raylib_cs.Raylib.GetMousePosition();
+            return new Vec2(p.X, ScreenHeight - p.Y);
+        }
+    }
+
+    public float MouseScroll => Raylib_cs.Raylib.GetMouseWheelMove();
+    public bool GetMouseButton(MouseButton button) => Raylib_cs.Raylib.IsMouseButtonDown(Map(button));
+    public bool GetMouseButtonDown(MouseButton button) => Raylib_cs.Raylib.IsMouseButtonPressed(Map(button));
+    public bool GetMouseButtonUp(MouseButton button) => Raylib_cs.Raylib.IsMouseButtonReleased(Map(button));
+    public bool GetKey(Key key) => key != Key.None && Raylib_cs.Raylib.IsKeyDown(keyMap[(int)key]);
+    public bool GetKeyDown(Key key) => key != Key.None && Raylib_cs.Raylib.IsKeyPressed(keyMap[(int)key]);
+    public bool GetKeyUp(Key key) => key != Key.None && Raylib_cs.Raylib.IsKeyReleased(keyMap[(int)key]);
+    public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
+    public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
+    public bool PointerInWindow => Raylib_cs.Raylib.IsCursorOnScreen();
+
+    /// <summary>Works out touch phases against the last frame; the host calls it once per frame after polling.</summary>
+    public void BeginFrame()
+    {
+        touches.Clear();
+        nowTouches.Clear();
+        bool real = OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
+        if (real || TouchFromMouse)
+        {
+            int n = Raylib_cs.Raylib.GetTouchPointCount();
+            for (int i = 0; i < n; i++)
+            {
+                var p = Raylib_cs.Raylib.GetTouchPosition(i);
+                nowTouches[Raylib_cs.Raylib.GetTouchPointId(i)] = new Vec2(p.X, ScreenHeight - p.Y);
+            }
+        }
+        foreach (var (id, pos) in nowTouches)
+        {
+            if (!lastTouches.TryGetValue(id, out var before)) touches.Add(new Touch(id, pos, Vec2.Zero, TouchPhase.Began));
+            else touches.Add(new Touch(id, pos, pos - before, pos == before ? TouchPhase.Stationary : TouchPhase.Moved));
+        }
+        // A lifted finger is seen once more, ended, so the game can finish its gesture.
+        foreach (var (id, pos) in lastTouches)
+            if (!nowTouches.ContainsKey(id)) touches.Add(new Touch(id, pos, Vec2.Zero, TouchPhase.Ended));
+        lastTouches.Clear();
+        foreach (var (id, pos) in nowTouches) lastTouches[id] = pos;
+    }
+
+    private static RlMouse Map(MouseButton b) => b switch
+    {
+        MouseButton.Right => RlMouse.Right,
+        MouseButton.Middle => RlMouse.Middle,
+        _ => RlMouse.Left,
+    };
+
+    internal static KeyboardKey MapKey(Key key) => keyMap[(int)key];
+
+    private static KeyboardKey[] BuildKeyMap()
+    {
+        var map = new KeyboardKey[Enum.GetValues<Key>().Length];
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            map[(int)k] = k switch
+            {
+                Key.None => KeyboardKey.Null,
+                Key.Plus => KeyboardKey.Equal, // the key that carries "+" on most layouts
+                Key.Minus => KeyboardKey.Minus,
+                Key.Alpha0 => KeyboardKey.Zero,
+                Key.Alpha1 => KeyboardKey.One, Key.Alpha2 => KeyboardKey.Two, Key.Alpha3 => KeyboardKey.Three,
+                Key.Alpha4 => KeyboardKey.Four, Key.Alpha5 => KeyboardKey.Five, Key.Alpha6 => KeyboardKey.Six,
+                Key.Alpha7 => KeyboardKey.Seven, Key.Alpha8 => KeyboardKey.Eight, Key.Alpha9 => KeyboardKey.Nine,
+                _ => Enum.Parse<KeyboardKey>(k.ToString()),
+            };
+        }
+        return map;
+    }
+}

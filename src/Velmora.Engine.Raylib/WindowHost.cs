@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Velmora.Engine.Raylib;
+
+public enum MsaaMode { Auto, On, Off }
+
+/// <summary>One frame's cost in milliseconds: frame to frame, the world's tick, and handing the draw calls to GL.</summary>
+public readonly record struct FrameSample(float TotalMs, float TickMs, float SubmitMs);
+
+/// <summary>How the window opens and how long it runs.</summary>
+public sealed class WindowHostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Velmora";
+    public bool Resizable { get; init; } = true;
+    /// <summary>Wait for the display between frames; off for measuring.</summary>
+    public bool VSync { get; init; } = true;
+    /// <summary>Auto: 4× multisampling on real GPUs, none on a software rasteriser where it costs whole milliseconds.</summary>
+    public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
+    /// <summary>Quit after this many frames (0: run until the window closes).</summary>
+    public int MaxFrames { get; init; }
+    /// <summary>Longest frame time handed to the world; a stall (window drag, breakpoint) does not become a jump.</summary>
+    public float MaxDeltaTime { get; init; } = 0.1f;
+    /// <summary>Write the last frame drawn to this PNG before closing.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Hand the world this exact frame time instead of the measured one (repeatable captures).</summary>
+    public float? FixedDeltaTime { get; init; }
+}
+
+/// <summary>
+/// A native window that runs a world: each frame ticks the world with the real frame time (clamped),
+/// then draws sky, scene and UI. Input and audio for the world come from here, so open it first.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowHostOptions options;
+    private SceneRenderer? renderer;
+    private RaylibAudio? audio;
+    private bool open;
+    private FrameSample[] samples = new FrameSample[256];
+    private int frameCount;
+
+    public WindowHost(WindowHostOptions? options = null) => this.options = options ?? new WindowHostOptions();
+
+    public RaylibInput Input { get; } = new();
+    public IAudio Audio => audio ?? (IAudio)new SilentAudio();
+    public string? GlRenderer { get; private set; }
+    public bool MsaaEnabled { get; private set; }
+    public SceneRenderer Renderer => renderer ?? throw new InvalidOperationException("The window is not open.");
+
+    /// <summary>Timings of the last run's frames (the first, which includes warm-up, left out).</summary>
+    public ReadOnlySpan<FrameSample> Frames => frameCount <= 1 ? [] : samples.AsSpan(1, frameCount - 1);
+
+    /// <summary>Opens the window, GL context and audio device. False when no window can be made (no display).</summary>
+    public bool Open()
+    {
+        if (open) return true;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("No display to open a window on (DISPLAY is not set). Use --headless, or run under xvfb-run.");
+            return false;
+        }
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        bool msaa = options.Msaa == MsaaMode.On;
+        // Multisampling must be asked for before the window exists, but only the context can say whether
+        // the GPU is real. In auto mode the first window opens hidden without it; on real hardware it is
+        // reopened with it, on a software rasteriser it is simply shown.
+        OpenWindow(msaa, hidden: options.Msaa == MsaaMode.Auto);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no usable OpenGL 3.3 driver?).");
+            return false;
+        }
+        GlRenderer = GlInfo.Renderer;
+        if (options.Msaa == MsaaMode.Auto)
+        {
+            if (GlRenderer is not null && !GlInfo.IsSoftware(GlRenderer))
+            {
+                Raylib_cs.Raylib.CloseWindow();
+                OpenWindow(true, hidden: false);
+                msaa = true;
+            }
+            else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        MsaaEnabled = msaa;
+        Log.Info($"GL renderer: {GlRenderer ?? "unknown"}; multisampling {(msaa ? "on" : "off")}.");
+
+        // Escape belongs to the game (closing panels), not to raylib's quit shortcut.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(320, 240);
+        renderer = new SceneRenderer();
+        audio = new RaylibAudio();
+        open = true;
+        return true;
+    }
+
+    private void OpenWindow(bool msaa, bool hidden)
+    {
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!options.VSync) Raylib_cs.Raylib.SetTargetFPS(0);
+    }
+
+    /// <summary>Runs frames until the window closes or the frame limit is reached; returns false if the screenshot failed.</summary>
+    public bool Run(World world)
+    {
+        if (!Open()) return false;
+        frameCount = 0;
+        var watch = Stopwatch.StartNew();
+        long lastTicks = watch.ElapsedTicks;
+        bool screenshotOk = options.ScreenshotPath is null;
+        int frames = 0;
+        while (!Raylib_cs.Raylib.WindowShouldClose())
+        {
+            float dt = options.FixedDeltaTime ?? Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, options.MaxDeltaTime);
+            long t0 = watch.ElapsedTicks;
+            Input.BeginFrame();
+            world.Tick(dt);
+            long t1 = watch.ElapsedTicks;
+
+            int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+            Raylib_cs.Raylib.BeginDrawing();
+            var camera = Camera.main;
+            SceneRenderer.DrawSky(camera, w, h);
+            renderer!.Draw(world, camera, w, h);
+            UiRenderer.Draw(world, w, h);
+            Rlgl.DrawRenderBatchActive();
+            long t2 = watch.ElapsedTicks;
+            frames++;
+            bool last = options.MaxFrames > 0 && frames >= options.MaxFrames;
+            if (last && options.ScreenshotPath is not null) screenshotOk = Capture(options.ScreenshotPath);
+            Raylib_cs.Raylib.EndDrawing();
+
+            long now = watch.ElapsedTicks;
+            Record(new FrameSample(Ms(now - lastTicks), Ms(t1 - t0), Ms(t2 - t1)));
+            lastTicks = now;
+            if (last) break;
+        }
+        return screenshotOk;
+    }
+
+    private static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
+
+    private void Record(FrameSample sample)
+    {
+        if (frameCount == samples.Length) Array.Resize(ref samples, samples.Length * 2);
+        samples[frameCount++] = sample;
+    }
+
+    /// <summary>Writes what has been drawn so far this frame to a PNG.</summary>
+    private static bool Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            bool ok = Raylib_cs.Raylib.ExportImage(image, full);
+            Raylib_cs.Raylib.UnloadImage(image);
+            if (!ok) Log.Error($"Could not write the screenshot to {full}.");
+            else Log.Info($"Screenshot written to {full}.");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not write the screenshot to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        renderer?.Dispose();
+        audio?.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+        open = false;
+    }
+}
