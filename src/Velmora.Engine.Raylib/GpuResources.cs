@@ -105,7 +105,7 @@ internal sealed class GpuResources : IDisposable
         // Engine rows start at the bottom, as GL's do, so the pixels go up in their own order.
         fixed (Rgba32* p = src.pixels)
         {
-            var image = new Image { Data = p, Width = src.Width, Height = src.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = src.Width, Height = src.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
             Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             Raylib_cs.Raylib.SetTextureFilter(tex, src.pointFilter ? TextureFilter.Point : TextureFilter.Bilinear);

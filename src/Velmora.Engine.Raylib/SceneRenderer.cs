@@ -83,10 +83,10 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Mat4.Transpose(CameraMatrices.Projection(camera, width / (float)height)));
+        Rlgl.MultMatrixf(Mat4.Transpose(camera.ProjectionMatrix(width / (float)height)));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Mat4.Transpose(CameraMatrices.View(camera)));
+        Rlgl.MultMatrixf(Mat4.Transpose(camera.ViewMatrix));
         Rlgl.EnableDepthTest();
         // The engine's faces wind clockwise seen from outside; on screen that is GL's back side.
         Rlgl.SetCullFace(0);

@@ -1,13 +1,32 @@
 namespace Velmora.Window.Tests;
 
-public class CommandLineTests
+public sealed class CommandLineTests : IDisposable
 {
+    private readonly string root = Directory.CreateTempSubdirectory("velmora-cli-").FullName;
+
+    private string Profile() => Path.Combine(root, "profile");
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
     [Fact]
     public void HeadlessRunNeedsNoDisplay()
     {
-        var r = VelmoraProcess.Run("--headless --frames 60 --seed 3", withDisplay: false);
+        var r = VelmoraProcess.Run($"--headless --frames 60 --seed 3 --profile \"{Profile()}\"", withDisplay: false);
         Assert.True(r.ExitCode == 0, r.Err);
         Assert.Contains("60 frames", r.Out);
+        // The run kept its progress and log in the folder it was given, nowhere else.
+        Assert.True(File.Exists(Path.Combine(Profile(), "settings.db")));
+    }
+
+    [Fact]
+    public void ProfileThatIsAFileFailsCleanly()
+    {
+        var file = Path.Combine(root, "not-a-folder");
+        File.WriteAllText(file, "x");
+        var r = VelmoraProcess.Run($"--headless --frames 1 --profile \"{file}\"", withDisplay: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("not-a-folder", r.Err);
+        Assert.DoesNotContain("   at ", r.Err);
     }
 
     [Theory]
@@ -27,7 +46,7 @@ public class CommandLineTests
     [Fact]
     public void WindowWithoutDisplayFailsCleanly()
     {
-        var r = VelmoraProcess.Run("--frames 5", withDisplay: false);
+        var r = VelmoraProcess.Run($"--frames 5 --profile \"{Profile()}\"", withDisplay: false);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("--headless", r.Err);
         Assert.DoesNotContain("   at ", r.Err);

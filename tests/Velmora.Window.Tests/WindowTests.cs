@@ -8,10 +8,11 @@ public class WindowTests
     [DisplayFact]
     public void DemoRunsAndLeavesAScreenshotOfTheScene()
     {
-        var file = Path.Combine(Path.GetTempPath(), $"velmora-shot-{Guid.NewGuid():N}.png");
+        var dir = Directory.CreateTempSubdirectory("velmora-window-").FullName;
+        var file = Path.Combine(dir, "shot.png");
         try
         {
-            var r = VelmoraProcess.Run($"--frames 30 --seed 1 --screenshot \"{file}\"");
+            var r = VelmoraProcess.Run($"--frames 30 --seed 1 --profile \"{Path.Combine(dir, "profile")}\" --screenshot \"{file}\"");
             Assert.True(r.ExitCode == 0, r.Err);
             var colours = DistinctColours(file);
             // Sky gradient, two territories in light and shade, the ball: far more than one colour.
@@ -19,7 +20,7 @@ public class WindowTests
         }
         finally
         {
-            File.Delete(file);
+            Directory.Delete(dir, recursive: true);
         }
     }
 

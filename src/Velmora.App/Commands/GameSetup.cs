@@ -3,6 +3,31 @@ using Velmora.Scenes;
 
 namespace Velmora.App.Commands;
 
+/// <summary>A world wired to the game and to the player's profile; disposing closes the store and the log file.</summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly SqliteSettingsStore store;
+    private readonly FileLogSink log;
+
+    public GameSession(World world, SqliteSettingsStore store, FileLogSink log, string profileDir)
+    {
+        World = world;
+        this.store = store;
+        this.log = log;
+        ProfileDir = profileDir;
+    }
+
+    public World World { get; }
+    public string ProfileDir { get; }
+
+    public void Dispose()
+    {
+        store.Dispose();
+        Log.RemoveSink(log);
+        log.Dispose();
+    }
+}
+
 /// <summary>Wiring a world to the game: its services and its scenes, the same for every host.</summary>
 internal static class GameSetup
 {
@@ -12,25 +37,23 @@ internal static class GameSetup
         (DemoScene.Name, DemoScene.Build),
     ];
 
-    public static World CreateWorld(HostSettings settings, IInput? input = null, IAudio? audio = null)
+    /// <summary>Opens the profile (the player's own unless --profile names another) and builds a world on it.</summary>
+    public static GameSession Open(HostSettings settings, IInput? input = null, IAudio? audio = null)
     {
+        var dir = ProfilePaths.Resolve(settings.ProfileDir);
+        var log = new FileLogSink(Path.Combine(dir, FileLogSink.FileName));
+        Log.AddSink(log);
+        var store = new SqliteSettingsStore(dir);
         var world = new World(new WorldOptions
         {
             Seed = settings.Seed,
-            Settings = OpenSettings(settings.ProfileDir),
+            Settings = store,
             Input = input,
             Audio = audio,
         });
         foreach (var (name, build) in Scenes) world.Scenes.Register(name, build);
-        return world;
+        return new GameSession(world, store, log, dir);
     }
 
     public static void LoadFirstScene(World world) => world.Scenes.LoadSceneNow(Scenes[0].name);
-
-    private static ISettingsStore OpenSettings(string? profileDir)
-    {
-        if (profileDir is not null) Directory.CreateDirectory(Path.GetFullPath(profileDir));
-        // SETTINGS STORE SWITCH: until the SQLite store exists progress lives in memory only.
-        return new MemorySettingsStore();
-    }
 }

@@ -23,7 +23,8 @@ internal static class RootCommandFactory
     {
         if (settings.Headless)
         {
-            var world = GameSetup.CreateWorld(settings);
+            using var session = GameSetup.Open(settings);
+            var world = session.World;
             GameSetup.LoadFirstScene(world);
             var headless = new HeadlessHost(world);
             // A run with no window and no limit would never end; ten seconds of game shows it works.
@@ -40,9 +41,9 @@ internal static class RootCommandFactory
             Msaa = settings.Msaa,
         });
         if (!window.Open()) return ExitCodes.Failed;
-        var w = GameSetup.CreateWorld(settings, window.Input, window.Audio);
-        GameSetup.LoadFirstScene(w);
-        return window.Run(w) ? ExitCodes.Ok : ExitCodes.Failed;
+        using var game = GameSetup.Open(settings, window.Input, window.Audio);
+        GameSetup.LoadFirstScene(game.World);
+        return window.Run(game.World) ? ExitCodes.Ok : ExitCodes.Failed;
     }
 }
 
@@ -62,7 +63,7 @@ internal static class CommandRunner
         {
             return body();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or DllNotFoundException)
+        catch (Exception e) when (e is ProfileFolderException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or DllNotFoundException)
         {
             Console.Error.WriteLine($"velmora: {e.Message}");
             return ExitCodes.Failed;
