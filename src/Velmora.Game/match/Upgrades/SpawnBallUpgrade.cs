@@ -1,0 +1,14 @@
+namespace Velmora;
+
+/// <summary>Id 0: every level adds one unit.</summary>
+public sealed class SpawnBallUpgrade(PlayerBase player) : UpgradeBase(player)
+{
+    public static int GetId() => 0;
+    public override float Value => Level + 1;
+    public override string GetName() => "Spawn Unit";
+    public override string GetValueString() => "x" + Format(Value);
+
+    protected override long RawCost(int l) => TruncPow(l + 3, 3) - 10 + (l / 7) * TruncPow(l + 3, 3.25f);
+
+    protected override void OnBought() => player.SpawnUnit();
+}

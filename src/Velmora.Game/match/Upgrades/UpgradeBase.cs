@@ -1,0 +1,53 @@
+using System.Globalization;
+using Velmora.Ads;
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>
+/// The purchase rule the four upgrades share. Prices are worked out in 64 bits and capped at the largest
+/// coin count, so a price far beyond what a match reaches stays a price nobody can pay instead of wrapping
+/// into a negative number that would pay the buyer.
+/// </summary>
+public abstract class UpgradeBase : IUpgradeable
+{
+    protected readonly PlayerBase player;
+
+    protected UpgradeBase(PlayerBase player) => this.player = player;
+
+    public int Level { get; set; }
+    public abstract float Value { get; }
+    public abstract string GetName();
+    public abstract string GetValueString();
+
+    /// <summary>The price of the next level, before capping.</summary>
+    protected abstract long RawCost(int level);
+
+    public int GetUpgradeCost() => ClampToCoins(RawCost(Level));
+
+    /// <summary>Buys the next level when the owner has at least its price (exactly the price is enough).</summary>
+    public bool Upgrade()
+    {
+        int cost = GetUpgradeCost();
+        if (player.Coins < cost) return false;
+        if (!player.isAi && AdsManager.Instance.IsAlive()) AdsManager.Instance.Interstitials.CheckInterstitial();
+        player.Coins -= cost;
+        Level += 1;
+        OnBought();
+        return true;
+    }
+
+    protected virtual void OnBought() { }
+
+    internal static int ClampToCoins(long v) => v > int.MaxValue ? int.MaxValue : v < 0 ? 0 : (int)v;
+
+    /// <summary>Labels print the single-precision value with at most 7 significant digits: 1.96, not 1.9600001.</summary>
+    protected static string Format(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
+
+    /// <summary>Truncated power in single precision, kept as a 64-bit count.</summary>
+    protected static long TruncPow(float x, float y)
+    {
+        float p = MathF.Pow(x, y);
+        return p >= 9.2e18f ? long.MaxValue / 4 : (long)p;
+    }
+}

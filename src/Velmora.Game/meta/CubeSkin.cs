@@ -1,0 +1,17 @@
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>A texture laid over the cubes of the player who wears it.</summary>
+public sealed class CubeSkin : SkinBase
+{
+    public Texture2D? skinSprite;
+    public Vec2 offset = Vec2.Zero;
+    public Vec2 tiling = Vec2.One;
+    /// <summary>When set, the cubes keep the texture's own colours instead of the player's tile colour.</summary>
+    public bool disableColoring;
+
+    public override string GetSelectedKey() => "SELECTED_CUBE_SKIN";
+    public override string GetPurchasedKeyPrefix() => "CUBE_SKIN_";
+    public Texture2D? GetSkin() => skinSprite;
+}

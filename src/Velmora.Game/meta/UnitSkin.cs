@@ -1,0 +1,14 @@
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>The model a player's units carry.</summary>
+public sealed class UnitSkin : SkinBase
+{
+    /// <summary>Template of the model placed inside every unit of the wearer.</summary>
+    public Template<SceneObject>? skinObject;
+
+    public override string GetSelectedKey() => "SELECTED_UNIT_SKIN";
+    public override string GetPurchasedKeyPrefix() => "UNIT_SKIN_";
+    public Template<SceneObject>? GetSkin() => skinObject;
+}
