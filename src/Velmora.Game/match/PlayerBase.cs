@@ -1,8 +1,215 @@
+using System.Collections;
 using Velmora.Engine;
+using Velmora.Scripts.Game.Players;
 
-namespace Velmora.Scripts.Game.Players;
+namespace Velmora;
 
-/// <summary>A player of the match: its territory, castles, units and purse.</summary>
+/// <summary>
+/// What the human and the computer players share: territory, castles, units, purse, upgrades and colours.
+/// Cubes call <see cref="AddCube"/>/<see cref="RemoveCube"/> as they change hands, castle cubes call
+/// <see cref="AddCastle"/>/<see cref="KillCastle"/>, units call <see cref="DestroyUnit"/>.
+/// </summary>
 public abstract class PlayerBase : Component
 {
+    /// <summary>An eliminated player's cubes pass one per frame; above this many cubes the conqueror waits whole frames.</summary>
+    public const int LargeConquerorCubeCount = 60;
+
+    public string PlayerName { get; protected set; } = "";
+
+    /// <summary>The castle cubes the player owns; element 0 is its base, where its units appear.</summary>
+    protected readonly List<CastleCube> castles = new();
+    public IReadOnlyList<CastleCube> Castles => castles;
+
+    public PlayerColors PlayerColors { get; private set; }
+
+    /// <summary>Every cube the player holds, in the order taken.</summary>
+    public Territory ConqueredCubes { get; private set; } = new();
+
+    public Template<Unit>? unitTemplate;
+    private List<Unit> units = new();
+
+    public Upgrades upgrades { get; private set; } = null!;
+
+    public bool isAi;
+
+    /// <summary>Template material before <see cref="Init"/>; the player's own shared cube material after.</summary>
+    public Material? CubeMaterial;
+
+    /// <summary>Template material before <see cref="Init"/>; the player's own castle material after.</summary>
+    public Material? UnitMaterial;
+
+    /// <summary>Factor on the cube income.</summary>
+    protected float coinMultiplier = 1f;
+
+    private PlayerCurrency? coinCurrency;
+
+    public bool IsDead;
+
+    public CubeSkin? CubeSkin { get; protected set; }
+    public UnitSkin? UnitSkin { get; protected set; }
+
+    /// <summary>Enemy cubes a unit takes before it bounces.</summary>
+    public int CubePierceNum { get; set; } = 1;
+
+    /// <summary>The player's live units (spell-launched balls are not among them).</summary>
+    public IReadOnlyList<Unit> Units => units;
+
+    public float CoinMultiplier => coinMultiplier;
+
+    public int Coins
+    {
+        get => coinCurrency?.Value ?? 0;
+        set
+        {
+            coinCurrency ??= new PlayerCurrency(0);
+            coinCurrency.SetCurrencyValue(value);
+            if (!isAi)
+            {
+                var ui = HudOrNull();
+                ui?.SetPlayerCoins(value);
+            }
+        }
+    }
+
+    /// <summary>The common set-up: purse, materials, upgrades, the base castle and the first unit.</summary>
+    public virtual void Init(PlayerColors playerColor, CastleCube baseCastle)
+    {
+        ConqueredCubes = new Territory();
+        units = new List<Unit>();
+        CubePierceNum = 1;
+        coinCurrency = new PlayerCurrency(0);
+        Coins = 0;
+        PlayerColors = playerColor;
+
+        // One cube material and one castle material per player, shared by everything it owns, so a board
+        // of thousands of cubes draws as one instanced batch per player.
+        var cubeMaterial = CubeMaterial is null ? new Material("cube") : new Material(CubeMaterial);
+        cubeMaterial.color = CubeSkin is { disableColoring: true } ? Rgba.white : playerColor.tileColor;
+        cubeMaterial.mainTexture = CubeSkin?.skinSprite;
+        cubeMaterial.mainTextureOffset = CubeSkin?.offset ?? Vec2.Zero;
+        cubeMaterial.mainTextureScale = CubeSkin?.tiling ?? Vec2.One;
+        cubeMaterial.enableInstancing = true;
+        cubeMaterial.Name = $"{SceneObject.Name} cubes";
+        CubeMaterial = cubeMaterial;
+
+        var unitMaterial = UnitMaterial is null ? new Material("castle") : new Material(UnitMaterial);
+        unitMaterial.color = playerColor.unitColor;
+        unitMaterial.enableInstancing = true;
+        unitMaterial.Name = $"{SceneObject.Name} castle";
+        UnitMaterial = unitMaterial;
+
+        upgrades = new Upgrades(this);
+        baseCastle.Conquer(this, null);
+        SpawnUnit();
+    }
+
+    /// <summary>A cube has become this player's: it pays the income and, for the human's own units, experience.</summary>
+    public void AddCube(Cube c, Unit? unit)
+    {
+        ConqueredCubes.Add(c);
+        float v = upgrades.CoinBonus.Value;
+        Coins = AddCoins(Coins, (long)(v * coinMultiplier));
+        if (!isAi)
+        {
+            Coins = AddCoins(Coins, (long)(v * 0.5f + 0.5f));
+            if (unit.IsAlive() && LevelManager.Instance.IsAlive()) LevelManager.Instance.XpValue += 1;
+        }
+    }
+
+    /// <summary>Coins never wrap: a sum beyond the largest coin count stays at it.</summary>
+    internal static int AddCoins(int coins, long amount)
+    {
+        long sum = coins + amount;
+        return sum > int.MaxValue ? int.MaxValue : sum < int.MinValue ? int.MinValue : (int)sum;
+    }
+
+    public void RemoveCube(Cube cube) => ConqueredCubes.Remove(cube);
+
+    public void AddCastle(CastleCube castleCube) => castles.Add(castleCube);
+
+    /// <summary>One of this player's castles has fallen to <paramref name="conquerorPlayer"/>.</summary>
+    public void KillCastle(CastleCube castleCube, PlayerBase conquerorPlayer, Unit? unit)
+    {
+        if (isAi)
+        {
+            castles.Remove(castleCube);
+            RemoveCube(castleCube);
+            IsDead = true;
+        }
+        Kill(conquerorPlayer);
+    }
+
+    private void Kill(PlayerBase conquerorPlayer)
+    {
+        var gm = GameManager.Instance;
+        if (!isAi)
+        {
+            if (gm.IsAlive()) gm.GameOver();
+            return;
+        }
+        foreach (var u in units)
+            if (u.IsAlive()) Destroy(u.SceneObject);
+        units.Clear();
+        StartSequence(RemoveAllCubes(conquerorPlayer));
+        if (gm.IsAlive()) gm.RemovePlayer(this);
+        var messages = MessageHandler._instance;
+        if (messages.IsAlive()) messages.ShowMessage(PlayerName + " has been eliminated", 2f, PlayerColors.unitColor);
+    }
+
+    /// <summary>Hands this player's cubes to the conqueror, one per frame; runs on paused frames too.</summary>
+    private IEnumerator RemoveAllCubes(PlayerBase conquerorPlayer)
+    {
+        bool wholeFrames = conquerorPlayer.ConqueredCubes.Count > LargeConquerorCubeCount;
+        var copy = ConqueredCubes.ToList();
+        foreach (var cube in copy)
+        {
+            if (cube.IsAlive() && conquerorPlayer.IsAlive()) cube.Conquer(conquerorPlayer, null);
+            yield return wholeFrames ? Wait.NextFrame : Wait.EndOfFrame;
+        }
+    }
+
+    /// <summary>A new unit at the base castle, heading a random whole number of degrees.</summary>
+    public void SpawnUnit()
+    {
+        if (unitTemplate is null)
+        {
+            Log.Error($"{SceneObject.Name} has no unit template; no unit is made.");
+            return;
+        }
+        var unit = unitTemplate.Instantiate(World, Transform);
+        var spawn = castles.Count > 0 && castles[0].IsAlive() ? castles[0].UnitSpawnPoint : null;
+        var at = spawn is not null ? spawn.Position : castles.Count > 0 && castles[0].IsAlive() ? castles[0].Transform.Position : Transform.Position;
+        unit.Transform.Position = at + Vec3.UnitY * Unit.SpawnLift;
+        unit.Transform.EulerAngles = new Vec3(0f, Rng.Range(0, 360), 0f);
+        unit.Init(this);
+        units.Add(unit);
+    }
+
+    public void DestroyUnit(Unit u)
+    {
+        units.Remove(u);
+        if (u.IsAlive()) Destroy(u.SceneObject);
+    }
+
+    /// <summary>Turns the human's units toward a cube; only the heading changes.</summary>
+    public void ControlUnits(Cube? targetCube)
+    {
+        if (isAi || !targetCube.IsAlive()) return;
+        var target = targetCube.Transform.Position;
+        foreach (var u in units)
+        {
+            if (!u.IsAlive()) continue;
+            var d = target - u.Transform.Position;
+            d = d.Length() > 0.00001f ? Vec3.Normalize(d) : Vec3.Zero;
+            u.Transform.LocalEulerAngles = new Vec3(0f, MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg, 0f);
+        }
+    }
+
+    private static GameUi? HudOrNull()
+    {
+        var gm = GameManager.Instance;
+        if (!gm.IsAlive()) return null;
+        var ui = gm.GetGameUi();
+        return ui.IsAlive() ? ui : null;
+    }
 }

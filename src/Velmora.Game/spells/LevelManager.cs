@@ -42,7 +42,7 @@ public sealed class LevelManager : Singleton<LevelManager>
         }
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         XpValue = 0;
         _levelValue = 0;

@@ -1,0 +1,123 @@
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>
+/// A computer player. It never steers; it draws a skin, a name, an act period, a favourite upgrade and an
+/// income factor when it starts, and then buys upgrades on its own timer.
+/// </summary>
+public class AiPlayer : PlayerBase
+{
+    public string[] aiNames =
+    [
+        "Dopp", "Bot2000", "BlackReap3r", "VacuumCleaner", "Asdsd", "12345", "Bravo9", "LoL", "ClumsyBoy", "LigtHead",
+        "Oo", "Opossum", "Panda", "Tig3r", "-.-", "Grill", "BehindYou", "000", "A1", "traps",
+        "Zed", "xXCubeXx", "NoobMaster", "Potato", "Qwerty", "Rex", "Sn1per", "MrBall", "Lazy", "K1ng",
+        "Waffle", "Ghost", "404", "Bubbles", "Turbo", "HelloThere", "Nugget", "Zzz",
+    ];
+
+    /// <summary>The upgrade tried first on every act; none means a random one each time.</summary>
+    public IUpgradeable? upgradeInFocus;
+
+    /// <summary>Bounds of the act period in seconds.</summary>
+    public Vec2 timeToActRange = new(2f, 7f);
+
+    public float timeToAct;
+    public float actTimer;
+
+    private readonly List<IUpgradeable> actOrder = new(4);
+    private readonly List<int> actKeys = new(4);
+
+    public override void Init(PlayerColors playerColor, CastleCube baseCastle)
+    {
+        isAi = true;
+        var skins = SkinManager.Instance;
+        if (skins.IsAlive())
+        {
+            var cubes = skins.GetAllCubeSkins();
+            if (cubes.Length > 0)
+            {
+                // The last three cube skins are kept for the human; with too short a list the default is worn.
+                int k = Rng.Range(0, 100) < 75 ? 0 : Rng.Range(1, cubes.Length - 3);
+                CubeSkin = cubes[Math.Clamp(k, 0, cubes.Length - 1)];
+            }
+            var unitSkins = skins.GetAllUnitSkins();
+            if (unitSkins.Length > 0)
+            {
+                int k = Rng.Range(0, 100) < 75 ? 0 : Rng.Range(1, unitSkins.Length);
+                UnitSkin = unitSkins[Math.Clamp(k, 0, unitSkins.Length - 1)];
+            }
+        }
+        base.Init(playerColor, baseCastle);
+        PlayerName = aiNames[Rng.Range(0, aiNames.Length)];
+        timeToAct = Rng.Range(timeToActRange.X, timeToActRange.Y);
+        SetUpgradeFocus();
+        coinMultiplier = Rng.Range(1f, 1.55f);
+    }
+
+    private void SetUpgradeFocus()
+    {
+        int r = Rng.Range(0, 100);
+        upgradeInFocus = r switch
+        {
+            < 33 => null,
+            < 60 => upgrades.upgradesDictionary[SpawnBallUpgrade.GetId()],
+            < 80 => upgrades.upgradesDictionary[UnitSpeedUpgrade.GetId()],
+            _ => upgrades.upgradesDictionary[CoinBonusUpgrade.GetId()],
+        };
+    }
+
+    protected override void OnUpdate()
+    {
+        if (IsDead || upgrades is null) return;
+        actTimer += Time.deltaTime;
+        if (actTimer > timeToAct)
+        {
+            actTimer = 0f;
+            TryToUpgrade();
+        }
+    }
+
+    private void TryToUpgrade() => BuyLikeAComputer(upgrades, upgradeInFocus, actOrder, actKeys);
+
+    /// <summary>
+    /// One act: the focus (or a random upgrade) first, then the others in a random order until one is bought,
+    /// so an act buys at most two levels. The autopilot of the simulation buys by the same rule.
+    /// </summary>
+    internal static void BuyLikeAComputer(Upgrades upgrades, IUpgradeable? focus, List<IUpgradeable> order, List<int> keys)
+    {
+        order.Clear();
+        keys.Clear();
+        foreach (var pair in upgrades.upgradesDictionary)
+        {
+            order.Add(pair.Value);
+            keys.Add(Rng.Range(0, 10000));
+        }
+        StableSortByKeys(order, keys);
+
+        var first = focus ?? upgrades.upgradesDictionary.Values.ElementAt(Rng.Range(0, upgrades.upgradesDictionary.Count));
+        first.Upgrade();
+        order.Remove(first);
+        foreach (var u in order)
+            if (u.Upgrade()) break;
+    }
+
+    // Insertion sort: four entries, stable, no allocation.
+    private static void StableSortByKeys(List<IUpgradeable> items, List<int> keys)
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            int key = keys[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                items[j + 1] = items[j];
+                keys[j + 1] = keys[j];
+                j--;
+            }
+            items[j + 1] = item;
+            keys[j + 1] = key;
+        }
+    }
+}

@@ -1,0 +1,181 @@
+using Velmora.Engine;
+using Velmora.Scripts.Menu;
+using Velmora.Scripts.Util.Singleton;
+
+namespace Velmora;
+
+/// <summary>
+/// Runs one match: generates the board, places the human and the computer players on castle cubes, and
+/// declares defeat when the human's castle falls and victory when every computer player is out.
+/// <see cref="Players"/> element 0 is always the human.
+/// </summary>
+public class GameManager : Singleton<GameManager>
+{
+    public const string AdventureLevelKey = "ADVENTURE_LEVEL";
+    /// <summary>Castles on every world board.</summary>
+    public const int WorldBoardCastles = 10;
+    /// <summary>Gold for a won match.</summary>
+    public const int VictoryGold = 33;
+    /// <summary>Gold for a match lost for good.</summary>
+    public const int DefeatGold = 1;
+
+    public MapGenerator? mapGenerator;
+    public Template<Player>? playerTemplate;
+    public Template<AiPlayer>? aiTemplate;
+
+    /// <summary>The players still in the match; none before <see cref="InitGame"/>.</summary>
+    public List<PlayerBase> Players { get; private set; } = null!;
+
+    public Template<GameUi>? gameUiTemplate;
+    public GameUi? gameUi;
+    public int levelNum;
+    public MapType mapType;
+    public int reviveCount;
+
+    /// <summary>Raised once when the human has won.</summary>
+    public event Action? Won;
+    /// <summary>Raised on every defeat, with whether a revive is offered.</summary>
+    public event Action<bool>? Lost;
+
+    /// <summary>Castles (and players) of a campaign match at stored level <paramref name="level"/>.</summary>
+    public static int AdventureCastleCount(int level) => (int)(2f + 9f * Math.Clamp(level / 30f, 0f, 1f));
+
+    /// <summary>Board width of a campaign match at stored level <paramref name="level"/>.</summary>
+    public static int AdventureWidth(int level) => (int)(23f + 37f * Math.Clamp(level / 50f, 0f, 1f));
+
+    public void InitGame(string playerName, MapType mapType)
+    {
+        this.mapType = mapType;
+        gameUi = gameUiTemplate?.Instantiate(World);
+        levelNum = World.Settings.GetInt(AdventureLevelKey, 0);
+
+        int castleCount;
+        if (mapType != MapType.Adventure)
+        {
+            gameUi?.Init(0, true);
+            castleCount = WorldBoardCastles;
+        }
+        else
+        {
+            castleCount = AdventureCastleCount(levelNum);
+            var widthField = mapGenerator?.GetType().GetField("width");
+            if (widthField is not null && widthField.FieldType == typeof(int)) widthField.SetValue(mapGenerator, AdventureWidth(levelNum));
+            else Log.Warning($"A campaign match needs a campaign board generator; {mapGenerator?.GetType().Name ?? "none"} keeps its own size.");
+            gameUi?.Init(levelNum, false);
+        }
+
+        if (!mapGenerator.IsAlive())
+        {
+            Log.Error("The match has no board generator; no board is made.");
+            Players = new List<PlayerBase>();
+            return;
+        }
+        mapGenerator.GenerateMap(castleCount);
+        Players = new List<PlayerBase>();
+        SpawnPlayers(castleCount, playerName);
+    }
+
+    private void SpawnPlayers(int playerNums, string playerName)
+    {
+        var selector = ColorSelector.Instance;
+        var colours = new List<PlayerColors>(selector.IsAlive() ? selector.PlayerColorsArray : ColorSelector.DefaultColorPairs());
+        int i = selector.IsAlive() ? selector.SelectedColorIdx : 0;
+        if (colours.Count == 0) colours.AddRange(ColorSelector.DefaultColorPairs());
+        if (i < 0 || i >= colours.Count) i = 0;
+        var humanColours = colours[i];
+        colours.RemoveAt(i);
+
+        var baseCastle = mapGenerator!.GetBaseCastleForPlayer();
+        if (baseCastle is null || playerTemplate is null)
+        {
+            Log.Error("The board has no castle for the human player; the match cannot start.");
+            return;
+        }
+        var human = playerTemplate.Instantiate(World, Transform);
+        Players.Add(human);
+        human.Init(humanColours, baseCastle, playerName);
+        var panel = gameUi?.GetPlayerUpgradesUi() ?? (PlayerUpgrades.Instance.IsAlive() ? PlayerUpgrades.Instance : null);
+        panel?.Init(human);
+
+        for (int k = 1; k < playerNums; k++)
+        {
+            var castle = mapGenerator.GetBaseCastleForPlayer();
+            if (castle is null) continue;
+            if (colours.Count == 0 || aiTemplate is null)
+            {
+                Log.Warning("Not enough colour pairs for every computer player; the rest stay out.");
+                break;
+            }
+            var ai = aiTemplate.Instantiate(World, Transform);
+            ai.Init(colours[0], castle);
+            colours.RemoveAt(0);
+            Players.Add(ai);
+        }
+    }
+
+    /// <summary>The human's castle has fallen: pause, and offer a revive the first time.</summary>
+    public void GameOver()
+    {
+        Time.timeScale = 0f;
+        bool offerRevive = reviveCount == 0;
+        if (offerRevive)
+        {
+            reviveCount = 1;
+            gameUi?.ActivateDefeatPanel(true);
+        }
+        else
+        {
+            gameUi?.ActivateDefeatPanel(false);
+            GoldCurrency().AddCurrencyValue(DefeatGold);
+        }
+        Lost?.Invoke(offerRevive);
+    }
+
+    /// <summary>The revive advertisement was watched: the match goes on (the fallen castle stays fallen).</summary>
+    public void Revive()
+    {
+        Time.timeScale = 1f;
+        gameUi?.DeactivateDefeatPanel();
+    }
+
+    public void GameWin()
+    {
+        if (mapType == MapType.Adventure) World.Settings.SetInt(AdventureLevelKey, levelNum + 1);
+        GoldCurrency().AddCurrencyValue(VictoryGold);
+        gameUi?.ActivateVictoryPanel();
+        Won?.Invoke();
+    }
+
+    public void RemovePlayer(PlayerBase playerBase)
+    {
+        if (Players is null) return;
+        Players.Remove(playerBase);
+        if (Players.Count == 1 && Players[0] is Player) GameWin();
+    }
+
+    /// <summary>Share of the board <paramref name="p"/> holds, in percent.</summary>
+    public float GetConquerPercentage(PlayerBase p)
+    {
+        int total = mapGenerator.IsAlive() ? mapGenerator.CubeList.Count : 0;
+        if (total == 0 || !p.IsAlive()) return 0f;
+        return p.ConqueredCubes.Count / (float)total * 100f;
+    }
+
+    public GameUi? GetGameUi() => gameUi;
+
+    /// <summary>True when <paramref name="p"/> is the human of the running match.</summary>
+    public static bool IsHuman(PlayerBase? p)
+    {
+        if (!p.IsAlive()) return false;
+        var gm = Instance;
+        if (gm.IsAlive() && gm.Players is { Count: > 0 } players) return players[0] == p;
+        return p is Player;
+    }
+
+    private static Currency GoldCurrency()
+    {
+        var currencies = CurrencyManager.Instance;
+        // Without the meta-game in the scene the gold still lands in the store, under the same key.
+        return currencies.IsAlive() ? currencies.GoldCurrency : new Currency(CurrencyManager.StartingGold, CurrencyType.COINS);
+    }
+}

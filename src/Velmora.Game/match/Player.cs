@@ -1,0 +1,26 @@
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>The human player.</summary>
+public class Player : PlayerBase
+{
+    static Player() => World.Created += _ => IsShielded = false;
+
+    /// <summary>While set, no cube of the human can be taken.</summary>
+    public static bool IsShielded;
+
+    public void Init(PlayerColors playerColor, CastleCube baseCastle, string playerName)
+    {
+        isAi = false;
+        IsShielded = false;
+        var skins = SkinManager.Instance;
+        if (skins.IsAlive())
+        {
+            if (skins.cubeSkins.Length > 0) CubeSkin = skins.GetActiveCubeSkin();
+            if (skins.unitSkins.Length > 0) UnitSkin = skins.GetActiveUnitSkin();
+        }
+        base.Init(playerColor, baseCastle);
+        PlayerName = playerName;
+    }
+}

@@ -1,0 +1,21 @@
+using Velmora.Engine;
+
+namespace Velmora.Scenes.Templates;
+
+/// <summary>The match manager with its player templates, its HUD template and the player level beside it.</summary>
+public static class GameManagerTemplate
+{
+    /// <summary>The HUD the manager creates; a bare one until the full HUD is wired in.</summary>
+    public static Template<GameUi> Hud = new("Game UI", root => root.AddComponent<GameUi>(_ => { }));
+
+    public static readonly Template<GameManager> Manager = new("GameManager", root =>
+    {
+        root.AddComponent<LevelManager>(_ => { });
+        return root.AddComponent<GameManager>(gm =>
+        {
+            gm.playerTemplate = PlayerTemplate.Human;
+            gm.aiTemplate = PlayerTemplate.Computer;
+            gm.gameUiTemplate = Hud;
+        });
+    });
+}
