@@ -57,15 +57,18 @@ public class AiPlayer : PlayerBase
 
     private void SetUpgradeFocus()
     {
-        int r = Rng.Range(0, 100);
-        upgradeInFocus = r switch
-        {
-            < 33 => null,
-            < 60 => upgrades.upgradesDictionary[SpawnBallUpgrade.GetId()],
-            < 80 => upgrades.upgradesDictionary[UnitSpeedUpgrade.GetId()],
-            _ => upgrades.upgradesDictionary[CoinBonusUpgrade.GetId()],
-        };
+        int id = FocusIdFor(Rng.Range(0, 100));
+        upgradeInFocus = id < 0 ? null : upgrades.upgradesDictionary[id];
     }
+
+    /// <summary>The favourite upgrade for a draw in [0, 100): a third have none, and unit power is never one.</summary>
+    internal static int FocusIdFor(int r) => r switch
+    {
+        < 33 => -1,
+        < 60 => SpawnBallUpgrade.GetId(),
+        < 80 => UnitSpeedUpgrade.GetId(),
+        _ => CoinBonusUpgrade.GetId(),
+    };
 
     protected override void OnUpdate()
     {
@@ -95,7 +98,8 @@ public class AiPlayer : PlayerBase
         }
         StableSortByKeys(order, keys);
 
-        var first = focus ?? upgrades.upgradesDictionary.Values.ElementAt(Rng.Range(0, upgrades.upgradesDictionary.Count));
+        // Ids are the positions in the map, so a random position is a random id.
+        var first = focus ?? upgrades.upgradesDictionary[Rng.Range(0, upgrades.upgradesDictionary.Count)];
         first.Upgrade();
         order.Remove(first);
         foreach (var u in order)

@@ -54,7 +54,7 @@ public abstract class PlayerBase : Component
     /// <summary>The player's live units (spell-launched balls are not among them).</summary>
     public IReadOnlyList<Unit> Units => units;
 
-    public float CoinMultiplier => coinMultiplier;
+    public float CoinMultiplier { get => coinMultiplier; internal set => coinMultiplier = value; }
 
     public int Coins
     {

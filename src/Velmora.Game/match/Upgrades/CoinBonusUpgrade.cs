@@ -8,5 +8,5 @@ public sealed class CoinBonusUpgrade(PlayerBase player) : UpgradeBase(player)
     public override string GetName() => "Coins Per Cube";
     public override string GetValueString() => "+" + Format(Value);
 
-    protected override long RawCost(int l) => TruncPow(l + 3, 2.15f) + 14 + 20L * l;
+    protected override double RawCost(int l) => TruncPow(l + 3, 2.15f) + 14 + 20L * l;
 }

@@ -8,7 +8,7 @@ public sealed class SpawnBallUpgrade(PlayerBase player) : UpgradeBase(player)
     public override string GetName() => "Spawn Unit";
     public override string GetValueString() => "x" + Format(Value);
 
-    protected override long RawCost(int l) => TruncPow(l + 3, 3) - 10 + (l / 7) * TruncPow(l + 3, 3.25f);
+    protected override double RawCost(int l) => TruncPow(l + 3, 3) - 10 + (l / 7) * TruncPow(l + 3, 3.25f);
 
     protected override void OnBought() => player.SpawnUnit();
 }

@@ -9,5 +9,5 @@ public sealed class UnitPowerUpgrade(PlayerBase player) : UpgradeBase(player)
     public override string GetValueString() => Format(Value);
 
     // 3^(L+2) leaves the 32-bit range from level 18 on; the base class caps the price instead of wrapping.
-    protected override long RawCost(int l) => TruncPow(3, l + 2) + 10 + (l / 5) * 5000L;
+    protected override double RawCost(int l) => TruncPow(3, l + 2) + 10 + (l / 5) * 5000L;
 }

@@ -8,5 +8,5 @@ public sealed class UnitSpeedUpgrade(PlayerBase player) : UpgradeBase(player)
     public override string GetName() => "Unit Speed";
     public override string GetValueString() => Format(Value) + " m/s";
 
-    protected override long RawCost(int l) => 15L * l + (l / 4) * TruncPow(l, 2.75f) + 10;
+    protected override double RawCost(int l) => 15L * l + (l / 4) * TruncPow(l, 2.75f) + 10;
 }

@@ -5,7 +5,7 @@ using Velmora.Engine;
 namespace Velmora;
 
 /// <summary>
-/// The purchase rule the four upgrades share. Prices are worked out in 64 bits and capped at the largest
+/// The purchase rule the four upgrades share. Prices are worked out in doubles and capped at the largest
 /// coin count, so a price far beyond what a match reaches stays a price nobody can pay instead of wrapping
 /// into a negative number that would pay the buyer.
 /// </summary>
@@ -21,7 +21,7 @@ public abstract class UpgradeBase : IUpgradeable
     public abstract string GetValueString();
 
     /// <summary>The price of the next level, before capping.</summary>
-    protected abstract long RawCost(int level);
+    protected abstract double RawCost(int level);
 
     public int GetUpgradeCost() => ClampToCoins(RawCost(Level));
 
@@ -39,15 +39,11 @@ public abstract class UpgradeBase : IUpgradeable
 
     protected virtual void OnBought() { }
 
-    internal static int ClampToCoins(long v) => v > int.MaxValue ? int.MaxValue : v < 0 ? 0 : (int)v;
+    internal static int ClampToCoins(double v) => v > int.MaxValue ? int.MaxValue : v < 0 ? 0 : (int)v;
 
     /// <summary>Labels print the single-precision value with at most 7 significant digits: 1.96, not 1.9600001.</summary>
     protected static string Format(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
 
-    /// <summary>Truncated power in single precision, kept as a 64-bit count.</summary>
-    protected static long TruncPow(float x, float y)
-    {
-        float p = MathF.Pow(x, y);
-        return p >= 9.2e18f ? long.MaxValue / 4 : (long)p;
-    }
+    /// <summary>Truncated power in single precision; sums of these stay exact in doubles while within the coin range.</summary>
+    protected static double TruncPow(float x, float y) => MathF.Truncate(MathF.Pow(x, y));
 }

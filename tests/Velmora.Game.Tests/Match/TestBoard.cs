@@ -1,0 +1,144 @@
+using Velmora.Engine;
+using Velmora.Scenes.Templates;
+
+namespace Velmora.Game.Tests.Match;
+
+/// <summary>
+/// A hand-made board from rows of text, top row first: '#' a cube, 'C' a castle cube, 'T' a chest cube,
+/// '.' water. Castles are handed out in reading order, so the first 'C' is the human's.
+/// </summary>
+public sealed class TestBoard : MapGenerator
+{
+    public const float Scale = 0.5f;
+    /// <summary>Height of the castle's unit spawn point in the cube's units: a ball of 0.3 resting on the cube top.</summary>
+    public const float SpawnHeight = 0.7f;
+
+    public string[] rows = [];
+    private readonly List<CastleCube> handOut = new();
+
+    public static readonly Template<Cube> CubeCell = new("cube", root =>
+    {
+        var r = root.AddComponent<MeshRenderer>(m => m.sharedMaterial = Blank);
+        CellCollider.Add(root);
+        return root.AddComponent<Cube>(c => c.cubeRenderer = r);
+    });
+
+    public static readonly Template<CastleCube> CastleCell = new("castle cube", root =>
+    {
+        var r = root.AddComponent<MeshRenderer>(m => m.sharedMaterial = Blank);
+        CellCollider.Add(root);
+        var model = root.World.CreateObject("castle", root.Transform);
+        var spawn = root.World.CreateObject("spawn", model.Transform);
+        spawn.Transform.LocalPosition = new Vec3(0.5f, SpawnHeight, 0.5f);
+        var castle = model.AddComponent<Castle>(c => c.unitSpawnPoint = spawn.Transform);
+        return root.AddComponent<CastleCube>(c =>
+        {
+            c.cubeRenderer = r;
+            c.castle = castle;
+        });
+    });
+
+    public static readonly Template<ChestCube> ChestCell = new("chest cube", root =>
+    {
+        var r = root.AddComponent<MeshRenderer>(m => m.sharedMaterial = Blank);
+        CellCollider.Add(root);
+        var chest = root.World.CreateObject("chest", root.Transform);
+        return root.AddComponent<ChestCube>(c =>
+        {
+            c.cubeRenderer = r;
+            c.chest = chest;
+        });
+    });
+
+    public static readonly Material Blank = new("unowned") { color = Rgba.gray, enableInstancing = true };
+
+    public override void GenerateMap(int castleCount)
+    {
+        DestroyMap();
+        int h = rows.Length, w = rows.Max(r => r.Length);
+        MapCubes = new Cube?[w, h];
+        for (int row = 0; row < h; row++)
+        {
+            int y = h - 1 - row;
+            for (int x = 0; x < rows[row].Length; x++)
+            {
+                switch (rows[row][x])
+                {
+                    case '#': PlaceCube(x, y, CubeCell); break;
+                    case 'T': PlaceCube(x, y, ChestCell); break;
+                    case 'C':
+                        if (handOut.Count < castleCount) handOut.Add(PlaceCube(x, y, CastleCell));
+                        else PlaceCube(x, y, CubeCell);
+                        break;
+                }
+            }
+        }
+    }
+
+    public override CastleCube? GetBaseCastleForPlayer()
+    {
+        if (handOut.Count == 0) return null;
+        var c = handOut[0];
+        handOut.RemoveAt(0);
+        return c;
+    }
+
+    public Cube At(int x, int y) => MapCubes[x, y]!;
+
+    /// <summary>World position of the centre of cell (x, y) at a unit's riding height.</summary>
+    public static Vec3 RideAt(float x, float y) => new(x * Scale, RideHeight, y * Scale);
+
+    /// <summary>Height of a unit's centre above the board: where units spawn.</summary>
+    public static float RideHeight => SpawnHeight * Scale + Unit.SpawnLift;
+}
+
+/// <summary>A headless match on a hand-made board: a fixed frame time of one physics step and a fixed seed.</summary>
+public sealed class MatchFixture
+{
+    public const float FrameTime = 0.02f;
+
+    public MatchFixture(string[] rows, int castles = 2, MapType mapType = MapType.WorldWar1, int seed = 7, Action<World>? before = null)
+    {
+        Host = new HeadlessHost(new WorldOptions { Seed = seed }, FrameTime);
+        World.Clock.MaxStepsPerFrame = 1;
+        World.CreateObject("currencies").AddComponent<CurrencyManager>(_ => { });
+        before?.Invoke(World);
+        var boardObject = World.CreateObject("board");
+        Board = boardObject.AddComponent<TestBoard>(b =>
+        {
+            b.rows = rows;
+            b.mapScale = TestBoard.Scale;
+        });
+        Manager = GameManagerTemplate.Manager.Instantiate(World);
+        Manager.mapGenerator = Board;
+        Manager.InitGame("Tester", mapType);
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public TestBoard Board { get; }
+    public GameManager Manager { get; }
+    public Player Human => (Player)Manager.Players[0];
+    public AiPlayer Ai(int i = 1) => (AiPlayer)Manager.Players[i];
+    public GameUi Hud => Manager.gameUi!;
+    public int Gold => CurrencyManager.Instance.GoldCurrency.Value;
+
+    public void Step(int frames = 1) => Host.Step(frames);
+    public void Seconds(float s) => Host.RunSeconds(s);
+
+    /// <summary>A board of <paramref name="w"/> by <paramref name="h"/> cubes with castles at the given cells.</summary>
+    public static string[] Rows(int w, int h, params (int x, int y)[] castles)
+    {
+        var grid = new char[h][];
+        for (int row = 0; row < h; row++) grid[row] = new string('#', w).ToCharArray();
+        foreach (var (x, y) in castles) grid[h - 1 - y][x] = 'C';
+        return grid.Select(r => new string(r)).ToArray();
+    }
+
+    /// <summary>Gives every cube of the board that nobody holds to <paramref name="p"/>.</summary>
+    public void GiveRest(PlayerBase p)
+    {
+        foreach (var c in Board.CubeList.ToArray())
+            if (c.Owner is null) c.Conquer(p, null);
+    }
+}
