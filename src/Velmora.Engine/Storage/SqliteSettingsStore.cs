@@ -12,6 +12,8 @@ namespace Velmora.Engine;
 /// <para>Each key holds either an integer or a text. Reading a key as the other kind (an integer key read
 /// with <see cref="GetString"/>, or the reverse) gives the default, exactly as for an absent key;
 /// <see cref="HasKey"/> is true for either kind. Writing a key replaces its value and its kind.</para>
+/// <para>The whole table is read once on opening and reads are served from memory, because the game
+/// reads its keys far more often than it writes them and the table holds only a few dozen rows.</para>
 /// <para>A file that is not a settings database (garbage, truncated, someone else's schema) is never
 /// deleted: it is renamed to <c>settings.db.corrupt-YYYYMMDD-HHMMSS</c> together with its -wal and -shm
 /// files, a warning is logged, and the store starts empty. If the folder cannot be used at all, or a
@@ -31,17 +33,18 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly Lock gate = new();
     private readonly TimeProvider time;
     private SqliteConnection? connection;
-    private SqliteCommand? selectCommand;
     private SqliteCommand? upsertCommand;
     private SqliteCommand? deleteCommand;
-    private SqliteParameter? selectKey;
     private SqliteParameter? upsertKey;
     private SqliteParameter? upsertValue;
     private SqliteParameter? deleteKey;
 
-    // Values whose write to disk failed this session; served first so the game sees what it wrote.
-    private readonly Dictionary<string, object> unsaved = new(StringComparer.Ordinal);
+    // What the game sees: every stored value as a boxed long or a string. A value whose write failed
+    // stays here too, so the session goes on with what it wrote.
+    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private bool disposed;
+    private int failuresReported;
+    private const int MaxFailuresReported = 5;
 
     /// <summary>Opens (or creates) <c>settings.db</c> in <paramref name="profileDirectory"/>.</summary>
     /// <param name="time">The clock used to stamp the name of a file moved aside; the system clock if null.</param>
@@ -84,7 +87,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         lock (gate)
         {
             ThrowIfDisposed();
-            unsaved.Remove(key);
+            values.Remove(key);
             if (deleteCommand is null) return;
             try
             {
@@ -93,7 +96,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             }
             catch (SqliteException e)
             {
-                Log.Error($"Could not delete setting '{key}' from {FilePath}: {e.Message}");
+                ReportFailure($"Could not delete setting '{key}' from {FilePath}: {e.Message}");
             }
         }
     }
@@ -115,21 +118,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         lock (gate)
         {
             ThrowIfDisposed();
-            if (unsaved.TryGetValue(key, out var pending)) return pending;
-            if (selectCommand is null) return null;
-            try
-            {
-                selectKey!.Value = key;
-                using var reader = selectCommand.ExecuteReader();
-                if (!reader.Read()) return null;
-                // The value comes back in the kind it was stored as: long for integers, string for texts.
-                return reader.GetValue(0) is var v and (long or string) ? v : null;
-            }
-            catch (SqliteException e)
-            {
-                Log.Error($"Could not read setting '{key}' from {FilePath}: {e.Message}");
-                return null;
-            }
+            return values.GetValueOrDefault(key);
         }
     }
 
@@ -139,22 +128,17 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         lock (gate)
         {
             ThrowIfDisposed();
-            if (upsertCommand is null)
-            {
-                unsaved[key] = value;
-                return;
-            }
+            values[key] = value;
+            if (upsertCommand is null) return;
             try
             {
                 upsertKey!.Value = key;
                 upsertValue!.Value = value;
                 upsertCommand.ExecuteNonQuery();
-                unsaved.Remove(key);
             }
             catch (SqliteException e)
             {
-                unsaved[key] = value;
-                Log.Error($"Could not save setting '{key}' to {FilePath}: {e.Message}. It is kept for this session only.");
+                ReportFailure($"Could not save setting '{key}' to {FilePath}: {e.Message}. It is kept for this session only.");
             }
         }
     }
@@ -170,6 +154,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 return;
             }
             CloseConnection();
+            values.Clear();
             MoveAside(reason);
             if (TryOpenFile(out reason))
             {
@@ -181,6 +166,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             CloseConnection();
+            values.Clear();
             Log.Error($"Cannot use the settings file {FilePath}: {e.Message}. Progress made now will not be saved.");
             IsPersistent = false;
         }
@@ -246,6 +232,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 return false;
             }
             if (!HasExpectedSchema(out reason)) return false;
+            LoadValues();
 
             if (!Scalar<string>("PRAGMA journal_mode=WAL;").Equals("wal", StringComparison.OrdinalIgnoreCase))
                 throw new InvalidDataException("the file cannot be switched to write-ahead logging");
@@ -297,13 +284,22 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         return true;
     }
 
+    private void LoadValues()
+    {
+        values.Clear();
+        using var cmd = connection!.CreateCommand();
+        cmd.CommandText = "SELECT key, value FROM settings;";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            // Values come back in the kind they were stored as: long for integers, string for texts.
+            if (reader.GetValue(1) is var v and (long or string)) values[reader.GetString(0)] = v;
+        }
+    }
+
     private void PrepareCommands()
     {
         var c = connection!;
-        selectCommand = c.CreateCommand();
-        selectCommand.CommandText = "SELECT value FROM settings WHERE key = $key;";
-        selectKey = selectCommand.Parameters.Add("$key", SqliteType.Text);
-        selectCommand.Prepare();
 
         upsertCommand = c.CreateCommand();
         upsertCommand.CommandText =
@@ -338,11 +334,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void CloseConnection()
     {
-        selectCommand?.Dispose();
         upsertCommand?.Dispose();
         deleteCommand?.Dispose();
-        selectCommand = upsertCommand = deleteCommand = null;
-        selectKey = upsertKey = upsertValue = deleteKey = null;
+        upsertCommand = deleteCommand = null;
+        upsertKey = upsertValue = deleteKey = null;
         connection?.Dispose();
         connection = null;
     }
@@ -360,6 +355,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         cmd.CommandText = sql;
         var result = cmd.ExecuteScalar();
         return result is T t ? t : throw new InvalidDataException($"unexpected answer to '{sql}': {result}");
+    }
+
+    // A file that goes bad mid-session fails on every access; a few lines say so without flooding the log.
+    private void ReportFailure(string line)
+    {
+        failuresReported++;
+        if (failuresReported <= MaxFailuresReported) Log.Error(line);
+        if (failuresReported == MaxFailuresReported) Log.Error($"Further errors of {FilePath} are not logged.");
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);

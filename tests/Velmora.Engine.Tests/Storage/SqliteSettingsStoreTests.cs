@@ -179,6 +179,26 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void WhenTheFileFailsMidSessionTheGameKeepsItsValuesAndTheLogIsNotFlooded()
+    {
+        using var store = Open();
+        store.SetInt("COINS", 10);
+        store.SetString("PLAYER_NAME", "Ann");
+        RawSql("DROP TABLE settings;");   // the file is pulled out from under the open store
+
+        using (Log.Capture(out var lines))
+        {
+            store.SetInt("COINS", 11);
+            for (var i = 0; i < 20; i++) store.SetInt("ROUND", i);
+            Assert.Equal(11, store.GetInt("COINS"));
+            Assert.Equal(19, store.GetInt("ROUND"));
+            Assert.Equal("Ann", store.GetString("PLAYER_NAME", "fallback"));
+            Assert.InRange(lines.Count(l => l.level == LogLevel.Error), 2, 6);
+            Assert.Contains(lines, l => l.line.Contains("'COINS'") && l.line.Contains("kept for this session"));
+        }
+    }
+
+    [Fact]
     public void AWriteIsOnDiskWhenTheCallReturnsEvenIfTheProcessIsKilled()
     {
         var probe = typeof(SqliteSettingsStoreTests).Assembly
@@ -204,7 +224,8 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             try
             {
                 string? line;
-                while ((line = process.StandardOutput.ReadLine()) is not null)
+                // The guard only keeps a broken probe from hanging the run; it never decides the outcome.
+                while ((line = process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(2)).GetAwaiter().GetResult()) is not null)
                 {
                     if (!line.StartsWith("written ", StringComparison.Ordinal)) continue;
                     lastSeen = int.Parse(line.AsSpan(8));
