@@ -50,9 +50,15 @@ public sealed class SceneManager
 
     internal void RunPendingLoad()
     {
+        // Runs every frame: the load itself lives in its own method so its closure is only made when a load is due.
         if (pending < 0) return;
-        var (name, build) = scenes[pending];
-        ActiveSceneIndex = pending;
+        Load(pending);
+    }
+
+    private void Load(int index)
+    {
+        var (name, build) = scenes[index];
+        ActiveSceneIndex = index;
         pending = -1;
         world.UnloadSceneObjects();
         ActiveSceneName = name;

@@ -188,4 +188,32 @@ public class FrameOrderTests
         protected internal override void OnFixedUpdate() => seen.Add(Time.deltaTime);
         protected internal override void OnUpdate() => seen.Add(Time.deltaTime);
     }
+
+    private sealed class Idle : Component { }
+    private sealed class Busy : Component { protected internal override void OnUpdate() { } }
+
+    [Fact]
+    public void AFrameOfAStandingSceneAllocatesNothing()
+    {
+        var host = new HeadlessHost(new WorldOptions());
+        var world = host.World;
+        for (int i = 0; i < 100; i++)
+        {
+            var o = world.CreateObject("cube");
+            o.AddComponent<Idle>();
+            if (i % 10 == 0) o.AddComponent<Busy>();
+        }
+        var waiter = world.CreateObject("waiter").AddComponent<Idle>();
+        waiter.StartSequence(Forever());
+        host.Step(5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) world.Tick(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        static IEnumerator Forever()
+        {
+            while (true) yield return null;
+        }
+    }
 }
