@@ -350,6 +350,8 @@ public sealed class World
         Sequences.ResumeEndOfFrame();
         RunDestroys();
         Scenes.RunPendingLoad();
+        // Creation steps of a scene loaded just now may destroy (a duplicate service): gone before the frame is drawn.
+        if (destroyQueue.Count > 0) RunDestroys();
         RunStarts();
     }
 

@@ -110,7 +110,7 @@ public class SingletonTests
         var original = LastingService.Instance;
 
         world.Scenes.LoadScene("Menu");
-        host.Step(2);
+        host.Step(); // the copy goes at the end of the frame that loaded it, before anything draws it
 
         Assert.True(original.IsAlive());
         Assert.Same(original, LastingService.Instance);
