@@ -1,0 +1,88 @@
+using Raylib_cs;
+using Velmora.Engine;
+using Velmora.Engine.Raylib;
+using RL = Raylib_cs.Raylib;
+using EImage = Velmora.Engine.Image;
+
+namespace Velmora.Window.Tests;
+
+/// <summary>A fact that needs a display (Xvfb in CI); without one it shows up as skipped.</summary>
+public sealed class UiDisplayFactAttribute : FactAttribute
+{
+    public UiDisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            Skip = "No display available (run under xvfb-run).";
+    }
+}
+
+public class UiRendererTests
+{
+    [UiDisplayFact]
+    public void DrawsPanelsFillsAndLabelsWhereTheLayoutPutsThem()
+    {
+        const int w = 640, h = 360;
+        var input = new SimulatedInput { ScreenWidth = w, ScreenHeight = h };
+        var world = new World(new WorldOptions { Input = input });
+        var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
+        // Reference 1280x720 on a 640x360 window: half scale.
+        var panel = RectTransform.Create("panel", canvas.Transform).SetAnchor(new Vec2(0, 1)).SetPivot(new Vec2(0, 1)).SetPosition(20, -20).SetSize(400, 200);
+        panel.SceneObject.AddComponent<EImage>(i => { i.color = new Rgba(0.1f, 0.6f, 0.2f, 1f); i.cornerRadius = 24; });
+        var label = RectTransform.Create("label", panel.Transform).Stretch(10).SceneObject.AddComponent<Text>(t =>
+        {
+            t.text = "Coins <color=#FFD700>12.3K</color>";
+            t.fontSize = 48;
+            t.fontStyle = FontStyle.Bold;
+            t.alignment = TextAnchor.UpperLeft;
+        });
+        var bar = RectTransform.Create("bar", canvas.Transform).SetAnchor(new Vec2(0.5f, 0)).SetPivot(new Vec2(0.5f, 0)).SetPosition(0, 40).SetSize(600, 40);
+        bar.SceneObject.AddComponent<EImage>(i => i.color = new Rgba(1, 1, 1, 1));
+        var fill = RectTransform.Create("fill", bar.Transform).Stretch().SceneObject.AddComponent<EImage>(i =>
+        {
+            i.color = new Rgba(0.9f, 0.1f, 0.1f, 1f);
+            i.type = ImageType.Filled;
+            i.fillAmount = 0.5f;
+        });
+        var pie = RectTransform.Create("pie", canvas.Transform).SetAnchor(Vec2.One).SetPivot(Vec2.One).SetPosition(-20, -20).SetSize(160, 160);
+        pie.SceneObject.AddComponent<EImage>(i => { i.color = new Rgba(0.1f, 0.2f, 0.9f, 1f); i.type = ImageType.Filled; i.fillMethod = FillMethod.Radial360; i.fillAmount = 0.25f; });
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
+        RL.InitWindow(w, h, "ui test");
+        try
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(new Color(40, 40, 40, 255));
+            UiRenderer.Draw(world, w, h);
+            RL.EndDrawing();
+            var shot = RL.LoadImageFromScreen();
+            var outDir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+            Directory.CreateDirectory(outDir);
+            RL.ExportImage(shot, Path.Combine(outDir, "ui.png"));
+
+            // Raylib pixels count from the top left; the layout's from the bottom left.
+            Color At(float x, float yUp) => RL.GetImageColor(shot, (int)x, h - 1 - (int)yUp);
+            // Everything at half scale: the panel is 200x100 pixels 10 pixels from the top left, and so on.
+            Assert.Equal(new Color(26, 153, 51, 255), At(100, 270));         // panel body
+            Assert.Equal(new Color(40, 40, 40, 255), At(11, 349));           // the rounded corner is cut
+            Assert.Equal(new Color(230, 26, 26, 255), At(250, 30));          // filled half of the bar
+            Assert.Equal(new Color(255, 255, 255, 255), At(400, 30));        // the empty half
+            Assert.Equal(new Color(26, 51, 230, 255), At(600, 330));         // first quarter of the sweep, top right
+            Assert.Equal(new Color(40, 40, 40, 255), At(560, 330));          // the rest stays empty
+            Assert.Equal(new Color(40, 40, 40, 255), At(600, 290));
+            bool anyGold = false;
+            for (int x = 15; x < 205 && !anyGold; x++)
+                for (int y = 300; y < 345 && !anyGold; y++)
+                {
+                    var c = At(x, y);
+                    anyGold = c.R > 200 && c.G > 150 && c.B < 80;
+                }
+            Assert.True(anyGold, "the marked-up part of the label is drawn in its colour");
+            RL.UnloadImage(shot);
+        }
+        finally
+        {
+            RL.CloseWindow();
+        }
+    }
+}
