@@ -1,0 +1,74 @@
+using Velmora.Engine;
+using Velmora.Scripts.Util.Messages;
+using PopupHandler = Velmora.Scripts.Util.Messages.MessageHandler;
+
+namespace Velmora;
+
+/// <summary>
+/// The message overlays: the coloured message label of <see cref="MessageHandler"/> (one per scene that
+/// shows messages), and the two popup boxes of the popup service.
+/// </summary>
+public static class MessageTemplate
+{
+    /// <summary>Messages draw over every other screen.</summary>
+    public const int SortingOrder = 50;
+
+    /// <summary>Where the coloured message sits: centred, a little above the middle of the screen.</summary>
+    public static readonly Vec2 MessagePosition = new(0f, 150f);
+    public static readonly Vec2 MessageSize = new(820f, 76f);
+    public const float MessageFontSize = 32f;
+
+    public static readonly Vec2 PopupSize = new(560f, 120f);
+    public const float PopupFontSize = 28f;
+    public static readonly Rgba ErrorTextColor = new(0.85f, 0.12f, 0.12f, 1f);
+    public static readonly Rgba NormalTextColor = new(0.15f, 0.17f, 0.22f, 1f);
+
+    public static readonly Template<MessageHandler> Coloured = new("Messages", root =>
+    {
+        UiKit.AddCanvas(root, SortingOrder);
+        var back = UiKit.Element(root.Transform, "Background", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), MessagePosition, MessageSize);
+        // Transparent between messages, and never in the pointer's way.
+        var background = UiKit.Panel(back, Rgba.clear, MessageSize.Y * 0.5f, blocksPointer: false);
+        var label = UiKit.FillLabel(back.Transform, "Message", "", MessageFontSize);
+        label.color = new Rgba(1f, 1f, 1f, 0f);
+        label.shadowColor = Rgba.clear;
+        label.shrinkToFit = true;
+        return root.AddComponent<MessageHandler>(m =>
+        {
+            m.messageText = label;
+            m.backgroundImage = background;
+        });
+    });
+
+    public static readonly Template<PopupHandler> Popups = new("Popup Messages", root =>
+    {
+        UiKit.AddCanvas(root, SortingOrder + 1);
+        var error = Popup(root.Transform, "Error Message", new Vec2(0f, -40f), ErrorTextColor);
+        var normal = Popup(root.Transform, "Normal Message", new Vec2(0f, -40f), NormalTextColor);
+        return root.AddComponent<PopupHandler>(h =>
+        {
+            h.errorMessage = error;
+            h.normalMessage = normal;
+        });
+    });
+
+    private static MessagePopup Popup(Transform parent, string name, Vec2 position, Rgba textColour)
+    {
+        var rt = UiKit.Element(parent, name, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), position, PopupSize);
+        var box = UiKit.Panel(rt, Rgba.clear, blocksPointer: true);
+        var inset = RectTransform.Create("Inset", rt.Transform).Stretch(4f);
+        var frame = UiKit.Panel(inset, Rgba.clear, UiKit.Corner - 4f, blocksPointer: false);
+        var label = UiKit.FillLabel(rt.Transform, "Message", "", PopupFontSize);
+        label.color = new Rgba(1f, 1f, 1f, 0f);
+        label.shadowColor = Rgba.clear;
+        label.wrap = true;
+        var popup = rt.SceneObject.AddComponent<MessagePopup>(p =>
+        {
+            p.messageText = label;
+            p.images = [box, frame];
+            p.textNormalColor = textColour;
+        });
+        rt.SceneObject.SetActive(false);
+        return popup;
+    }
+}
