@@ -5,7 +5,8 @@ namespace Velmora.Game.Tests.Match;
 
 /// <summary>
 /// A hand-made board from rows of text, top row first: '#' a cube, 'C' a castle cube, 'T' a chest cube,
-/// '.' water. Castles are handed out in reading order, so the first 'C' is the human's.
+/// '.' water. Castles are handed out from the bottom row up and left to right, so the lowest is the human's;
+/// beyond the castle count asked for, 'C' cells stay plain cubes.
 /// </summary>
 public sealed class TestBoard : MapGenerator
 {
@@ -57,6 +58,11 @@ public sealed class TestBoard : MapGenerator
         DestroyMap();
         int h = rows.Length, w = rows.Max(r => r.Length);
         MapCubes = new Cube?[w, h];
+        var castleCells = new List<(int y, int x)>();
+        for (int row = 0; row < h; row++)
+            for (int x = 0; x < rows[row].Length; x++)
+                if (rows[row][x] == 'C') castleCells.Add((h - 1 - row, x));
+        var castles = castleCells.Order().Take(castleCount).ToHashSet();
         for (int row = 0; row < h; row++)
         {
             int y = h - 1 - row;
@@ -67,7 +73,7 @@ public sealed class TestBoard : MapGenerator
                     case '#': PlaceCube(x, y, CubeCell); break;
                     case 'T': PlaceCube(x, y, ChestCell); break;
                     case 'C':
-                        if (handOut.Count < castleCount) handOut.Add(PlaceCube(x, y, CastleCell));
+                        if (castles.Contains((y, x))) handOut.Add(PlaceCube(x, y, CastleCell));
                         else PlaceCube(x, y, CubeCell);
                         break;
                 }
@@ -77,6 +83,7 @@ public sealed class TestBoard : MapGenerator
 
     public override CastleCube? GetBaseCastleForPlayer()
     {
+        handOut.Sort((a, b) => (a.GridPosition.y, a.GridPosition.x).CompareTo((b.GridPosition.y, b.GridPosition.x)));
         if (handOut.Count == 0) return null;
         var c = handOut[0];
         handOut.RemoveAt(0);
