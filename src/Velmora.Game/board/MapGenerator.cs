@@ -31,8 +31,10 @@ public abstract class MapGenerator : Component
     /// <summary>Castle cubes made by this generator and not yet handed to a player.</summary>
     protected List<CastleCube> castleCubes = new();
 
-    public int Width => MapCubes.GetLength(0);
-    public int Height => MapCubes.GetLength(1);
+    /// <summary>Columns of the grid (x).</summary>
+    public int GridWidth => MapCubes.GetLength(0);
+    /// <summary>Rows of the grid (y).</summary>
+    public int GridHeight => MapCubes.GetLength(1);
 
     /// <summary>Castle cubes not yet handed out.</summary>
     public int CastlesLeft => castleCubes.Count;
@@ -70,7 +72,7 @@ public abstract class MapGenerator : Component
     /// <summary>Shows the border piece of every inner cube that has water beside it. The outer frame is left as it is.</summary>
     protected void HideWaterBorders()
     {
-        int w = Width, h = Height;
+        int w = GridWidth, h = GridHeight;
         for (int x = 1; x <= w - 2; x++)
         {
             for (int y = 1; y <= h - 2; y++)
@@ -91,7 +93,7 @@ public abstract class MapGenerator : Component
     {
         if (!c.IsAlive()) return false;
         var (x, y) = (c.GridPosition.x, c.GridPosition.y);
-        if (x < 0 || y < 0 || x + 1 >= Width || y + 1 >= Height) return false;
+        if (x < 0 || y < 0 || x + 1 >= GridWidth || y + 1 >= GridHeight) return false;
         return MapCubes[x, y + 1].IsAlive() && MapCubes[x + 1, y + 1].IsAlive() && MapCubes[x + 1, y].IsAlive();
     }
 

@@ -105,3 +105,36 @@ public class EarthMapGeneratorTests
         Assert.Null(g.GetBaseCastleForPlayer());
     }
 }
+
+public class WorldPictureBoardTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Each_world_picture_gives_a_board_with_ten_castles_more_than_five_apart(int index)
+    {
+        var f = new BoardFixture(index + 11);
+        var picture = BoardTemplates.LoadWorldPicture(BoardTemplates.WorldPicturePaths[index]);
+        Assert.NotNull(picture);
+        var g = (EarthMapGenerator)BoardTemplates.ForMapTypes(f.Cells, [picture, picture, picture])[index + 1].Instantiate(f.World);
+
+        g.GenerateMap(10);
+
+        Assert.Equal(picture.Width, g.MapCubes.GetLength(0));
+        Assert.Equal(picture.Height, g.MapCubes.GetLength(1));
+        Assert.True(g.CubeList.Count > 1000);
+        var castles = g.CubeList.OfType<CastleCube>().ToList();
+        Assert.Equal(10, castles.Count);
+        for (int i = 0; i < castles.Count; i++)
+            for (int j = i + 1; j < castles.Count; j++)
+                Assert.True(Vec3.Distance(castles[i].Transform.Position, castles[j].Transform.Position) > EarthMapGenerator.CastleMinimumDistance);
+    }
+
+    [Fact]
+    public void A_missing_world_picture_is_reported_not_thrown()
+    {
+        Assert.Null(BoardTemplates.LoadWorldPicture("world/NoSuchWorld.png"));
+        Assert.Null(BoardTemplates.LoadWorldPicture("../outside.png"));
+    }
+}

@@ -54,6 +54,13 @@ public static class BoardTemplates
     public static Template<MapGenerator> Square(Cells cells) =>
         new("Square map", root => root.AddComponent<SquareMapGenerator>(g => Assign(g, cells)));
 
+    /// <summary>The world pictures of the three world boards, in map-type order, relative to the assets folder.</summary>
+    public static readonly string[] WorldPicturePaths = ["world/WorldWar1.png", "world/WorldWar2.png", "world/WorldWar3.png"];
+
+    /// <summary>The generator templates in map-type order, with the world pictures from the assets folder.</summary>
+    public static Template<MapGenerator>[] ForMapTypes(Cells cells) =>
+        ForMapTypes(cells, WorldPicturePaths.Select(LoadWorldPicture).ToArray());
+
     /// <summary>
     /// The generator templates in map-type order: the campaign board, then the three world boards
     /// from <paramref name="worldPictures"/> (first, second and third world war).
@@ -64,6 +71,20 @@ public static class BoardTemplates
         for (int i = 0; i < 3; i++)
             list.Add(Earth($"World map {i + 1}", i < worldPictures.Count ? worldPictures[i] : null, cells));
         return list.ToArray();
+    }
+
+    /// <summary>A world picture, or none (logged) when it is missing or unreadable: that board then stays empty.</summary>
+    public static Texture2D? LoadWorldPicture(string path)
+    {
+        try
+        {
+            return Assets.LoadTexture(path);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or NotSupportedException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"World picture '{path}' could not be read: {e.Message}");
+            return null;
+        }
     }
 
     private static void Assign(MapGenerator g, Cells cells)

@@ -36,7 +36,7 @@ public static class CastleCubeTemplate
         void Piece(string name, Vec3 size, Vec3 centre)
         {
             var piece = world.CreateObject(name, model.Transform);
-            piece.AddComponent<MeshFilter>(f => f.mesh = BoardMeshes.Box(size, centre, name));
+            piece.AddComponent<MeshFilter>(f => f.mesh = look.Box(size, centre, name));
             renderers.Add(piece.AddComponent<MeshRenderer>(r => r.sharedMaterial = look.castleMaterial));
         }
 

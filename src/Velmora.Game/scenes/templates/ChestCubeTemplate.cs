@@ -22,7 +22,7 @@ public static class ChestCubeTemplate
         void Piece(string name, Vec3 size, Vec3 centre, Material material)
         {
             var piece = world.CreateObject(name, chest.Transform);
-            piece.AddComponent<MeshFilter>(f => f.mesh = BoardMeshes.Box(size, centre, name));
+            piece.AddComponent<MeshFilter>(f => f.mesh = look.Box(size, centre, name));
             piece.AddComponent<MeshRenderer>(r => r.sharedMaterial = material);
         }
 

@@ -65,4 +65,17 @@ public sealed class BoardLook
     public readonly Material castleMaterial = new("Castle stone") { color = CastleCubeTemplate.StoneColor };
     public readonly Material chestWoodMaterial = new("Chest wood") { color = ChestCubeTemplate.WoodColor };
     public readonly Material chestGoldMaterial = new("Chest gold") { color = ChestCubeTemplate.GoldColor, emission = 0.15f };
+
+    private readonly Dictionary<(Vec3 size, Vec3 centre), Mesh> boxes = new();
+
+    /// <summary>A box mesh made once per look, so every castle and chest made from these templates shares its pieces.</summary>
+    public Mesh Box(Vec3 size, Vec3 centre, string name)
+    {
+        lock (boxes)
+        {
+            if (!boxes.TryGetValue((size, centre), out var mesh))
+                boxes[(size, centre)] = mesh = BoardMeshes.Box(size, centre, name);
+            return mesh;
+        }
+    }
 }

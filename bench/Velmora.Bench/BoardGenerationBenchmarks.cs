@@ -1,0 +1,62 @@
+using BenchmarkDotNet.Attributes;
+using Velmora.Engine;
+
+namespace Velmora.Bench;
+
+/// <summary>A whole campaign board at a campaign level: fill, smoothing, one-piece test (with retries), cubes and castles.</summary>
+[MemoryDiagnoser]
+public class BoardGenerationAdventureBenchmarks
+{
+    private BoardTemplates.Cells cells = null!;
+    private Template<MapGenerator> template = null!;
+    private int seed;
+
+    [Params(0, 30, 60)]
+    public int Level;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        cells = BoardTemplates.Cells.Create();
+        template = BoardTemplates.Adventure(cells);
+    }
+
+    [Benchmark]
+    public int Generate()
+    {
+        // A fresh seed each time, so the figure averages over board shapes and their retries.
+        var world = new World(new WorldOptions { Seed = ++seed });
+        var g = (AdventureMapGenerator)template.Instantiate(world);
+        g.width = AdventureMapGenerator.WidthForLevel(Level);
+        g.GenerateMap(AdventureMapGenerator.CastleCountForLevel(Level));
+        return g.CubeList.Count;
+    }
+}
+
+/// <summary>A world board from each shipped picture, with its ten castles.</summary>
+[MemoryDiagnoser]
+public class BoardGenerationWorldBenchmarks
+{
+    private Template<MapGenerator> template = null!;
+    private int seed;
+
+    [Params("WorldWar1", "WorldWar2", "WorldWar3")]
+    public string Picture = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var picture = BoardTemplates.LoadWorldPicture($"world/{Picture}.png")
+            ?? throw new InvalidOperationException($"World picture {Picture} is missing.");
+        template = BoardTemplates.Earth(Picture, picture, BoardTemplates.Cells.Create());
+    }
+
+    [Benchmark]
+    public int Generate()
+    {
+        var world = new World(new WorldOptions { Seed = ++seed });
+        var g = (MapGenerator)template.Instantiate(world);
+        g.GenerateMap(10);
+        return g.CubeList.Count;
+    }
+}
