@@ -40,7 +40,9 @@ public abstract class Collider : Component
     internal int stamp;
     internal Vec3 min, max;
 
-    internal abstract bool IsSphere { get; }
+    internal readonly bool isSphere;
+
+    private protected Collider(bool sphere) => isSphere = sphere;
 
     /// <summary>Recomputes the world-space shape from the transform.</summary>
     internal abstract void UpdateWorldShape();
@@ -75,7 +77,7 @@ public sealed class BoxCollider : Collider
         set { boxSize = value; ShapeChanged(); }
     }
 
-    internal override bool IsSphere => false;
+    public BoxCollider() : base(sphere: false) { }
 
     internal override void UpdateWorldShape()
     {
@@ -115,7 +117,7 @@ public sealed class SphereCollider : Collider
         set { sphereRadius = value; ShapeChanged(); }
     }
 
-    internal override bool IsSphere => true;
+    public SphereCollider() : base(sphere: true) { }
 
     internal override void UpdateWorldShape()
     {
@@ -209,10 +211,10 @@ internal static class PhysicsMath
         if (a.min.X >= b.max.X || a.max.X <= b.min.X ||
             a.min.Y >= b.max.Y || a.max.Y <= b.min.Y ||
             a.min.Z >= b.max.Z || a.max.Z <= b.min.Z) return false;
-        if (a.IsSphere)
+        if (a.isSphere)
         {
             var sa = (SphereCollider)a;
-            if (b.IsSphere)
+            if (b.isSphere)
             {
                 var sb = (SphereCollider)b;
                 float r = sa.worldRadius + sb.worldRadius;
@@ -220,7 +222,7 @@ internal static class PhysicsMath
             }
             return SphereBox(sa.worldCenter, sa.worldRadius, b.min, b.max);
         }
-        if (b.IsSphere)
+        if (b.isSphere)
         {
             var sb = (SphereCollider)b;
             return SphereBox(sb.worldCenter, sb.worldRadius, a.min, a.max);

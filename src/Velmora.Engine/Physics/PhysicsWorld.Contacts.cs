@@ -10,12 +10,12 @@ public sealed partial class PhysicsWorld
     }
 
     private List<Pair> currentPairs = new(), previousPairs = new();
-    private HashSet<long> currentKeys = new(), previousKeys = new();
+    private HashSet<long> currentKeys = new(MixedKey.Instance), previousKeys = new(MixedKey.Instance);
     private readonly List<Pair> begins = new(), ends = new();
     private bool stepping;
 
     /// <summary>Contacts that held at the end of the last step.</summary>
-    internal int ContactCount => previousPairs.Count;
+    internal int ContactCount => currentPairs.Count;
 
     /// <summary>One fixed step: move bodies, then report trigger contacts that began and ended.</summary>
     internal void Step(float dt)
@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld
     {
         if (!m.isTrigger && !o.isTrigger) return;
         if (o.body is not null && o.body == m.body) return; // parts of one body never touch each other
-        if (!o.IsActiveAndEnabled || !PhysicsMath.Overlaps(m, o)) return;
+        if (!PhysicsMath.Overlaps(m, o) || !o.IsActiveAndEnabled) return;
         var pair = m.id < o.id ? new Pair(m, o) : new Pair(o, m);
         if (currentKeys.Add(pair.Key)) currentPairs.Add(pair);
     }

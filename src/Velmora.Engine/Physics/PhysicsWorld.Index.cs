@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
 
     private const int MaxCell = 1 << 28;
 
-    private readonly Dictionary<long, Cell> cells = new();
+    private readonly Dictionary<long, Cell> cells = new(MixedKey.Instance);
     private readonly List<Collider> all = new();
     private readonly List<Collider> movingColliders = new();
     private readonly List<Collider> largeStatics = new();
@@ -338,4 +338,13 @@ public sealed partial class PhysicsWorld
     }
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    /// <summary>The default hash of a long folds its halves with xor, which sends every cell (x, z) with the
+    /// same x ^ z, and every pair of ids likewise, into one bucket; this spreads them.</summary>
+    private sealed class MixedKey : IEqualityComparer<long>
+    {
+        public static readonly MixedKey Instance = new();
+        public bool Equals(long a, long b) => a == b;
+        public int GetHashCode(long k) => (int)(((ulong)k * 0x9E3779B97F4A7C15UL) >> 32);
+    }
 }

@@ -179,3 +179,50 @@ public class RaycastTests
         }
     }
 }
+
+public class BoardIndexTests
+{
+    [Fact]
+    public void ANewBoardOfAnotherCubeSizeReplacesTheOldOneCleanly()
+    {
+        var f = new PhysicsFixture();
+        var physics = f.World.Physics;
+        var ball = f.Ball(new Vec3(-5f, 0f, 0f), 0.3f, name: "ball");
+        var old = f.World.CreateObject("old board");
+        for (int x = 0; x < 10; x++) f.Cube(x, 0, 1f, old.Transform);
+        f.Step(1);
+        Assert.Equal(1f, physics.CellSize);
+
+        f.World.Destroy(old);
+        f.Step(1);
+        var next = f.World.CreateObject("new board");
+        for (int x = 0; x < 10; x++) f.Cube(x, 0, 2.5f, next.Transform);
+        f.Step(1);
+
+        Assert.Equal(2.5f, physics.CellSize);
+        Assert.True(physics.Raycast(new Vec3(-3f, 0f, 0f), Vec3.UnitX, out var hit));
+        Assert.Equal("cube0,0", hit.collider.Name);
+        Assert.Equal(-1.25f, hit.point.X, 3);
+        // The ball, indexed before either board, is still found where it stands.
+        Assert.True(physics.Raycast(new Vec3(-8f, 0f, 0f), Vec3.UnitX, out hit));
+        Assert.Same(ball, hit.collider);
+        Assert.False(physics.Raycast(new Vec3(30f, 0f, 0f), Vec3.UnitX, out _));
+    }
+
+    [Fact]
+    public void AHugeStaticBoxIsStillTouchedAndHit()
+    {
+        var f = new PhysicsFixture();
+        for (int x = 0; x < 5; x++) f.Cube(x, 0);
+        var ground = f.World.CreateObject("ground");
+        ground.Transform.Position = new Vec3(0f, -5f, 0f);
+        ground.AddComponent<BoxCollider>(b => { b.size = new Vec3(500f, 1f, 500f); b.isTrigger = true; });
+        var ball = f.Ball(new Vec3(100f, -4.6f, 100f), 0.5f);
+        var log = PhysicsFixture.Log(ball);
+        f.Step(2);
+        Assert.Equal(["+ground"], log.lines);
+        Assert.True(f.World.Physics.Raycast(new Vec3(-150f, 10f, 200f), -Vec3.UnitY, out var hit));
+        Assert.Equal("ground", hit.collider.Name);
+        Assert.Equal(-4.5f, hit.point.Y, 3);
+    }
+}
