@@ -1,20 +1,111 @@
+using Velmora.Ads;
 using Velmora.Engine;
 
 namespace Velmora;
 
-/// <summary>The match HUD (stand-in until the HUD lands): only what the match calls.</summary>
+/// <summary>
+/// The match HUD: the human's coins, the campaign level and level progress, the ranking of the players
+/// still in the match, the upgrade panel, and the victory and defeat panels. It only displays and
+/// forwards; coins, purchases and the revive are decided elsewhere.
+/// </summary>
 public class GameUi : Component
 {
-    public PlayerUpgrades? playerUpgradesUi;
-    public bool victoryShown;
-    public bool defeatShown;
-    public bool reviveInteractable;
+    /// <summary>Seconds of game time between two ranking refreshes.</summary>
+    public const float RankingInterval = 0.5f;
 
-    public void Init(int level, bool hideLevelText) { }
-    public void SetPlayerCoins(int n) => playerUpgradesUi?.SetAffordableUpgrades();
-    public void ActivateVictoryPanel() => victoryShown = true;
-    public void ActivateDefeatPanel(bool withRevive) { defeatShown = true; reviveInteractable = withRevive; }
-    public void DeactivateDefeatPanel() => defeatShown = false;
-    public void SetLevelProgressionUi(float amount) { }
+    public PlayerUpgrades? playerUpgradesUi;
+    /// <summary>The ranking rows, top to bottom; as many players are shown as there are rows.</summary>
+    public List<RankingPanel> rankingPanels = new();
+    public Text? coinsText;
+    public Text? levelText;
+    public SceneObject? victoryPanel;
+    public SceneObject? defeatPanel;
+    private float _rankingUpdateTimer;
+    public Slider? levelProgressionImage;
+    public Button? reviveButton;
+
+    public bool victoryShown => victoryPanel.IsAlive() && victoryPanel.ActiveSelf;
+    public bool defeatShown => defeatPanel.IsAlive() && defeatPanel.ActiveSelf;
+    public bool reviveInteractable => reviveButton.IsAlive() && reviveButton.interactable;
+
+    public void Init(int level, bool hideLevelText)
+    {
+        if (levelText is null) return;
+        levelText.text = "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (hideLevelText) levelText.SceneObject.SetActive(false);
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        _rankingUpdateTimer += Time.fixedDeltaTime;
+        if (_rankingUpdateTimer > RankingInterval)
+        {
+            _rankingUpdateTimer = 0f;
+            SetRankingWindow();
+        }
+    }
+
+    public void SetRankingWindow()
+    {
+        var gm = GameManager.Instance;
+        if (!gm.IsAlive() || gm.Players is null) return;
+        // OrderByDescending is stable: equal counts keep the order of Players, so the human wins ties.
+        var sorted = gm.Players.OrderByDescending(p => p.ConqueredCubes.Count).ToList();
+        for (int i = 0; i < rankingPanels.Count; i++)
+        {
+            var row = rankingPanels[i];
+            if (!row.IsAlive()) continue;
+            if (i < sorted.Count)
+            {
+                var p = sorted[i];
+                row.SetPanel(i + 1, p.PlayerName, p.PlayerColors.unitColor, gm.GetConquerPercentage(p));
+            }
+            else row.SetPanel(i + 1, "", new Rgba(0f, 0f, 0f, 0f), 0f);
+        }
+    }
+
+    public void SetPlayerCoins(int n)
+    {
+        if (coinsText is not null) coinsText.text = CurrencyManager.GetSuffix(n);
+        if (playerUpgradesUi.IsAlive()) playerUpgradesUi.SetAffordableUpgrades();
+    }
+
+    public void ActivateVictoryPanel()
+    {
+        if (victoryPanel.IsAlive()) victoryPanel.SetActive(true);
+    }
+
+    public void ActivateDefeatPanel(bool withRevive)
+    {
+        if (defeatPanel.IsAlive()) defeatPanel.SetActive(true);
+        if (reviveButton.IsAlive()) reviveButton.interactable = withRevive;
+    }
+
+    public void DeactivateDefeatPanel()
+    {
+        if (defeatPanel.IsAlive()) defeatPanel.SetActive(false);
+    }
+
+    public void SetLevelProgressionUi(float amount)
+    {
+        if (levelProgressionImage.IsAlive()) levelProgressionImage.value = amount;
+    }
+
+    /// <summary>Restart: an interstitial when one is due, then the first scene, which ends the match.</summary>
+    public void ResetScene()
+    {
+        var ads = AdsManager.Instance;
+        if (ads.IsAlive()) ads.Interstitials.CheckInterstitial();
+        World.Scenes.LoadScene(0);
+    }
+
+    /// <summary>Asks for the revive advertisement; its outcome decides whether the match goes on.</summary>
+    public void Revive()
+    {
+        var ads = AdsManager.Instance;
+        if (ads.IsAlive()) ads.RewardedAds.Revive();
+        else Log.Warning("No advertisement service in the scene; the revive cannot be offered.");
+    }
+
     public PlayerUpgrades? GetPlayerUpgradesUi() => playerUpgradesUi;
 }

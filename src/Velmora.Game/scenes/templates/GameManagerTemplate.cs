@@ -5,8 +5,8 @@ namespace Velmora.Scenes.Templates;
 /// <summary>The match manager with its player templates, its HUD template and the player level beside it.</summary>
 public static class GameManagerTemplate
 {
-    /// <summary>The HUD the manager creates; a bare one until the full HUD is wired in.</summary>
-    public static Template<GameUi> Hud = new("Game UI", root => root.AddComponent<GameUi>(_ => { }));
+    /// <summary>The HUD the manager creates.</summary>
+    public static Template<GameUi> Hud = HudTemplate.Hud;
 
     public static readonly Template<GameManager> Manager = new("GameManager", root =>
     {

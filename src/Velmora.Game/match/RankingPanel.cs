@@ -1,0 +1,30 @@
+using System.Globalization;
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>One row of the ranking: "1. Dopp   (12.3%)" in the player's colour, sliding left as its share grows.</summary>
+public class RankingPanel : Component
+{
+    /// <summary>Local x of a row whose player holds nothing.</summary>
+    public const float EmptyX = 170f;
+    /// <summary>How far a row slides left at the largest shares.</summary>
+    public const float SlideRange = 160f;
+
+    public Text? nameText;
+
+    public void SetPanel(int pos, string name, Rgba color, float conquerPercent)
+    {
+        if (nameText is not null)
+        {
+            // One decimal, the rest cut off, written without trailing zeros: 12.34 reads 12.3, 5 reads 5.
+            float shown = (int)(conquerPercent * 10f) / 10f;
+            nameText.text = pos.ToString(CultureInfo.InvariantCulture) + ". " + name
+                + "   (" + shown.ToString(CultureInfo.InvariantCulture) + "%)";
+            nameText.color = color;
+        }
+        var lp = Transform.LocalPosition;
+        float x = EmptyX - SlideRange * Math.Clamp(conquerPercent / 50f + 0.2f, 0f, 1f);
+        Transform.LocalPosition = new Vec3(x, lp.Y, 0f);
+    }
+}
