@@ -65,6 +65,13 @@ public sealed partial class PhysicsWorld
         {
             var m = movingColliders[i];
             if (!m.indexed || !m.IsActiveAndEnabled) continue;
+            if (m.large)
+            {
+                // A giant moving collider would cover too many cells to query; it meets everything directly.
+                for (int k = 0; k < all.Count; k++)
+                    if (all[k] != m && all[k].indexed) TryPair(m, all[k]);
+                continue;
+            }
             int s = ++stamp;
             m.stamp = s;
             CellRange(m.min, m.max, CellEps, out int x0, out int z0, out int x1, out int z1);
@@ -90,7 +97,8 @@ public sealed partial class PhysicsWorld
                         TryPair(m, o);
                     }
                 }
-            for (int k = 0; k < largeStatics.Count; k++) TryPair(m, largeStatics[k]);
+            for (int k = 0; k < largeColliders.Count; k++)
+                if (largeColliders[k] != m) TryPair(m, largeColliders[k]);
         }
     }
 

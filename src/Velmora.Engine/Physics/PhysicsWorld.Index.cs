@@ -9,7 +9,7 @@ public sealed partial class PhysicsWorld
         public readonly List<Collider> moving = new(1);
     }
 
-    /// <summary>A static collider covering more cells than this is kept in a short list instead.</summary>
+    /// <summary>A collider covering more cells than this is kept in a short list that every query tests.</summary>
     private const int LargeCellLimit = 1024;
 
     /// <summary>Insertions shrink a collider by this fraction of a cell and queries grow by it, so boxes that
@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, Cell> cells = new(MixedKey.Instance);
     private readonly List<Collider> all = new();
     private readonly List<Collider> movingColliders = new();
-    private readonly List<Collider> largeStatics = new();
+    private readonly List<Collider> largeColliders = new();
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> dirty = new();
     private readonly List<float> sizeScratch = new();
@@ -192,7 +192,7 @@ public sealed partial class PhysicsWorld
         originX = alignX - MathF.Floor(alignX / size) * size;
         originZ = alignZ - MathF.Floor(alignZ / size) * size;
         cells.Clear();
-        largeStatics.Clear();
+        largeColliders.Clear();
         staticCount = 0;
         sx0 = sz0 = mx0 = mz0 = int.MaxValue;
         sx1 = sz1 = mx1 = mz1 = int.MinValue;
@@ -254,10 +254,10 @@ public sealed partial class PhysicsWorld
             staticCount++;
         }
         long cellCount = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-        if (isStatic && cellCount > LargeCellLimit)
+        if (cellCount > LargeCellLimit)
         {
             c.large = true;
-            largeStatics.Add(c);
+            largeColliders.Add(c);
             return;
         }
         for (int x = x0; x <= x1; x++)
@@ -297,7 +297,7 @@ public sealed partial class PhysicsWorld
         if (c.large)
         {
             c.large = false;
-            largeStatics.Remove(c);
+            largeColliders.Remove(c);
         }
         else
         {

@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld
         var o = ray.origin;
         var d = ray.direction;
 
-        for (int k = 0; k < largeStatics.Count; k++) TestRay(largeStatics[k], s, o, d, layerMask, maxDistance, all, ref best, ref found, ref normal);
+        for (int k = 0; k < largeColliders.Count; k++) TestRay(largeColliders[k], s, o, d, layerMask, maxDistance, all, ref best, ref found, ref normal);
 
         // The cells worth visiting: those holding statics or bodies.
         int bx0 = Math.Min(sx0, mx0), bz0 = Math.Min(sz0, mz0);

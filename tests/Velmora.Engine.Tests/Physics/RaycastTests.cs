@@ -225,4 +225,19 @@ public class BoardIndexTests
         Assert.Equal("ground", hit.collider.Name);
         Assert.Equal(-4.5f, hit.point.Y, 3);
     }
+
+    [Fact]
+    public void AHugeMovingTriggerMeetsWhatItCoversWithoutWalkingItsCells()
+    {
+        var f = new PhysicsFixture();
+        for (int x = 0; x < 5; x++) f.Cube(x, 0);
+        f.Cube(4000, 0, name: "beyond");
+        f.Ball(new Vec3(2f, 0f, 3f), 0.3f, name: "small");
+        var blast = f.Ball(new Vec3(0f, 0f, 0f), 1000f, new Vec3(1f, 0f, 0f), name: "blast");
+        var log = PhysicsFixture.Log(blast);
+        f.Step(2);
+        Assert.Equal(["+cube0,0", "+cube1,0", "+cube2,0", "+cube3,0", "+cube4,0", "+small"], log.lines.Order());
+        Assert.True(f.World.Physics.Raycast(new Vec3(0f, 0f, -2000f), Vec3.UnitZ, out var hit));
+        Assert.Same(blast, hit.collider);
+    }
 }
