@@ -42,9 +42,14 @@ public sealed class RaylibInput : IInput
     public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
     public bool PointerInWindow => Raylib_cs.Raylib.IsCursorOnScreen();
 
+    private string typed = "";
+    /// <summary>Characters typed since the last frame, for text fields.</summary>
+    public string InputString => typed;
+
     /// <summary>Works out touch phases against the last frame; the host calls it once per frame after polling.</summary>
     public void BeginFrame()
     {
+        typed = ReadTypedCharacters();
         touches.Clear();
         nowTouches.Clear();
         bool real = OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
@@ -67,6 +72,16 @@ public sealed class RaylibInput : IInput
             if (!nowTouches.ContainsKey(id)) touches.Add(new Touch(id, pos, Vec2.Zero, TouchPhase.Ended));
         lastTouches.Clear();
         foreach (var (id, pos) in nowTouches) lastTouches[id] = pos;
+    }
+
+    private static string ReadTypedCharacters()
+    {
+        int c = Raylib_cs.Raylib.GetCharPressed();
+        if (c <= 0) return "";
+        var sb = new System.Text.StringBuilder();
+        for (; c > 0; c = Raylib_cs.Raylib.GetCharPressed())
+            if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) sb.Append(char.ConvertFromUtf32(c));
+        return sb.ToString();
     }
 
     private static RlMouse Map(MouseButton b) => b switch

@@ -13,11 +13,13 @@ public static class MessageTemplate
     /// <summary>Messages draw over every other screen.</summary>
     public const int SortingOrder = 50;
 
-    /// <summary>Where the coloured message sits: centred, a little above the middle of the screen.</summary>
-    public static readonly Vec2 MessagePosition = new(0f, 150f);
+    /// <summary>Where the coloured message sits: centred, just below the middle of the screen, clear of the ranking.</summary>
+    public static readonly Vec2 MessagePosition = new(0f, -40f);
     public static readonly Vec2 MessageSize = new(820f, 76f);
     public const float MessageFontSize = 32f;
 
+    /// <summary>Popups sit above the coloured message, so both can be read at once.</summary>
+    public static readonly Vec2 PopupPosition = new(0f, 100f);
     public static readonly Vec2 PopupSize = new(560f, 120f);
     public const float PopupFontSize = 28f;
     public static readonly Rgba ErrorTextColor = new(0.85f, 0.12f, 0.12f, 1f);
@@ -43,8 +45,8 @@ public static class MessageTemplate
     public static readonly Template<PopupHandler> Popups = new("Popup Messages", root =>
     {
         UiKit.AddCanvas(root, SortingOrder + 1);
-        var error = Popup(root.Transform, "Error Message", new Vec2(0f, -40f), ErrorTextColor);
-        var normal = Popup(root.Transform, "Normal Message", new Vec2(0f, -40f), NormalTextColor);
+        var error = Popup(root.Transform, "Error Message", PopupPosition, ErrorTextColor);
+        var normal = Popup(root.Transform, "Normal Message", PopupPosition, NormalTextColor);
         return root.AddComponent<PopupHandler>(h =>
         {
             h.errorMessage = error;
