@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using EngineMaterial = Velmora.Engine.Material;
 using EngineMesh = Velmora.Engine.Mesh;
@@ -7,10 +9,19 @@ namespace Velmora.Engine.Raylib;
 
 /// <summary>
 /// Draws a world's mesh renderers through one camera. Renderers sharing a mesh and a material form a
-/// batch that goes to the GPU as a single instanced draw: a player's thousand idle cubes are one call.
+/// batch. Small meshes (cubes) are further grouped by board area into chunks: a chunk whose members held
+/// still since the last frame is merged into one mesh and drawn as a single plain draw; a chunk that
+/// changed draws its members instanced for that frame and is merged again once it settles. Software GL
+/// pays per instance far more than per vertex, so the board costs a handful of big draws instead of
+/// twenty thousand instances, and moving pieces never wait for a merge.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
+    /// <summary>Meshes up to this many vertices are merged per chunk; bigger ones always draw instanced.</summary>
+    public const int MaxMergedMeshVertices = 64;
+    /// <summary>Side of a chunk in world units along x and z.</summary>
+    public const float ChunkSize = 16f;
+
     /// <summary>Direction the sunlight travels (down, and slanted so cube sides read differently).</summary>
     public Vec3 SunDirection { get; set; } = Vec3.Normalize(new Vec3(-0.35f, -1f, 0.55f));
     public Rgba SunColor { get; set; } = new(0.78f, 0.76f, 0.7f);
@@ -21,24 +32,82 @@ public sealed class SceneRenderer : IDisposable
     {
         public readonly EngineMesh Mesh = mesh;
         public readonly EngineMaterial Material = material;
+        public readonly bool Mergeable = mesh.vertices.Length <= MaxMergedMeshVertices;
         public Mat4[] Transforms = new Mat4[16];
         public int Count;
         public int LastUsed;
+        public float Radius = BoundingRadius(mesh);
+        public int RadiusVersion = mesh.Version;
+    }
+
+    private sealed class Chunk(Batch batch)
+    {
+        public readonly Batch Batch = batch;
+        public MeshRenderer[] Members = new MeshRenderer[32];
+        public int[] Versions = new int[32];
+        public Mat4[] World = new Mat4[32];
+        public int Count, PreviousCount;
+        public bool Changed;
+        public int MeshVersion = -1;
+        public EngineMesh? Merged;
+        public bool MergedValid;
+        public Vec3 Min, Max;
+        public int LastUsed;
+
+        public void Begin(int frame)
+        {
+            LastUsed = frame;
+            PreviousCount = Count;
+            Count = 0;
+            Changed = false;
+            Min = new Vec3(float.MaxValue);
+            Max = new Vec3(float.MinValue);
+        }
+
+        public void Add(MeshRenderer r, int version, in Mat4 world)
+        {
+            int k = Count;
+            if (k == Members.Length)
+            {
+                Array.Resize(ref Members, k * 2);
+                Array.Resize(ref Versions, k * 2);
+                Array.Resize(ref World, k * 2);
+            }
+            if (k >= PreviousCount || !ReferenceEquals(Members[k], r) || Versions[k] != version) Changed = true;
+            Members[k] = r;
+            Versions[k] = version;
+            World[k] = world;
+            Count = k + 1;
+            var p = world.Translation;
+            Min = Vec3.Min(Min, p);
+            Max = Vec3.Max(Max, p);
+        }
     }
 
     private readonly GpuResources gpu = new();
     private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> batches = new();
-    private readonly List<Batch> drawList = new();
+    private readonly Dictionary<(Batch, int, int), Chunk> chunks = new();
+    private readonly List<Batch> drawBatches = new();
+    private readonly List<Chunk> drawChunks = new();
     private readonly EngineMaterial fallbackMaterial = new("default");
+    private Mat4[] scratch = new Mat4[64];
+    private readonly Vector4[] planes = new Vector4[6];
     private Shader shader;
     private RlMaterial rlMaterial;
     private int locTexOffsetScale, locSun, locSunColor, locSky, locGround, locEmission, locUnlit;
     private int frame;
     private bool loaded;
 
-    /// <summary>Batches and instances of the last frame, for the frame-time probe and the log.</summary>
+    /// <summary>Draw calls of the last frame.</summary>
+    public int LastDrawCalls { get; private set; }
+    /// <summary>Distinct mesh-and-material batches of the last frame.</summary>
     public int LastBatchCount { get; private set; }
+    /// <summary>Renderers drawn (after culling) in the last frame.</summary>
     public int LastInstanceCount { get; private set; }
+    /// <summary>Chunks merged again in the last frame.</summary>
+    public int LastMerges { get; private set; }
+    /// <summary>Milliseconds the last frame spent gathering renderers into batches (CPU only).</summary>
+    public float LastCollectMs { get; private set; }
 
     private unsafe void EnsureLoaded()
     {
@@ -69,24 +138,32 @@ public sealed class SceneRenderer : IDisposable
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(top), ToColor(bottom));
     }
 
-    public unsafe void Draw(World world, Camera? camera, int width, int height)
+    public void Draw(World world, Camera? camera, int width, int height)
     {
         EnsureLoaded();
         frame++;
         gpu.BeginFrame();
+        LastDrawCalls = LastInstanceCount = LastMerges = LastBatchCount = 0;
         if (camera is null || width <= 0 || height <= 0) return;
 
+        long c0 = Stopwatch.GetTimestamp();
         Collect(world);
-        if (drawList.Count == 0) return;
+        LastCollectMs = (float)Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
+        LastBatchCount = drawBatches.Count;
+        if (drawBatches.Count == 0 && drawChunks.Count == 0) return;
+
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix(width / (float)height);
+        ExtractPlanes(view * projection);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Mat4.Transpose(camera.ProjectionMatrix(width / (float)height)));
+        Rlgl.MultMatrixf(Mat4.Transpose(projection));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Mat4.Transpose(camera.ViewMatrix));
+        Rlgl.MultMatrixf(Mat4.Transpose(view));
         Rlgl.EnableDepthTest();
         // The engine's faces wind clockwise seen from outside; on screen that is GL's back side.
         Rlgl.SetCullFace(0);
@@ -96,29 +173,30 @@ public sealed class SceneRenderer : IDisposable
         SetVec3(locSky, new Vec3(SkyAmbient.r, SkyAmbient.g, SkyAmbient.b));
         SetVec3(locGround, new Vec3(GroundAmbient.r, GroundAmbient.g, GroundAmbient.b));
 
-        int instances = 0;
         // Opaque first, see-through after, so blended faces have something behind them.
         for (int pass = 0; pass < 2; pass++)
-            foreach (var b in drawList)
-            {
-                bool transparent = b.Material.color.a < 0.999f;
-                if (transparent != (pass == 1)) continue;
-                DrawBatch(b);
-                instances += b.Count;
-            }
+        {
+            foreach (var c in drawChunks)
+                if (IsTransparent(c.Batch.Material) == (pass == 1)) DrawChunk(c);
+            foreach (var b in drawBatches)
+                if (b.Count > 0 && IsTransparent(b.Material) == (pass == 1)) DrawInstanced(b, b.Transforms, b.Count, cull: true);
+        }
 
         Rlgl.SetCullFace(1);
         Raylib_cs.Raylib.EndMode3D();
-        LastBatchCount = drawList.Count;
-        LastInstanceCount = instances;
-        EvictBatches();
+        Evict();
     }
+
+    private static bool IsTransparent(EngineMaterial m) => m.color.a < 0.999f;
 
     private void Collect(World world)
     {
-        drawList.Clear();
+        drawBatches.Clear();
+        drawChunks.Clear();
         var renderers = world.GetRegistry<MeshRenderer>().Items;
-        Batch? last = null;
+        Batch? lastBatch = null;
+        Chunk? lastChunk = null;
+        int lastCx = int.MinValue, lastCz = int.MinValue;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -126,48 +204,218 @@ public sealed class SceneRenderer : IDisposable
             var mesh = r.Mesh;
             if (mesh is null || mesh.triangles.Length == 0) continue;
             var mat = r.sharedMaterial ?? fallbackMaterial;
-            // Neighbouring renderers usually share a batch (a board is built row by row), which saves the lookup.
-            var b = last is not null && ReferenceEquals(last.Mesh, mesh) && ReferenceEquals(last.Material, mat) ? last : Find(mesh, mat);
-            if (b.Count == b.Transforms.Length) Array.Resize(ref b.Transforms, b.Transforms.Length * 2);
-            b.Transforms[b.Count++] = Mat4.Transpose(r.Transform.LocalToWorldMatrix);
-            last = b;
+            // Neighbouring renderers usually share a batch and a chunk (a board is built row by row).
+            var b = lastBatch is not null && ReferenceEquals(lastBatch.Mesh, mesh) && ReferenceEquals(lastBatch.Material, mat) ? lastBatch : FindBatch(mesh, mat);
+            lastBatch = b;
+            var t = r.Transform;
+            var m = t.LocalToWorldMatrix;
+            if (b.Mergeable)
+            {
+                int cx = (int)MathF.Floor(m.M41 / ChunkSize), cz = (int)MathF.Floor(m.M43 / ChunkSize);
+                var c = lastChunk is not null && ReferenceEquals(lastChunk.Batch, b) && cx == lastCx && cz == lastCz ? lastChunk : FindChunk(b, cx, cz);
+                c.Add(r, t.Version, m);
+                lastChunk = c; lastCx = cx; lastCz = cz;
+            }
+            else
+            {
+                if (b.Count == b.Transforms.Length) Array.Resize(ref b.Transforms, b.Transforms.Length * 2);
+                b.Transforms[b.Count++] = m;
+            }
+        }
+        foreach (var c in drawChunks)
+        {
+            if (c.Count != c.PreviousCount || c.MeshVersion != c.Batch.Mesh.Version) c.Changed = true;
+            c.MeshVersion = c.Batch.Mesh.Version;
+            if (c.Changed) c.MergedValid = false;
         }
     }
 
-    private Batch Find(EngineMesh mesh, EngineMaterial mat)
+    private Batch FindBatch(EngineMesh mesh, EngineMaterial mat)
     {
         if (!batches.TryGetValue((mesh, mat), out var b)) batches[(mesh, mat)] = b = new Batch(mesh, mat);
         if (b.LastUsed != frame)
         {
             b.LastUsed = frame;
             b.Count = 0;
-            drawList.Add(b);
+            if (b.RadiusVersion != mesh.Version) { b.Radius = BoundingRadius(mesh); b.RadiusVersion = mesh.Version; }
+            drawBatches.Add(b);
         }
         return b;
     }
 
-    private unsafe void DrawBatch(Batch b)
+    private Chunk FindChunk(Batch b, int cx, int cz)
     {
-        var m = b.Material;
+        if (!chunks.TryGetValue((b, cx, cz), out var c)) chunks[(b, cx, cz)] = c = new Chunk(b);
+        if (c.LastUsed != frame)
+        {
+            c.Begin(frame);
+            drawChunks.Add(c);
+        }
+        return c;
+    }
+
+    private void DrawChunk(Chunk c)
+    {
+        // Members' origins bound the chunk, padded by how far a scaled mesh can reach from its origin.
+        float pad = c.Batch.Radius * MaxScale(c);
+        if (!BoxVisible(c.Min - new Vec3(pad), c.Max + new Vec3(pad))) return;
+        if (c.Changed)
+        {
+            DrawInstanced(c.Batch, c.World, c.Count, cull: false);
+            return;
+        }
+        if (!c.MergedValid)
+        {
+            Merge(c);
+            LastMerges++;
+        }
+        scratch[0] = Mat4.Identity;
+        DrawMesh(c.Batch.Material, c.Merged!, scratch, 1);
+        LastInstanceCount += c.Count - 1;
+    }
+
+    private static float MaxScale(Chunk c)
+    {
+        float s = 0f;
+        for (int i = 0; i < c.Count; i++) s = MathF.Max(s, ScaleSquared(c.World[i]));
+        return MathF.Sqrt(s);
+    }
+
+    private static float ScaleSquared(in Mat4 m) =>
+        MathF.Max(new Vec3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vec3(m.M21, m.M22, m.M23).LengthSquared(), new Vec3(m.M31, m.M32, m.M33).LengthSquared()));
+
+    /// <summary>Bakes every member's placement into one mesh (normals by the inverse transpose; mirrored members keep their faces outward).</summary>
+    private static void Merge(Chunk c)
+    {
+        var src = c.Batch.Mesh;
+        int nv = src.vertices.Length, ni = src.triangles.Length, n = c.Count;
+        var m = c.Merged ??= new EngineMesh("chunk");
+        if (m.vertices.Length != nv * n)
+        {
+            m.vertices = new Vec3[nv * n];
+            m.normals = new Vec3[nv * n];
+            m.uv = new Vec2[nv * n];
+        }
+        bool coloured = src.colors.Length == nv && nv > 0;
+        if (coloured && m.colors.Length != nv * n) m.colors = new Rgba[nv * n];
+        else if (!coloured && m.colors.Length != 0) m.colors = [];
+        if (m.triangles.Length != ni * n) m.triangles = new int[ni * n];
+
+        for (int k = 0; k < n; k++)
+        {
+            var w = c.World[k];
+            var nm = Mat4.Invert(w, out var inv) ? Mat4.Transpose(inv) : w;
+            int v0 = k * nv;
+            for (int i = 0; i < nv; i++)
+            {
+                m.vertices[v0 + i] = Vec3.Transform(src.vertices[i], w);
+                var normal = i < src.normals.Length ? Vec3.TransformNormal(src.normals[i], nm) : Vec3.UnitY;
+                float len = normal.Length();
+                m.normals[v0 + i] = len > 1e-12f ? normal / len : Vec3.UnitY;
+                m.uv[v0 + i] = i < src.uv.Length ? src.uv[i] : Vec2.Zero;
+                if (coloured) m.colors[v0 + i] = src.colors[i];
+            }
+            bool mirrored = w.GetDeterminant() < 0f;
+            int i0 = k * ni;
+            for (int i = 0; i + 2 < ni; i += 3)
+            {
+                m.triangles[i0 + i] = src.triangles[i] + v0;
+                m.triangles[i0 + i + 1] = (mirrored ? src.triangles[i + 2] : src.triangles[i + 1]) + v0;
+                m.triangles[i0 + i + 2] = (mirrored ? src.triangles[i + 1] : src.triangles[i + 2]) + v0;
+            }
+        }
+        m.MarkChanged();
+        c.MergedValid = true;
+    }
+
+    private void DrawInstanced(Batch b, Mat4[] world, int count, bool cull)
+    {
+        if (scratch.Length < count) scratch = new Mat4[Math.Max(count, scratch.Length * 2)];
+        int visible = 0;
+        float r = b.Radius;
+        for (int i = 0; i < count; i++)
+        {
+            ref var m = ref world[i];
+            if (cull && !SphereVisible(m.Translation, r * MathF.Sqrt(ScaleSquared(m)))) continue;
+            scratch[visible++] = Mat4.Transpose(m);
+        }
+        if (visible > 0) DrawMesh(b.Material, b.Mesh, scratch, visible);
+    }
+
+    private unsafe void DrawMesh(EngineMaterial m, EngineMesh mesh, Mat4[] transposed, int count)
+    {
         var map = rlMaterial.Maps;
         map[(int)MaterialMapIndex.Albedo].Color = ToColor(m.color);
         map[(int)MaterialMapIndex.Albedo].Texture = m.mainTexture is null
             ? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }
             : gpu.Texture(m.mainTexture);
-        var os = new System.Numerics.Vector4(m.mainTextureOffset.X, m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y);
+        var os = new Vector4(m.mainTextureOffset.X, m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y);
         Raylib_cs.Raylib.SetShaderValue(shader, locTexOffsetScale, os, ShaderUniformDataType.Vec4);
         Raylib_cs.Raylib.SetShaderValue(shader, locEmission, m.emission, ShaderUniformDataType.Float);
         Raylib_cs.Raylib.SetShaderValue(shader, locUnlit, m.shader == "unlit" ? 1f : 0f, ShaderUniformDataType.Float);
-        var mesh = gpu.Mesh(b.Mesh);
-        fixed (Mat4* t = b.Transforms) Raylib_cs.Raylib.DrawMeshInstanced(mesh, rlMaterial, t, b.Count);
+        var rl = gpu.Mesh(mesh);
+        fixed (Mat4* t = transposed) Raylib_cs.Raylib.DrawMeshInstanced(rl, rlMaterial, t, count);
+        LastDrawCalls++;
+        LastInstanceCount += count;
     }
 
-    private void EvictBatches()
+    // --- view frustum ---
+
+    private void ExtractPlanes(Mat4 vp)
+    {
+        // Row-vector clip = v * vp, so each clip coordinate is v dotted with a column of vp.
+        var cx = new Vector4(vp.M11, vp.M21, vp.M31, vp.M41);
+        var cy = new Vector4(vp.M12, vp.M22, vp.M32, vp.M42);
+        var cz = new Vector4(vp.M13, vp.M23, vp.M33, vp.M43);
+        var cw = new Vector4(vp.M14, vp.M24, vp.M34, vp.M44);
+        planes[0] = cw + cx; planes[1] = cw - cx;
+        planes[2] = cw + cy; planes[3] = cw - cy;
+        planes[4] = cw + cz; planes[5] = cw - cz;
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vec3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            if (len > 0f) planes[i] /= len;
+        }
+    }
+
+    private bool SphereVisible(Vec3 centre, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    private bool BoxVisible(Vec3 min, Vec3 max)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            // The corner furthest along the plane's normal; if even that is outside, the whole box is.
+            float x = p.X >= 0 ? max.X : min.X, y = p.Y >= 0 ? max.Y : min.Y, z = p.Z >= 0 ? max.Z : min.Z;
+            if (p.X * x + p.Y * y + p.Z * z + p.W < 0f) return false;
+        }
+        return true;
+    }
+
+    private static float BoundingRadius(EngineMesh mesh)
+    {
+        float r = 0f;
+        foreach (var v in mesh.vertices) r = MathF.Max(r, v.LengthSquared());
+        return MathF.Sqrt(r);
+    }
+
+    private void Evict()
     {
         if (frame % 300 != 0) return;
-        List<(EngineMesh, EngineMaterial)>? stale = null;
-        foreach (var (k, b) in batches) if (frame - b.LastUsed > 300) (stale ??= new()).Add(k);
-        if (stale is not null) foreach (var k in stale) batches.Remove(k);
+        List<(EngineMesh, EngineMaterial)>? staleBatches = null;
+        foreach (var (k, b) in batches) if (frame - b.LastUsed > 300) (staleBatches ??= new()).Add(k);
+        if (staleBatches is not null) foreach (var k in staleBatches) batches.Remove(k);
+        List<(Batch, int, int)>? staleChunks = null;
+        foreach (var (k, c) in chunks) if (frame - c.LastUsed > 300) (staleChunks ??= new()).Add(k);
+        if (staleChunks is not null) foreach (var k in staleChunks) chunks.Remove(k);
     }
 
     private void SetVec3(int loc, Vec3 v) => Raylib_cs.Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);

@@ -55,6 +55,67 @@ public class WindowTests
         Assert.Equal(51, host.Renderer.LastInstanceCount);
     }
 
+    [DisplayFact]
+    public void CubesThatChangeMaterialAfterSettlingShowTheNewColour()
+    {
+        // The board is merged into chunk meshes once it holds still; a cube taken later must not keep
+        // its old colour in the merged copy.
+        var world = new World();
+        var cube = Primitives.Cube();
+        var red = new Material { color = Rgba.red };
+        var blue = new Material { color = Rgba.blue };
+        for (int x = -2; x <= 2; x++)
+            for (int z = -2; z <= 2; z++)
+            {
+                var o = world.CreateObject("cube");
+                o.Transform.LocalPosition = new Vec3(x, 0, z);
+                o.AddComponent<MeshRenderer>(r => { r.mesh = cube; r.sharedMaterial = red; });
+            }
+        var centre = world.Roots[12].GetComponent<MeshRenderer>()!;
+        world.CreateObject("switch").AddComponent<SwitchAtFrame>(s => { s.frame = 6; s.action = () => centre.sharedMaterial = blue; });
+        var cam = world.CreateObject("camera");
+        cam.Transform.LocalPosition = new Vec3(0, 6, 0);
+        cam.Transform.LocalEulerAngles = new Vec3(90, 0, 0);
+        cam.AddComponent<Camera>();
+
+        var dir = Directory.CreateTempSubdirectory("velmora-merge-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "merge.png");
+            using (var host = new WindowHost(new WindowHostOptions { MaxFrames = 12, VSync = false, Msaa = MsaaMode.Off, ScreenshotPath = file }))
+                Assert.True(host.Run(world));
+            var (r, g, b) = PixelAt(file, 640, 360);
+            Assert.True(b > r, $"centre cube drawn as ({r}, {g}, {b}), not blue");
+            var (r2, _, b2) = PixelAt(file, 640 + 150, 360);
+            Assert.True(r2 > b2, $"neighbour cube drawn as ({r2}, _, {b2}), not red");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private sealed class SwitchAtFrame : Component
+    {
+        public int frame;
+        public Action? action;
+
+        protected override void OnUpdate()
+        {
+            if (Time.frameCount == frame) action?.Invoke();
+        }
+    }
+
+    private static unsafe (int r, int g, int b) PixelAt(string png, int x, int yFromTop)
+    {
+        var image = Raylib_cs.Raylib.LoadImage(png);
+        var pixels = Raylib_cs.Raylib.LoadImageColors(image);
+        var c = pixels[yFromTop * image.Width + x];
+        Raylib_cs.Raylib.UnloadImageColors(pixels);
+        Raylib_cs.Raylib.UnloadImage(image);
+        return (c.R, c.G, c.B);
+    }
+
     private static unsafe int DistinctColours(string png)
     {
         Assert.True(File.Exists(png), "no screenshot written");

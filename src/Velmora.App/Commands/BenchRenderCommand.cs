@@ -15,27 +15,35 @@ internal static class BenchRenderCommand
         var cubes = new Option<int>("--cubes") { Description = "Cubes on the board", DefaultValueFactory = _ => 20_000 };
         var spheres = new Option<int>("--spheres") { Description = "Moving balls", DefaultValueFactory = _ => 300 };
         var colours = new Option<int>("--colours") { Description = "Cube materials (one batch each)", DefaultValueFactory = _ => 4 };
+        var width = new Option<int>("--width") { Description = "Window width", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height", DefaultValueFactory = _ => 720 };
+        var shape = new Option<string>("--shape") { Description = "Cell mesh: cube, or top (its upper face only), to tell vertex cost from fill cost", DefaultValueFactory = _ => "cube" };
+        shape.AcceptOnlyFromAmong("cube", "top");
         var command = new Command("bench-render", "Measure the frame time of a large board in the window") { Hidden = true };
         command.Add(cubes);
         command.Add(spheres);
         command.Add(colours);
+        command.Add(width);
+        command.Add(shape);
+        command.Add(height);
+        foreach (var o in new[] { width, height }) o.Validators.Add(r => { if (HostOptions.IntToken(r) is < 64 or > 8192) r.AddError($"{o.Name} must be 64 to 8192 pixels."); });
         foreach (var o in new[] { cubes, spheres }) o.Validators.Add(r => { if (HostOptions.IntToken(r) < 0) r.AddError($"{o.Name} must be 0 or more."); });
         colours.Validators.Add(r => { if (HostOptions.IntToken(r) < 1) r.AddError("--colours must be at least 1."); });
         command.SetAction(parse => CommandRunner.Guard(() =>
         {
             var s = host.Read(parse);
             int frames = s.Frames > 0 ? s.Frames : 300;
-            return Run(s with { Frames = frames }, parse.GetValue(cubes), parse.GetValue(spheres), parse.GetValue(colours));
+            return Run(s with { Frames = frames }, parse.GetValue(cubes), parse.GetValue(spheres), parse.GetValue(colours), parse.GetValue(width), parse.GetValue(height), parse.GetValue(shape) == "top");
         }));
         return command;
     }
 
-    private static int Run(HostSettings s, int cubeCount, int sphereCount, int colourCount)
+    private static int Run(HostSettings s, int cubeCount, int sphereCount, int colourCount, int width, int height, bool topOnly)
     {
-        using var window = new WindowHost(new WindowHostOptions { VSync = false, MaxFrames = s.Frames, ScreenshotPath = s.ScreenshotPath, Msaa = s.Msaa });
+        using var window = new WindowHost(new WindowHostOptions { Width = width, Height = height, VSync = false, MaxFrames = s.Frames, ScreenshotPath = s.ScreenshotPath, Msaa = s.Msaa });
         if (!window.Open()) return ExitCodes.Failed;
         var world = new World(new WorldOptions { Seed = s.Seed, Input = window.Input, Audio = window.Audio });
-        BuildBoard(world, cubeCount, sphereCount, colourCount);
+        BuildBoard(world, cubeCount, sphereCount, colourCount, topOnly);
         if (!window.Run(world)) return ExitCodes.Failed;
 
         var f = window.Frames;
@@ -44,7 +52,7 @@ internal static class BenchRenderCommand
         for (int i = 0; i < f.Length; i++) { total[i] = f[i].TotalMs; tick[i] = f[i].TickMs; submit[i] = f[i].SubmitMs; }
         Array.Sort(total); Array.Sort(tick); Array.Sort(submit);
         Console.WriteLine($"renderer: {window.GlRenderer ?? "unknown"}, multisampling {(window.MsaaEnabled ? "on" : "off")}, {window.Input.ScreenWidth}x{window.Input.ScreenHeight}");
-        Console.WriteLine($"scene: {cubeCount} cubes in {colourCount} colours, {sphereCount} balls; {window.Renderer.LastBatchCount} batches, {window.Renderer.LastInstanceCount} instances");
+        Console.WriteLine($"scene: {cubeCount} cubes in {colourCount} colours, {sphereCount} balls; {window.Renderer.LastBatchCount} batches in {window.Renderer.LastDrawCalls} draw calls, {window.Renderer.LastInstanceCount} drawn; gathering took {window.Renderer.LastCollectMs:0.00} ms in the last frame");
         Console.WriteLine($"frames: {f.Length}; frame ms median {Median(total):0.00} (p95 {P(total, 0.95):0.00}); world tick median {Median(tick):0.00}; draw submit median {Median(submit):0.00}");
         return ExitCodes.Ok;
     }
@@ -52,10 +60,10 @@ internal static class BenchRenderCommand
     private static float Median(float[] sorted) => P(sorted, 0.5);
     private static float P(float[] sorted, double q) => sorted[Math.Clamp((int)(q * (sorted.Length - 1) + 0.5), 0, sorted.Length - 1)];
 
-    private static void BuildBoard(World world, int cubeCount, int sphereCount, int colourCount)
+    private static void BuildBoard(World world, int cubeCount, int sphereCount, int colourCount, bool topOnly)
     {
         int side = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(cubeCount)));
-        var cube = Primitives.Cube(0.94f);
+        var cube = topOnly ? TopFace(0.94f) : Primitives.Cube(0.94f);
         var ball = Primitives.Sphere(2);
         var materials = new Material[colourCount];
         for (int i = 0; i < colourCount; i++)
@@ -92,6 +100,13 @@ internal static class BenchRenderCommand
         cam.Transform.LocalPosition = new Vec3(0, MathF.Sin(pitch) * distance, -MathF.Cos(pitch) * distance);
         cam.Transform.LocalEulerAngles = new Vec3(50f, 0, 0);
         cam.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = distance * 4f; });
+    }
+
+    private static Mesh TopFace(float size)
+    {
+        var m = Primitives.Plane(size, size);
+        for (int i = 0; i < m.vertices.Length; i++) m.vertices[i] += new Vec3(0, size * 0.5f, 0);
+        return m;
     }
 
     private static Rgba Hue(float h)
