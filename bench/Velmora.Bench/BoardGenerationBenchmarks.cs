@@ -27,8 +27,8 @@ public class BoardGenerationAdventureBenchmarks
         // A fresh seed each time, so the figure averages over board shapes and their retries.
         var world = new World(new WorldOptions { Seed = ++seed });
         var g = (AdventureMapGenerator)template.Instantiate(world);
-        g.width = AdventureMapGenerator.WidthForLevel(Level);
-        g.GenerateMap(AdventureMapGenerator.CastleCountForLevel(Level));
+        g.width = GameManager.AdventureWidth(Level);
+        g.GenerateMap(GameManager.AdventureCastleCount(Level));
         return g.CubeList.Count;
     }
 }

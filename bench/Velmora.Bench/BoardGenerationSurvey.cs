@@ -17,7 +17,7 @@ public static class BoardGenerationSurvey
         int seed = 0;
         for (int level = 0; level <= 60; level++)
         {
-            int width = AdventureMapGenerator.WidthForLevel(level), castles = AdventureMapGenerator.CastleCountForLevel(level);
+            int width = GameManager.AdventureWidth(level), castles = GameManager.AdventureCastleCount(level);
             long tries = 0;
             int maxTries = 0, short_ = 0;
             var ms = new double[runsPerLevel];

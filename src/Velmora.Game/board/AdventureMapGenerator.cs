@@ -36,12 +36,6 @@ public class AdventureMapGenerator : MapGenerator
     /// <summary>Boards tried by the last generation, the accepted one included.</summary>
     public int Attempts { get; private set; }
 
-    /// <summary>Board width at campaign level <paramref name="level"/>: 23 at level 0, growing to 60 at level 50.</summary>
-    public static int WidthForLevel(int level) => (int)(23f + 37f * Math.Clamp(level / 50f, 0f, 1f));
-
-    /// <summary>Castles asked for at campaign level <paramref name="level"/>: 2 at level 0, growing to 11 at level 30.</summary>
-    public static int CastleCountForLevel(int level) => (int)(2f + 9f * Math.Clamp(level / 30f, 0f, 1f));
-
     public override void GenerateMap(int castleCount)
     {
         GenerateRandomMap();

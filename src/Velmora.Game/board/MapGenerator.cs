@@ -197,56 +197,10 @@ public abstract class MapGenerator : Component
             filter.SceneObject.SetActive(false);
         }
 
-        var combined = new Mesh($"{parent.Name} (combined)");
-        Combine(combined, entries);
+        var combined = MeshBuilder.Combine(entries, $"{parent.Name} (combined)");
         parent.SceneObject.AddComponent<MeshFilter>(f => f.mesh = combined);
         var renderer = parent.SceneObject.AddComponent<MeshRenderer>(_ => { });
         renderer.sharedMaterial = material;
         return renderer;
-    }
-
-    private static void Combine(Mesh target, List<(Mesh mesh, Mat4 matrix)> entries)
-    {
-        int vertexCount = 0, indexCount = 0;
-        bool anyColours = false;
-        foreach (var (mesh, _) in entries)
-        {
-            vertexCount += mesh.vertices.Length;
-            indexCount += mesh.triangles.Length;
-            anyColours |= mesh.colors.Length > 0;
-        }
-        var vertices = new Vec3[vertexCount];
-        var normals = new Vec3[vertexCount];
-        var uv = new Vec2[vertexCount];
-        var colours = anyColours ? new Rgba[vertexCount] : [];
-        var triangles = new int[indexCount];
-        int v = 0, t = 0;
-        foreach (var (mesh, matrix) in entries)
-        {
-            // Normals go through the inverse transpose so non-uniform scales keep them at right angles to the faces.
-            var normalMatrix = Mat4.Invert(matrix, out var inverse) ? Mat4.Transpose(inverse) : matrix;
-            for (int i = 0; i < mesh.vertices.Length; i++)
-            {
-                vertices[v + i] = Vec3.Transform(mesh.vertices[i], matrix);
-                normals[v + i] = i < mesh.normals.Length ? SafeNormalize(Vec3.TransformNormal(mesh.normals[i], normalMatrix)) : Vec3.UnitY;
-                uv[v + i] = i < mesh.uv.Length ? mesh.uv[i] : Vec2.Zero;
-                if (anyColours) colours[v + i] = i < mesh.colors.Length ? mesh.colors[i] : Rgba.white;
-            }
-            for (int i = 0; i < mesh.triangles.Length; i++) triangles[t + i] = mesh.triangles[i] + v;
-            v += mesh.vertices.Length;
-            t += mesh.triangles.Length;
-        }
-        target.vertices = vertices;
-        target.normals = normals;
-        target.uv = uv;
-        target.colors = colours;
-        target.triangles = triangles;
-        target.MarkChanged();
-    }
-
-    private static Vec3 SafeNormalize(Vec3 n)
-    {
-        float len = n.Length();
-        return len > 1e-8f ? n / len : Vec3.UnitY;
     }
 }

@@ -9,7 +9,7 @@ public static class Layers
     public const int UI = 5;
 
     /// <summary>Board cells: units touch them and ray casts bounce off them.</summary>
-    public const int Board = 8;
+    public const int Board = GameLayers.Cube;
 
     public static int BoardMask => 1 << Board;
 }

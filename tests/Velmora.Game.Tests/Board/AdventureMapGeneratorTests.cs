@@ -18,8 +18,8 @@ public class AdventureMapGeneratorTests
     [InlineData(-5, 2, 23)]
     public void Castle_count_and_width_follow_the_campaign_level(int level, int castles, int width)
     {
-        Assert.Equal(castles, AdventureMapGenerator.CastleCountForLevel(level));
-        Assert.Equal(width, AdventureMapGenerator.WidthForLevel(level));
+        Assert.Equal(castles, GameManager.AdventureCastleCount(level));
+        Assert.Equal(width, GameManager.AdventureWidth(level));
     }
 
     [Theory]
@@ -33,8 +33,8 @@ public class AdventureMapGeneratorTests
     {
         var f = new BoardFixture(seed);
         var g = f.Create<AdventureMapGenerator>(BoardTemplates.Adventure(f.Cells));
-        g.width = AdventureMapGenerator.WidthForLevel(level);
-        int asked = AdventureMapGenerator.CastleCountForLevel(level);
+        g.width = GameManager.AdventureWidth(level);
+        int asked = GameManager.AdventureCastleCount(level);
 
         g.GenerateMap(asked);
         f.Host.Step();
@@ -67,7 +67,7 @@ public class AdventureMapGeneratorTests
     public void A_split_board_is_thrown_away_and_generated_again()
     {
         // Find a world seed whose first fill seed gives a split 23-wide board.
-        int w = AdventureMapGenerator.WidthForLevel(0), h = BoardTemplates.AdventureHeight;
+        int w = GameManager.AdventureWidth(0), h = BoardTemplates.AdventureHeight;
         bool Split(int fillSeed)
         {
             var m = new int[w, h];

@@ -47,7 +47,7 @@ public class EarthMapGeneratorTests
 
         Assert.Equal(5, g.MapCubes.GetLength(0));
         Assert.Equal(6, g.MapCubes.GetLength(1));
-        Assert.Equal(new Vec3(2f, 0f, 4f), g.MapCubes[2, 4]!.Transform.Position);
+        Assert.Equal(new Vec3(2f, 0f, 4f) * BoardTemplates.MapScale, g.MapCubes[2, 4]!.Transform.Position);
         Assert.Equal(Vec3.Zero, g.MapCubes[0, 0]!.Transform.Position);
         Assert.Equal(2, g.CubeList.Count);
     }
@@ -68,7 +68,9 @@ public class EarthMapGeneratorTests
         BoardFixture.AssertGridMatchesList(g);
         Assert.All(g.CubeList, c => Assert.False(BoardFixture.BorderShown(c)));
         var castles = g.CubeList.OfType<CastleCube>().ToList();
-        Assert.InRange(castles.Count, 2, 9);
+        // Castles keep more than 5 world units apart: on half-unit cubes only opposite corners of this
+        // small picture are far enough, so one or two fit.
+        Assert.InRange(castles.Count, 1, 2);
         Assert.Equal(castles.Count, g.CastlesLeft);
         foreach (var c in castles)
         {

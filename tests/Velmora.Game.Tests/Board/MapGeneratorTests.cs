@@ -158,7 +158,7 @@ public class MapGeneratorTests
         Assert.Equal(6, g.CubeList.Count);
         Assert.False(old.IsAlive());
         Assert.True(castle.IsSpecialCube());
-        Assert.Equal(new Vec3(1.5f, 0.5f, 0.5f), castle.UnitSpawnPoint!.Position);
+        Assert.Equal(new Vec3(1.5f, CastleCubeTemplate.SpawnHeight, 0.5f), castle.UnitSpawnPoint!.Position);
         BoardFixture.AssertGridMatchesList(g);
 
         Assert.Null(g.CreateCastle(null));
@@ -232,7 +232,7 @@ public class MapGeneratorTests
     {
         var f = new BoardFixture();
         var parent = f.World.CreateObject("Model");
-        var mesh = BoardMeshes.UnitCube();
+        var mesh = Primitives.Cube();
         var a = f.World.CreateObject("A", parent.Transform);
         a.Transform.LocalPosition = new Vec3(10f, 0f, 0f);
         a.Transform.LocalScale = new Vec3(2f, 1f, 1f);

@@ -8,18 +8,22 @@ namespace Velmora;
 /// </summary>
 public static class BoardTemplates
 {
-    /// <summary>Edge of one cube in world units. At 1 the castle spacing rules count cells.</summary>
-    public const float MapScale = 1f;
+    /// <summary>
+    /// Edge of one cube in world units. Half a unit lets a unit's 0.7 look-ahead, cast as it leaves one cell,
+    /// reach past the cell it has entered, so units turn back only at the coast. Castle spacing is in world
+    /// units, so campaign castles stand more than 8 cells apart and world-board castles more than 10.
+    /// </summary>
+    public const float MapScale = 0.5f;
 
     /// <summary>
-    /// Rows of every campaign board (its width grows with the campaign level, 23 to 60). With 58% fill,
-    /// every width of the campaign gives boards in one piece at least 3 times in 4 (about 1.2 tries on
-    /// average) and room for all its castles.
+    /// Rows of every campaign board (its width grows with the campaign level, 23 to 60). With 60% fill,
+    /// every width of the campaign gives boards in one piece at least 4 times in 5 (about 1.15 tries on
+    /// average) with room for all its castles, 11 of them from a 45-wide board at level 30 on.
     /// </summary>
-    public const int AdventureHeight = 32;
+    public const int AdventureHeight = 36;
 
     /// <summary>Chance in percent that an inner cell of a campaign board starts as land.</summary>
-    public const int AdventureFillPercent = 58;
+    public const int AdventureFillPercent = 60;
 
     /// <summary>Campaign board width before the match manager sets it from the campaign level.</summary>
     public const int AdventureDefaultWidth = 23;

@@ -15,6 +15,12 @@ public static class CastleCubeTemplate
     /// <summary>Centre of the 2 by 2 block, on the cube tops, in cell space.</summary>
     public static readonly Vec3 BlockCentre = new(0.5f, 0.5f, 0.5f);
 
+    /// <summary>
+    /// Height of the units' spawn point over the cell's centre, in cube heights: a ball of 0.3 world units
+    /// on half-unit cubes rests on the cube tops once it is lifted by its spawn lift.
+    /// </summary>
+    public const float SpawnHeight = 0.7f;
+
     /// <summary>Distance from the block centre to each corner tower.</summary>
     public const float TowerOffset = 0.6f;
     public const float TowerWidth = 0.32f;
@@ -56,7 +62,7 @@ public static class CastleCubeTemplate
             Piece("Wall", new Vec3(WallThickness, WallHeight, span), c + new Vec3(sx * TowerOffset, WallHeight * 0.5f, 0f));
 
         var spawn = world.CreateObject("Unit spawn point", model.Transform);
-        spawn.Transform.LocalPosition = c;
+        spawn.Transform.LocalPosition = new Vec3(c.X, SpawnHeight, c.Z);
 
         return model.AddComponent<Castle>(castle =>
         {

@@ -3,8 +3,8 @@ using Velmora.Engine;
 namespace Velmora;
 
 /// <summary>
-/// The ordinary board cell. A unit cube centred on its origin (top face at +0.5), a trigger box on the
-/// board layer that units touch and ray casts bounce off, and its coast border as the first child, off.
+/// The ordinary board cell. A unit cube centred on its origin (top face at +0.5), the cell trigger on the
+/// board layer that units touch and their rays meet, and its coast border as the first child, off.
 /// </summary>
 public static class CubeTemplate
 {
@@ -16,12 +16,6 @@ public static class CubeTemplate
 
     /// <summary>How far the coast cliff hangs below the cube's bottom face, in cube heights.</summary>
     public const float BorderDepth = 0.8f;
-
-    /// <summary>
-    /// The trigger reaches this far above the cube's top face, in cube heights, so units running on the
-    /// board and their look-ahead rays meet the cells they pass over.
-    /// </summary>
-    public const float ColliderHeadroom = 1f;
 
     public static Template<Cube> Create(BoardLook look) =>
         new("Cube", root => Build<Cube>(root, look, _ => { }));
@@ -41,12 +35,7 @@ public static class CubeTemplate
 
         root.AddComponent<MeshFilter>(f => f.mesh = look.cubeMesh);
         var renderer = root.AddComponent<MeshRenderer>(r => r.sharedMaterial = look.landMaterial);
-        root.AddComponent<BoxCollider>(c =>
-        {
-            c.isTrigger = true;
-            c.size = new Vec3(1f, 1f + ColliderHeadroom, 1f);
-            c.center = new Vec3(0f, ColliderHeadroom * 0.5f, 0f);
-        });
+        CellCollider.Add(root);
         return root.AddComponent<T>(c =>
         {
             c.cubeRenderer = renderer;
@@ -58,7 +47,7 @@ public static class CubeTemplate
 /// <summary>Meshes and materials the board cells share; one set per set of templates.</summary>
 public sealed class BoardLook
 {
-    public readonly Mesh cubeMesh = BoardMeshes.UnitCube();
+    public readonly Mesh cubeMesh = Primitives.Cube();
 
     public readonly Material landMaterial = new("Land") { color = CubeTemplate.LandColor, enableInstancing = true };
     public readonly Material borderMaterial = new("Coast") { color = CubeTemplate.BorderColor, enableInstancing = true };
@@ -74,7 +63,7 @@ public sealed class BoardLook
         lock (boxes)
         {
             if (!boxes.TryGetValue((size, centre), out var mesh))
-                boxes[(size, centre)] = mesh = BoardMeshes.Box(size, centre, name);
+                boxes[(size, centre)] = mesh = MeshBuilder.Combine([(cubeMesh, Mat4.CreateScale(size) * Mat4.CreateTranslation(centre))], name);
             return mesh;
         }
     }
