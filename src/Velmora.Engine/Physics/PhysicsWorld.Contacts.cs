@@ -6,11 +6,11 @@ public sealed partial class PhysicsWorld
     private readonly struct Pair(Collider a, Collider b)
     {
         public readonly Collider a = a, b = b;
-        public long Key => ((long)a.id << 32) | (uint)b.id;
+        public SpreadKey Key => new(((long)a.id << 32) | (uint)b.id);
     }
 
     private List<Pair> currentPairs = new(), previousPairs = new();
-    private HashSet<long> currentKeys = new(MixedKey.Instance), previousKeys = new(MixedKey.Instance);
+    private HashSet<SpreadKey> currentKeys = new(), previousKeys = new();
     private readonly List<Pair> begins = new(), ends = new();
     private bool stepping;
 

@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
 
     private const int MaxCell = 1 << 28;
 
-    private readonly Dictionary<long, Cell> cells = new(MixedKey.Instance);
+    private readonly Dictionary<SpreadKey, Cell> cells = new();
     private readonly List<Collider> all = new();
     private readonly List<Collider> movingColliders = new();
     private readonly List<Collider> largeColliders = new();
@@ -337,14 +337,15 @@ public sealed partial class PhysicsWorld
         return c < -MaxCell ? -MaxCell : c > MaxCell ? MaxCell : (int)c;
     }
 
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    private static SpreadKey Key(int x, int z) => new(((long)x << 32) | (uint)z);
 
-    /// <summary>The default hash of a long folds its halves with xor, which sends every cell (x, z) with the
-    /// same x ^ z, and every pair of ids likewise, into one bucket; this spreads them.</summary>
-    private sealed class MixedKey : IEqualityComparer<long>
+    /// <summary>A 64-bit key with a hash that spreads. The default hash of a long folds its halves with xor,
+    /// which sends every cell (x, z) with the same x ^ z, and every pair of ids likewise, into one bucket.</summary>
+    internal readonly struct SpreadKey(long value) : IEquatable<SpreadKey>
     {
-        public static readonly MixedKey Instance = new();
-        public bool Equals(long a, long b) => a == b;
-        public int GetHashCode(long k) => (int)(((ulong)k * 0x9E3779B97F4A7C15UL) >> 32);
+        public readonly long value = value;
+        public bool Equals(SpreadKey other) => value == other.value;
+        public override bool Equals(object? obj) => obj is SpreadKey k && k.value == value;
+        public override int GetHashCode() => (int)(((ulong)value * 0x9E3779B97F4A7C15UL) >> 32);
     }
 }
