@@ -133,4 +133,10 @@ public sealed class RectTransform : Component
     {
         if (SceneObject.Layer == 0) SceneObject.Layer = Canvas.UiLayer;
     }
+
+    /// <summary>
+    /// The transform follows the layout from the start, so code that moves an element through its local
+    /// position before anything was drawn (a ranking row set on the first refresh) keeps the rest of it.
+    /// </summary>
+    protected internal override void OnCreate() => TryResolve(World.Input.ScreenWidth, World.Input.ScreenHeight, out _);
 }

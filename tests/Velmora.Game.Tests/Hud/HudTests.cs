@@ -70,15 +70,16 @@ public class HudTests
     {
         var host = new HeadlessHost(new WorldOptions { Seed = 3 });
         var hud = HudTemplate.Hud.Instantiate(host.World);
-        var row = hud.rankingPanels[0];
-        float y = row.Transform.LocalPosition.Y;
+        // The second row, set before anything was drawn: it keeps its place in the list.
+        var row = hud.rankingPanels[1];
         row.SetPanel(pos, name, Rgba.green, percent);
         Assert.Equal(text, row.nameText!.text);
-        Assert.Equal(new Vec3(x, y, 0f), row.Transform.LocalPosition, new Vec3Close());
+        Assert.Equal(new Vec3(x, -HudTemplate.RankingRowHeight, 0f), row.Transform.LocalPosition, new Vec3Close());
         // The layout follows the row's new local position.
-        var rt = row.GetComponent<RectTransform>()!;
-        var canvas = hud.GetComponent<Canvas>()!;
-        Assert.Equal(HudTemplate.RankingOrigin.X + x, rt.GetScreenRect().x / canvas.ScaleFactor, 2);
+        var screen = row.GetComponent<RectTransform>()!.GetScreenRect();
+        var top = hud.rankingPanels[0].GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.Equal(HudTemplate.RankingOrigin.X + x, screen.x, 2);
+        Assert.Equal(top.y - HudTemplate.RankingRowHeight, screen.y, 2);
     }
 
     private sealed class Vec3Close : IEqualityComparer<Vec3>
