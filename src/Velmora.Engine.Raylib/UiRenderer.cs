@@ -23,16 +23,8 @@ public static class UiRenderer
     private const int CornerSegments = 8;
 
     private static readonly List<UiItem> items = new();
-    private static readonly List<(string text, Rgba color, FontStyle style)> pieces = new();
-    private static readonly List<Line> lines = new();
     private static readonly Vector2[] fan = new Vector2[80];
     private static int screenHeight;
-
-    private struct Line
-    {
-        public int first, count;
-        public float width;
-    }
 
     public static void Draw(World world, int width, int height)
     {
@@ -155,13 +147,10 @@ public static class UiRenderer
         float size = text.fontSize * item.placement.UniformScale;
         if (size < 1f) return;
 
-        BuildPieces(text, baseColour);
-        float width = LayoutLines(text, size, text.wrap ? r.width : float.MaxValue);
-        if (text.shrinkToFit && width > r.width && width > 0f)
-        {
-            size = MathF.Max(6f, size * r.width / width);
-            width = LayoutLines(text, size, text.wrap ? r.width : float.MaxValue);
-        }
+        var layout = TextLayout.For(text, size, r.width);
+        size = layout.size;
+        var pieces = layout.pieces;
+        var lines = layout.lines;
 
         float lineHeight = size * text.lineSpacing;
         float blockHeight = lines.Count == 0 ? size : lineHeight * (lines.Count - 1) + size;
@@ -175,7 +164,8 @@ public static class UiRenderer
             _ => top + r.height - blockHeight,
         };
 
-        float caretX = r.x, caretY = y0;
+        float caretX = column switch { 0 => r.x, 1 => r.center.X, _ => r.xMax }, caretY = y0;
+        float spacing = UiFonts.Spacing(size);
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
@@ -188,16 +178,17 @@ public static class UiRenderer
             float y = y0 + li * lineHeight;
             for (int p = line.first; p < line.first + line.count; p++)
             {
-                var (s, colour, style) = pieces[p];
-                var font = UiFonts.For(style);
+                var piece = pieces[p];
+                var colour = piece.color is { } rc ? rc.WithAlpha(rc.a * baseColour.a) : baseColour;
+                var font = UiFonts.For(piece.style);
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y));
                 if (text.shadowColor.a > 0f && colour.a > 0f)
                 {
                     var shadow = text.shadowColor.WithAlpha(text.shadowColor.a * colour.a);
-                    RL.DrawTextEx(font, s, pos + new Vector2(0, MathF.Max(1f, size * 0.06f)), size, UiFonts.Spacing(size), ToColor(shadow));
+                    RL.DrawTextEx(font, piece.text, pos + new Vector2(0, MathF.Max(1f, size * 0.06f)), size, spacing, ToColor(shadow));
                 }
-                if (colour.a > 0f) RL.DrawTextEx(font, s, pos, size, UiFonts.Spacing(size), ToColor(colour));
-                x += Measure(s, style, size);
+                if (colour.a > 0f) RL.DrawTextEx(font, piece.text, pos, size, spacing, ToColor(colour));
+                x += piece.width;
             }
             caretX = x;
             caretY = y;
@@ -205,103 +196,12 @@ public static class UiRenderer
 
         if (caret)
         {
-            if (lines.Count == 0)
-            {
-                caretX = column switch { 0 => r.x, 1 => r.center.X, _ => r.xMax };
-            }
             var cc = ToColor(field!.caretColor);
             RL.DrawRectangleRec(new Rectangle(caretX + 1f, caretY, MathF.Max(1.5f, size * 0.07f), size), cc);
         }
     }
 
-    /// <summary>Splits the runs into pieces at line breaks, each with its final colour.</summary>
-    private static void BuildPieces(Text text, Rgba baseColour)
-    {
-        pieces.Clear();
-        var runs = text.Runs;
-        for (int i = 0; i < runs.Count; i++)
-        {
-            var run = runs[i];
-            var colour = run.color is { } rc ? rc.WithAlpha(rc.a * baseColour.a) : baseColour;
-            var style = run.bold ? FontStyle.Bold : text.fontStyle;
-            var s = run.text;
-            int start = 0;
-            for (int k = 0; k <= s.Length; k++)
-            {
-                if (k < s.Length && s[k] != '\n') continue;
-                if (k > start) pieces.Add((s[start..k], colour, style));
-                if (k < s.Length) pieces.Add(("\n", colour, style));
-                start = k + 1;
-            }
-        }
-    }
-
-    /// <summary>Groups pieces into lines, breaking at newlines and (when wrapping) at spaces; returns the widest line.</summary>
-    private static float LayoutLines(Text text, float size, float maxWidth)
-    {
-        lines.Clear();
-        var current = new Line { first = 0 };
-        float widest = 0f;
-        for (int i = 0; i < pieces.Count; i++)
-        {
-            var (s, colour, style) = pieces[i];
-            if (s == "\n")
-            {
-                current.count = i - current.first;
-                lines.Add(current);
-                widest = MathF.Max(widest, current.width);
-                current = new Line { first = i + 1 };
-                continue;
-            }
-            float w = Measure(s, style, size);
-            if (current.width + w > maxWidth && maxWidth < float.MaxValue)
-            {
-                // Break this piece at the last space that still fits; a word longer than the line stays whole.
-                int cut = FitAtSpace(s, style, size, maxWidth - current.width);
-                if (cut > 0 || current.width > 0f)
-                {
-                    if (cut > 0)
-                    {
-                        pieces[i] = (s[..cut].TrimEnd(), colour, style);
-                        pieces.Insert(i + 1, (s[cut..].TrimStart(), colour, style));
-                        current.width += Measure(pieces[i].text, style, size);
-                        current.count = i + 1 - current.first;
-                        lines.Add(current);
-                        widest = MathF.Max(widest, current.width);
-                        current = new Line { first = i + 1 };
-                    }
-                    else
-                    {
-                        pieces[i] = (s.TrimStart(), colour, style);
-                        current.count = i - current.first;
-                        lines.Add(current);
-                        widest = MathF.Max(widest, current.width);
-                        current = new Line { first = i };
-                        i--;
-                    }
-                    continue;
-                }
-            }
-            current.width += w;
-        }
-        current.count = pieces.Count - current.first;
-        if (current.count > 0 || lines.Count > 0) lines.Add(current);
-        widest = MathF.Max(widest, current.width);
-        return widest;
-    }
-
-    private static int FitAtSpace(string s, FontStyle style, float size, float room)
-    {
-        int best = 0;
-        for (int k = s.IndexOf(' '); k > 0; k = s.IndexOf(' ', k + 1))
-        {
-            if (Measure(s[..k], style, size) > room) break;
-            best = k + 1;
-        }
-        return best;
-    }
-
-    private static float Measure(string s, FontStyle style, float size) =>
+    internal static float Measure(string s, FontStyle style, float size) =>
         s.Length == 0 ? 0f : RL.MeasureTextEx(UiFonts.For(style), s, size, UiFonts.Spacing(size)).X;
 
     // --- helpers ---
@@ -379,5 +279,155 @@ internal static class UiTextures
             RL.SetTextureFilter(tex, source.pointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
             return tex;
         }
+    }
+}
+
+/// <summary>
+/// A label's text cut into lines and measured, kept until the text, its size or its width changes,
+/// so steady labels cost no allocation and no measuring per frame.
+/// </summary>
+internal sealed class TextLayout
+{
+    public struct Piece
+    {
+        public string text;
+        public Rgba? color;
+        public FontStyle style;
+        public float width;
+    }
+
+    public struct Line
+    {
+        public int first, count;
+        public float width;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayout> cache = new();
+
+    public readonly List<Piece> pieces = new();
+    public readonly List<Line> lines = new();
+    public float size;
+    private IReadOnlyList<TextRun>? runs;
+    private float requestedSize = -1f, rectWidth = -1f;
+    private bool wrap, shrink;
+    private FontStyle style;
+
+    public static TextLayout For(Text text, float size, float width)
+    {
+        var layout = cache.GetValue(text, static _ => new TextLayout());
+        var runs = text.Runs;
+        if (!ReferenceEquals(runs, layout.runs) || layout.requestedSize != size || layout.rectWidth != width
+            || layout.wrap != text.wrap || layout.shrink != text.shrinkToFit || layout.style != text.fontStyle)
+        {
+            layout.runs = runs;
+            layout.requestedSize = size;
+            layout.rectWidth = width;
+            layout.wrap = text.wrap;
+            layout.shrink = text.shrinkToFit;
+            layout.style = text.fontStyle;
+            layout.Build(text, size, width);
+        }
+        return layout;
+    }
+
+    private void Build(Text text, float requested, float width)
+    {
+        size = requested;
+        float widest = Layout(text, size, wrap ? width : float.MaxValue);
+        if (shrink && widest > width && widest > 0f)
+        {
+            size = MathF.Max(6f, size * width / widest);
+            Layout(text, size, wrap ? width : float.MaxValue);
+        }
+    }
+
+    private float Layout(Text text, float size, float maxWidth)
+    {
+        SplitRuns(text, size);
+        lines.Clear();
+        var current = new Line { first = 0 };
+        float widest = 0f;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
+            if (piece.text == "\n")
+            {
+                current.count = i - current.first;
+                lines.Add(current);
+                widest = MathF.Max(widest, current.width);
+                current = new Line { first = i + 1 };
+                continue;
+            }
+            if (current.width + piece.width > maxWidth && maxWidth < float.MaxValue)
+            {
+                // Break at the last space that still fits; a word longer than the line stays whole.
+                int cut = FitAtSpace(piece.text, piece.style, size, maxWidth - current.width);
+                if (cut > 0)
+                {
+                    var head = piece.text[..cut].TrimEnd();
+                    var tail = piece.text[cut..].TrimStart();
+                    pieces[i] = With(piece, head, size);
+                    pieces.Insert(i + 1, With(piece, tail, size));
+                    current.width += pieces[i].width;
+                    current.count = i + 1 - current.first;
+                    lines.Add(current);
+                    widest = MathF.Max(widest, current.width);
+                    current = new Line { first = i + 1 };
+                    continue;
+                }
+                if (current.width > 0f)
+                {
+                    pieces[i] = With(piece, piece.text.TrimStart(), size);
+                    current.count = i - current.first;
+                    lines.Add(current);
+                    widest = MathF.Max(widest, current.width);
+                    current = new Line { first = i };
+                    i--;
+                    continue;
+                }
+            }
+            current.width += piece.width;
+        }
+        current.count = pieces.Count - current.first;
+        if (current.count > 0 || lines.Count > 0) lines.Add(current);
+        widest = MathF.Max(widest, current.width);
+        return widest;
+    }
+
+    /// <summary>The runs cut at line breaks, each piece measured.</summary>
+    private void SplitRuns(Text text, float size)
+    {
+        pieces.Clear();
+        var runs = text.Runs;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            var style = run.bold ? FontStyle.Bold : text.fontStyle;
+            var s = run.text;
+            int start = 0;
+            for (int k = 0; k <= s.Length; k++)
+            {
+                if (k < s.Length && s[k] != '\n') continue;
+                if (k > start) pieces.Add(Make(start == 0 && k == s.Length ? s : s[start..k], run.color, style, size));
+                if (k < s.Length) pieces.Add(new Piece { text = "\n", color = run.color, style = style });
+                start = k + 1;
+            }
+        }
+    }
+
+    private static Piece Make(string s, Rgba? colour, FontStyle style, float size) =>
+        new() { text = s, color = colour, style = style, width = UiRenderer.Measure(s, style, size) };
+
+    private static Piece With(Piece p, string s, float size) => Make(s, p.color, p.style, size);
+
+    private static int FitAtSpace(string s, FontStyle style, float size, float room)
+    {
+        int best = 0;
+        for (int k = s.IndexOf(' '); k > 0; k = s.IndexOf(' ', k + 1))
+        {
+            if (UiRenderer.Measure(s[..k], style, size) > room) break;
+            best = k + 1;
+        }
+        return best;
     }
 }
