@@ -58,8 +58,7 @@ public class GameManager : Singleton<GameManager>
         else
         {
             castleCount = AdventureCastleCount(levelNum);
-            var widthField = mapGenerator?.GetType().GetField("width");
-            if (widthField is not null && widthField.FieldType == typeof(int)) widthField.SetValue(mapGenerator, AdventureWidth(levelNum));
+            if (mapGenerator is AdventureMapGenerator adventure) adventure.width = AdventureWidth(levelNum);
             else Log.Warning($"A campaign match needs a campaign board generator; {mapGenerator?.GetType().Name ?? "none"} keeps its own size.");
             gameUi?.Init(levelNum, false);
         }

@@ -10,48 +10,16 @@ namespace Velmora.Game.Tests.Match;
 /// </summary>
 public sealed class TestBoard : MapGenerator
 {
-    public const float Scale = 0.5f;
-    /// <summary>Height of the castle's unit spawn point in the cube's units: a ball of 0.3 resting on the cube top.</summary>
-    public const float SpawnHeight = 0.7f;
+    public const float Scale = BoardTemplates.MapScale;
 
     public string[] rows = [];
     private readonly List<CastleCube> handOut = new();
 
-    public static readonly Template<Cube> CubeCell = new("cube", root =>
-    {
-        var r = root.AddComponent<MeshRenderer>(m => m.sharedMaterial = Blank);
-        CellCollider.Add(root);
-        return root.AddComponent<Cube>(c => c.cubeRenderer = r);
-    });
-
-    public static readonly Template<CastleCube> CastleCell = new("castle cube", root =>
-    {
-        var r = root.AddComponent<MeshRenderer>(m => m.sharedMaterial = Blank);
-        CellCollider.Add(root);
-        var model = root.World.CreateObject("castle", root.Transform);
-        var spawn = root.World.CreateObject("spawn", model.Transform);
-        spawn.Transform.LocalPosition = new Vec3(0.5f, SpawnHeight, 0.5f);
-        var castle = model.AddComponent<Castle>(c => c.unitSpawnPoint = spawn.Transform);
-        return root.AddComponent<CastleCube>(c =>
-        {
-            c.cubeRenderer = r;
-            c.castle = castle;
-        });
-    });
-
-    public static readonly Template<ChestCube> ChestCell = new("chest cube", root =>
-    {
-        var r = root.AddComponent<MeshRenderer>(m => m.sharedMaterial = Blank);
-        CellCollider.Add(root);
-        var chest = root.World.CreateObject("chest", root.Transform);
-        return root.AddComponent<ChestCube>(c =>
-        {
-            c.cubeRenderer = r;
-            c.chest = chest;
-        });
-    });
-
-    public static readonly Material Blank = new("unowned") { color = Rgba.gray, enableInstancing = true };
+    /// <summary>The game's own cell templates, so these boards have the game's geometry.</summary>
+    private static readonly BoardTemplates.Cells Cells = BoardTemplates.Cells.Create();
+    private static Template<Cube> CubeCell => Cells.Cube;
+    private static Template<CastleCube> CastleCell => Cells.Castle;
+    private static Template<ChestCube> ChestCell => Cells.Chest;
 
     public override void GenerateMap(int castleCount)
     {
@@ -96,7 +64,7 @@ public sealed class TestBoard : MapGenerator
     public static Vec3 RideAt(float x, float y) => new(x * Scale, RideHeight, y * Scale);
 
     /// <summary>Height of a unit's centre above the board: where units spawn.</summary>
-    public static float RideHeight => SpawnHeight * Scale + Unit.SpawnLift;
+    public static float RideHeight => CastleCubeTemplate.SpawnHeight * Scale + Unit.SpawnLift;
 }
 
 /// <summary>A headless match on a hand-made board: a fixed frame time of one physics step and a fixed seed.</summary>
