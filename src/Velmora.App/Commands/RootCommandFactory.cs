@@ -16,6 +16,7 @@ internal static class RootCommandFactory
 
         // Further commands register here, one line each.
         root.Add(BenchRenderCommand.Create(host));
+        root.Add(SimulateCommand.Create(host));
         return root;
     }
 

@@ -19,8 +19,11 @@ public class AiPlayer : PlayerBase
     /// <summary>The upgrade tried first on every act; none means a random one each time.</summary>
     public IUpgradeable? upgradeInFocus;
 
+    /// <summary>Bounds of the act period every computer player starts with, in seconds.</summary>
+    public static readonly Vec2 DefaultTimeToActRange = new(2f, 7f);
+
     /// <summary>Bounds of the act period in seconds.</summary>
-    public Vec2 timeToActRange = new(2f, 7f);
+    public Vec2 timeToActRange = DefaultTimeToActRange;
 
     public float timeToAct;
     public float actTimer;

@@ -1,0 +1,36 @@
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>
+/// Plays the human's side in a simulated match the way a computer player does: on its own act period it
+/// buys upgrades, its favourite first. It casts no spells and never steers; the units run by their rules.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    public PlayerBase? player;
+    public float timeToAct;
+    public float actTimer;
+    public IUpgradeable? upgradeInFocus;
+
+    private readonly List<IUpgradeable> order = new(4);
+    private readonly List<int> keys = new(4);
+
+    /// <summary>Draws the act period and the favourite the way a computer player does at its start.</summary>
+    public void Init(PlayerBase human, Vec2 timeToActRange)
+    {
+        player = human;
+        timeToAct = Rng.Range(timeToActRange.X, timeToActRange.Y);
+        int id = AiPlayer.FocusIdFor(Rng.Range(0, 100));
+        upgradeInFocus = id < 0 ? null : human.upgrades.upgradesDictionary[id];
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!player.IsAlive() || player.upgrades is null) return;
+        actTimer += Time.deltaTime;
+        if (actTimer <= timeToAct) return;
+        actTimer = 0f;
+        AiPlayer.BuyLikeAComputer(player.upgrades, upgradeInFocus, order, keys);
+    }
+}

@@ -1,0 +1,67 @@
+using Velmora.Engine;
+using Velmora.Scenes.Templates;
+using Velmora.Scripts.Menu;
+
+namespace Velmora;
+
+public enum MatchOutcome { Victory, Defeat, Timeout }
+
+/// <summary>How one simulated match ended.</summary>
+public sealed record MatchResult(MatchOutcome Outcome, double GameSeconds, float HumanShare, int Eliminated, int Opponents, int Cubes, long Frames)
+{
+    public double GameMinutes => GameSeconds / 60.0;
+}
+
+/// <summary>
+/// Plays whole matches with no window: a fresh world per match on a given store, the board of the map
+/// type from its generator template, the human run by the <see cref="Autopilot"/>, and fixed frames of
+/// one physics step each. Nothing that decides the outcome is skipped, so the same seed plays the same match.
+/// </summary>
+public static class MatchSimulator
+{
+    /// <summary>One frame: exactly one physics step.</summary>
+    public const float FrameTime = Clock.DefaultFixedDeltaTime;
+
+    public const string PlayerName = "Autopilot";
+
+    /// <param name="generators">Board generator templates in map-type order.</param>
+    /// <param name="store">Where the match reads the campaign level and writes gold; a throw-away store keeps the player's progress untouched.</param>
+    /// <param name="level">Campaign level to store before the match; null plays the stored one.</param>
+    public static MatchResult Play(IReadOnlyList<Template<MapGenerator>> generators, ISettingsStore store, MapType map, int? level, int seed, float maxGameMinutes)
+    {
+        if ((int)map < 0 || (int)map >= generators.Count) throw new ArgumentOutOfRangeException(nameof(map), $"No board generator for {map}.");
+        if (level is { } l) store.SetInt(GameManager.AdventureLevelKey, l);
+
+        var world = new World(new WorldOptions { Seed = seed, Settings = store });
+        var host = new HeadlessHost(world, FrameTime);
+        world.CreateObject("Currencies").AddComponent<CurrencyManager>(_ => { });
+        world.CreateObject("Colour selector").AddComponent<ColorSelector>(_ => { });
+
+        var manager = GameManagerTemplate.Manager.Instantiate(world);
+        manager.mapGenerator = generators[(int)map].Instantiate(world);
+        MatchOutcome? outcome = null;
+        manager.Won += () => outcome ??= MatchOutcome.Victory;
+        // The autopilot watches no advertisement: the first fall of its castle ends the match.
+        manager.Lost += _ => outcome ??= MatchOutcome.Defeat;
+        manager.InitGame(PlayerName, map);
+
+        if (manager.Players.Count == 0 || manager.Players[0] is not Player human)
+            throw new InvalidOperationException($"The {map} board gave the human no castle.");
+        int opponents = manager.Players.Count - 1;
+        var pilot = human.SceneObject.AddComponent<Autopilot>(_ => { });
+        pilot.Init(human, AiPlayer.DefaultTimeToActRange);
+
+        double limit = maxGameMinutes * 60.0;
+        // Half a frame of slack: the clock sums float frame times and would otherwise run one frame over.
+        while (outcome is null && world.Clock.TimeAsDouble < limit - FrameTime / 2) host.Step();
+
+        return new MatchResult(
+            outcome ?? MatchOutcome.Timeout,
+            world.Clock.TimeAsDouble,
+            manager.GetConquerPercentage(human),
+            opponents - (manager.Players.Count - 1),
+            opponents,
+            manager.mapGenerator.CubeList.Count,
+            world.Clock.FrameCount);
+    }
+}
