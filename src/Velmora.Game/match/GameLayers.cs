@@ -6,7 +6,7 @@ namespace Velmora;
 public static class GameLayers
 {
     /// <summary>Board cells: ordinary, castle and chest cubes.</summary>
-    public const int Cube = Layers.Board;
+    public const int Cube = 8;
 
     /// <summary>Units and launched balls.</summary>
     public const int Unit = 9;
