@@ -22,6 +22,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Side of a chunk in world units along x and z.</summary>
     public const float ChunkSize = 16f;
 
+    // Facing buckets of merged chunks: +x, -x, +y, -y, +z, -z, and the rest (always drawn).
+    private const int Buckets = 6;
+    private static readonly Vec3[] bucketAxes = [Vec3.UnitX, -Vec3.UnitX, Vec3.UnitY, -Vec3.UnitY, Vec3.UnitZ, -Vec3.UnitZ];
+    // Order in the index buffer: the faces that usually stay together come out as one or two ranges.
+    private static readonly int[] bucketOrder = [2, 6, 0, 1, 4, 5, 3];
+
     /// <summary>Direction the sunlight travels (down, and slanted so cube sides read differently).</summary>
     public Vec3 SunDirection { get; set; } = Vec3.Normalize(new Vec3(-0.35f, -1f, 0.55f));
     public Rgba SunColor { get; set; } = new(0.78f, 0.76f, 0.7f);
@@ -51,6 +57,11 @@ public sealed class SceneRenderer : IDisposable
         public int MeshVersion = -1;
         public EngineMesh? Merged;
         public bool MergedValid;
+        // Merged triangles sorted by facing: six axis directions, then everything else. Per axis, the
+        // lowest plane offset of its faces: once the camera is behind that, every face there looks away.
+        public readonly int[] BucketStart = new int[Buckets + 1];
+        public readonly int[] BucketEnd = new int[Buckets + 1];
+        public readonly float[] BucketMinOffset = new float[Buckets];
         public Vec3 Min, Max;
         public int LastUsed;
 
@@ -91,10 +102,35 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Chunk> drawChunks = new();
     private readonly EngineMaterial fallbackMaterial = new("default");
     private Mat4[] scratch = new Mat4[64];
+    private Mat4[] mirrored = new Mat4[16];
     private readonly Vector4[] planes = new Vector4[6];
-    private Shader shader;
+    private ShaderHandle instanced, merged;
     private RlMaterial rlMaterial;
-    private int locTexOffsetScale, locSun, locSunColor, locSky, locGround, locEmission, locUnlit;
+    private Vec3 cameraPosition;
+    private Mat4 viewProjection;
+    private int[] bucketOf = new int[256];
+
+    private struct ShaderHandle
+    {
+        public Shader Shader;
+        public int Mvp, Colour, Texture, TexOffsetScale, Sun, SunColour, Sky, Ground, Emission, Unlit;
+
+        public static ShaderHandle Load(string vertex, string fragment)
+        {
+            var h = new ShaderHandle { Shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment) };
+            h.Mvp = Raylib_cs.Raylib.GetShaderLocation(h.Shader, "mvp");
+            h.Colour = Raylib_cs.Raylib.GetShaderLocation(h.Shader, "colDiffuse");
+            h.Texture = Raylib_cs.Raylib.GetShaderLocation(h.Shader, "texture0");
+            h.TexOffsetScale = Raylib_cs.Raylib.GetShaderLocation(h.Shader, "texOffsetScale");
+            h.Sun = Raylib_cs.Raylib.GetShaderLocation(h.Shader, "sunDirection");
+            h.SunColour = Raylib_cs.Raylib.GetShaderLocation(h.Shader, "sunColor");
+            h.Sky = Raylib_cs.Raylib.GetShaderLocation(h.Shader, "skyAmbient");
+            h.Ground = Raylib_cs.Raylib.GetShaderLocation(h.Shader, "groundAmbient");
+            h.Emission = Raylib_cs.Raylib.GetShaderLocation(h.Shader, "emission");
+            h.Unlit = Raylib_cs.Raylib.GetShaderLocation(h.Shader, "unlit");
+            return h;
+        }
+    }
     private int frame;
     private bool loaded;
 
@@ -113,18 +149,12 @@ public sealed class SceneRenderer : IDisposable
     {
         if (loaded) return;
         loaded = true;
-        shader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        instanced = ShaderHandle.Load(Shaders.LitVertex, Shaders.LitFragment);
         // Raylib looks for the instance matrix at the model-matrix slot when drawing instanced.
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        locTexOffsetScale = Raylib_cs.Raylib.GetShaderLocation(shader, "texOffsetScale");
-        locSun = Raylib_cs.Raylib.GetShaderLocation(shader, "sunDirection");
-        locSunColor = Raylib_cs.Raylib.GetShaderLocation(shader, "sunColor");
-        locSky = Raylib_cs.Raylib.GetShaderLocation(shader, "skyAmbient");
-        locGround = Raylib_cs.Raylib.GetShaderLocation(shader, "groundAmbient");
-        locEmission = Raylib_cs.Raylib.GetShaderLocation(shader, "emission");
-        locUnlit = Raylib_cs.Raylib.GetShaderLocation(shader, "unlit");
+        instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(instanced.Shader, "instanceTransform");
+        merged = ShaderHandle.Load(Shaders.StaticVertex, Shaders.LitFragment);
         rlMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
-        rlMaterial.Shader = shader;
+        rlMaterial.Shader = instanced.Shader;
     }
 
     /// <summary>Sky gradient behind everything, from the camera's background colour.</summary>
@@ -154,7 +184,9 @@ public sealed class SceneRenderer : IDisposable
 
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(width / (float)height);
-        ExtractPlanes(view * projection);
+        viewProjection = view * projection;
+        cameraPosition = camera.Transform.Position;
+        ExtractPlanes(viewProjection);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -168,10 +200,8 @@ public sealed class SceneRenderer : IDisposable
         // The engine's faces wind clockwise seen from outside; on screen that is GL's back side.
         Rlgl.SetCullFace(0);
 
-        SetVec3(locSun, SunDirection);
-        SetVec3(locSunColor, new Vec3(SunColor.r, SunColor.g, SunColor.b));
-        SetVec3(locSky, new Vec3(SkyAmbient.r, SkyAmbient.g, SkyAmbient.b));
-        SetVec3(locGround, new Vec3(GroundAmbient.r, GroundAmbient.g, GroundAmbient.b));
+        SetLights(instanced);
+        SetLights(merged);
 
         // Opaque first, see-through after, so blended faces have something behind them.
         for (int pass = 0; pass < 2; pass++)
@@ -269,9 +299,69 @@ public sealed class SceneRenderer : IDisposable
             Merge(c);
             LastMerges++;
         }
-        scratch[0] = Mat4.Identity;
-        DrawMesh(c.Batch.Material, c.Merged!, scratch, 1);
-        LastInstanceCount += c.Count - 1;
+        DrawMerged(c);
+        LastInstanceCount += c.Count;
+    }
+
+    /// <summary>Draws a merged chunk's index ranges, leaving out the facing buckets the camera sees only from behind.</summary>
+    private unsafe void DrawMerged(Chunk c)
+    {
+        var mesh = c.Merged!;
+        var rl = gpu.Mesh(mesh);
+        if (rl.Indices == null)
+        {
+            // Too big for 16-bit indices: no ranges to pick from, so the whole mesh goes.
+            scratch[0] = Mat4.Identity;
+            DrawMesh(c.Batch.Material, mesh, scratch, 1);
+            LastInstanceCount--;
+            return;
+        }
+
+        var m = c.Batch.Material;
+        Rlgl.EnableShader(merged.Shader.Id);
+        Rlgl.SetUniformMatrix(merged.Mvp, Mat4.Transpose(viewProjection));
+        SetMaterialUniforms(merged, m);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(m.mainTexture is null ? Rlgl.GetTextureIdDefault() : gpu.Texture(m.mainTexture).Id);
+        int slot = 0;
+        Rlgl.SetUniform(merged.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
+        if (!Rlgl.EnableVertexArray(rl.VaoId))
+        {
+            Rlgl.DisableTexture();
+            Rlgl.DisableShader();
+            return;
+        }
+        if (mesh.colors.Length == 0)
+        {
+            // No colour stream: the attribute reads its constant value, which other draws may have changed.
+            var white = stackalloc float[] { 1f, 1f, 1f, 1f };
+            Rlgl.SetVertexAttributeDefault(3, white, (int)ShaderAttributeDataType.Vec4, 4);
+        }
+
+        int runStart = -1, runEnd = -1;
+        for (int i = 0; i < bucketOrder.Length; i++)
+        {
+            int b = bucketOrder[i];
+            int start = c.BucketStart[b], end = c.BucketEnd[b];
+            if (end == start) continue;
+            bool visible = b == Buckets || Vec3.Dot(bucketAxes[b], cameraPosition) > c.BucketMinOffset[b];
+            if (!visible) continue;
+            // Buckets that follow each other in the index buffer go out as one range.
+            if (runStart >= 0 && runEnd == start) { runEnd = end; continue; }
+            if (runStart >= 0) DrawRange(runStart, runEnd);
+            runStart = start; runEnd = end;
+        }
+        if (runStart >= 0) DrawRange(runStart, runEnd);
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private unsafe void DrawRange(int start, int end)
+    {
+        Rlgl.DrawVertexArrayElements(start, end - start, null);
+        LastDrawCalls++;
     }
 
     private static float MaxScale(Chunk c)
@@ -285,7 +375,7 @@ public sealed class SceneRenderer : IDisposable
         MathF.Max(new Vec3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vec3(m.M21, m.M22, m.M23).LengthSquared(), new Vec3(m.M31, m.M32, m.M33).LengthSquared()));
 
     /// <summary>Bakes every member's placement into one mesh (normals by the inverse transpose; mirrored members keep their faces outward).</summary>
-    private static void Merge(Chunk c)
+    private void Merge(Chunk c)
     {
         var src = c.Batch.Mesh;
         int nv = src.vertices.Length, ni = src.triangles.Length, n = c.Count;
@@ -324,22 +414,82 @@ public sealed class SceneRenderer : IDisposable
                 m.triangles[i0 + i + 2] = (mirrored ? src.triangles[i + 1] : src.triangles[i + 2]) + v0;
             }
         }
+        SortByFacing(c, m);
         m.MarkChanged();
         c.MergedValid = true;
+    }
+
+    /// <summary>Reorders the merged triangles by facing bucket and notes where each bucket starts.</summary>
+    private void SortByFacing(Chunk c, EngineMesh m)
+    {
+        var tri = m.triangles;
+        int count = tri.Length / 3;
+        if (bucketOf.Length < count) bucketOf = new int[Math.Max(count, bucketOf.Length * 2)];
+        Span<int> sizes = stackalloc int[Buckets + 1];
+        sizes.Clear();
+        for (int b = 0; b < Buckets; b++) c.BucketMinOffset[b] = float.MaxValue;
+        for (int t = 0; t < count; t++)
+        {
+            var a = m.vertices[tri[t * 3]];
+            var face = Vec3.Cross(m.vertices[tri[t * 3 + 1]] - a, m.vertices[tri[t * 3 + 2]] - a);
+            float len = face.Length();
+            int bucket = Buckets;
+            if (len > 1e-12f)
+            {
+                face /= len;
+                for (int b = 0; b < Buckets; b++)
+                    if (Vec3.Dot(face, bucketAxes[b]) > 0.99999f) { bucket = b; break; }
+            }
+            bucketOf[t] = bucket;
+            sizes[bucket]++;
+            if (bucket < Buckets)
+                for (int k = 0; k < 3; k++)
+                    c.BucketMinOffset[bucket] = MathF.Min(c.BucketMinOffset[bucket], Vec3.Dot(bucketAxes[bucket], m.vertices[tri[t * 3 + k]]));
+        }
+        // Bucket starts in index units, laid out in draw order.
+        Span<int> next = stackalloc int[Buckets + 1];
+        int offset = 0;
+        foreach (var b in bucketOrder)
+        {
+            c.BucketStart[b] = offset;
+            next[b] = offset;
+            offset += sizes[b] * 3;
+            c.BucketEnd[b] = offset;
+        }
+        var sorted = new int[tri.Length];
+        for (int t = 0; t < count; t++)
+        {
+            int at = next[bucketOf[t]];
+            sorted[at] = tri[t * 3]; sorted[at + 1] = tri[t * 3 + 1]; sorted[at + 2] = tri[t * 3 + 2];
+            next[bucketOf[t]] = at + 3;
+        }
+        m.triangles = sorted;
     }
 
     private void DrawInstanced(Batch b, Mat4[] world, int count, bool cull)
     {
         if (scratch.Length < count) scratch = new Mat4[Math.Max(count, scratch.Length * 2)];
-        int visible = 0;
+        int visible = 0, mirroredCount = 0;
         float r = b.Radius;
         for (int i = 0; i < count; i++)
         {
             ref var m = ref world[i];
             if (cull && !SphereVisible(m.Translation, r * MathF.Sqrt(ScaleSquared(m)))) continue;
-            scratch[visible++] = Mat4.Transpose(m);
+            if (m.GetDeterminant() < 0f)
+            {
+                if (mirrored.Length <= mirroredCount) Array.Resize(ref mirrored, Math.Max(16, mirrored.Length * 2));
+                mirrored[mirroredCount++] = Mat4.Transpose(m);
+            }
+            else scratch[visible++] = Mat4.Transpose(m);
         }
         if (visible > 0) DrawMesh(b.Material, b.Mesh, scratch, visible);
+        if (mirroredCount > 0)
+        {
+            // A mirroring placement turns the winding round on screen, so the other side is culled.
+            Rlgl.SetCullFace(1);
+            DrawMesh(b.Material, b.Mesh, mirrored, mirroredCount);
+            Rlgl.SetCullFace(0);
+        }
     }
 
     private unsafe void DrawMesh(EngineMaterial m, EngineMesh mesh, Mat4[] transposed, int count)
@@ -349,10 +499,7 @@ public sealed class SceneRenderer : IDisposable
         map[(int)MaterialMapIndex.Albedo].Texture = m.mainTexture is null
             ? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }
             : gpu.Texture(m.mainTexture);
-        var os = new Vector4(m.mainTextureOffset.X, m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y);
-        Raylib_cs.Raylib.SetShaderValue(shader, locTexOffsetScale, os, ShaderUniformDataType.Vec4);
-        Raylib_cs.Raylib.SetShaderValue(shader, locEmission, m.emission, ShaderUniformDataType.Float);
-        Raylib_cs.Raylib.SetShaderValue(shader, locUnlit, m.shader == "unlit" ? 1f : 0f, ShaderUniformDataType.Float);
+        SetMaterialUniforms(instanced, m);
         var rl = gpu.Mesh(mesh);
         fixed (Mat4* t = transposed) Raylib_cs.Raylib.DrawMeshInstanced(rl, rlMaterial, t, count);
         LastDrawCalls++;
@@ -418,7 +565,24 @@ public sealed class SceneRenderer : IDisposable
         if (staleChunks is not null) foreach (var k in staleChunks) chunks.Remove(k);
     }
 
-    private void SetVec3(int loc, Vec3 v) => Raylib_cs.Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    private static void SetMaterialUniforms(in ShaderHandle h, EngineMaterial m)
+    {
+        var os = new Vector4(m.mainTextureOffset.X, m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y);
+        Raylib_cs.Raylib.SetShaderValue(h.Shader, h.TexOffsetScale, os, ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(h.Shader, h.Emission, m.emission, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(h.Shader, h.Unlit, m.shader == "unlit" ? 1f : 0f, ShaderUniformDataType.Float);
+        // Raylib fills the colour itself when it draws; merged draws go round it and set their own.
+        var c = m.color;
+        Raylib_cs.Raylib.SetShaderValue(h.Shader, h.Colour, new Vector4(c.R8 / 255f, c.G8 / 255f, c.B8 / 255f, c.A8 / 255f), ShaderUniformDataType.Vec4);
+    }
+
+    private void SetLights(in ShaderHandle h)
+    {
+        Raylib_cs.Raylib.SetShaderValue(h.Shader, h.Sun, SunDirection, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(h.Shader, h.SunColour, new Vec3(SunColor.r, SunColor.g, SunColor.b), ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(h.Shader, h.Sky, new Vec3(SkyAmbient.r, SkyAmbient.g, SkyAmbient.b), ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(h.Shader, h.Ground, new Vec3(GroundAmbient.r, GroundAmbient.g, GroundAmbient.b), ShaderUniformDataType.Vec3);
+    }
 
     internal static Color ToColor(Rgba c) => new(c.R8, c.G8, c.B8, c.A8);
 
@@ -427,7 +591,8 @@ public sealed class SceneRenderer : IDisposable
         if (!loaded) return;
         gpu.Dispose();
         // The material's maps belong to raylib's default material; only the shader is ours to free.
-        Raylib_cs.Raylib.UnloadShader(shader);
+        Raylib_cs.Raylib.UnloadShader(instanced.Shader);
+        Raylib_cs.Raylib.UnloadShader(merged.Shader);
         loaded = false;
     }
 }

@@ -50,6 +50,9 @@ public sealed class WindowHost : IDisposable
     public bool MsaaEnabled { get; private set; }
     public SceneRenderer Renderer => renderer ?? throw new InvalidOperationException("The window is not open.");
 
+    /// <summary>Raised after each frame is drawn and before it is shown, with the frame's number from 1; <see cref="SaveScreenshot"/> works here.</summary>
+    public event Action<int>? FrameDrawn;
+
     /// <summary>Timings of the last run's frames (the first, which includes warm-up, left out).</summary>
     public ReadOnlySpan<FrameSample> Frames => frameCount <= 1 ? [] : samples.AsSpan(1, frameCount - 1);
 
@@ -137,7 +140,8 @@ public sealed class WindowHost : IDisposable
             long t2 = watch.ElapsedTicks;
             frames++;
             bool last = options.MaxFrames > 0 && frames >= options.MaxFrames;
-            if (last && options.ScreenshotPath is not null) screenshotOk = Capture(options.ScreenshotPath);
+            if (last && options.ScreenshotPath is not null) screenshotOk = SaveScreenshot(options.ScreenshotPath);
+            FrameDrawn?.Invoke(frames);
             Raylib_cs.Raylib.EndDrawing();
 
             long now = watch.ElapsedTicks;
@@ -156,14 +160,15 @@ public sealed class WindowHost : IDisposable
         samples[frameCount++] = sample;
     }
 
-    /// <summary>Writes what has been drawn so far this frame to a PNG.</summary>
-    private static bool Capture(string path)
+    /// <summary>Writes what has been drawn so far this frame to a PNG; false (and a log line) when it cannot.</summary>
+    public bool SaveScreenshot(string path)
     {
         try
         {
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!open) return false;
             Rlgl.DrawRenderBatchActive();
             var image = Raylib_cs.Raylib.LoadImageFromScreen();
             bool ok = Raylib_cs.Raylib.ExportImage(image, full);

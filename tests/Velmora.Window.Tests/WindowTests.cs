@@ -95,6 +95,70 @@ public class WindowTests
         }
     }
 
+    [DisplayFact]
+    public void MergedBoardLooksTheSameAsTheBoardDrawnPieceByPiece()
+    {
+        // A fresh chunk draws its cubes instanced; once it held still it draws merged, with the faces
+        // that look away left out. Both must give the same picture, seen from an angle that shows the
+        // sides of cubes on both sides of the camera, over several chunks, with scaled and mirrored cubes.
+        var world = new World();
+        var cube = Primitives.Cube(0.9f);
+        var mats = new[] { new Material { color = new Rgba(0.9f, 0.4f, 0.3f) }, new Material { color = new Rgba(0.3f, 0.6f, 0.9f) } };
+        for (int x = -20; x < 20; x++)
+            for (int z = 0; z < 24; z++)
+            {
+                var o = world.CreateObject("cube");
+                o.Transform.LocalPosition = new Vec3(x, (x * 7 + z * 3) % 4 == 0 ? 0.4f : 0f, z);
+                if ((x + z) % 5 == 0) o.Transform.LocalScale = new Vec3(-1f, 1.6f, 1f);
+                o.AddComponent<MeshRenderer>(r => { r.mesh = cube; r.sharedMaterial = mats[((x / 3) + (z / 4)) & 1]; });
+            }
+        var cam = world.CreateObject("camera");
+        cam.Transform.LocalPosition = new Vec3(1.3f, 9, -6);
+        cam.Transform.LocalEulerAngles = new Vec3(40, 8, 0);
+        cam.AddComponent<Camera>(c => c.fieldOfView = 70);
+
+        var dir = Directory.CreateTempSubdirectory("velmora-merged-").FullName;
+        try
+        {
+            string first = Path.Combine(dir, "instanced.png"), later = Path.Combine(dir, "merged.png");
+            using (var host = new WindowHost(new WindowHostOptions { MaxFrames = 4, VSync = false, Msaa = MsaaMode.Off }))
+            {
+                host.FrameDrawn += n =>
+                {
+                    if (n == 1) Assert.True(host.SaveScreenshot(first));
+                    if (n == 4)
+                    {
+                        Assert.True(host.Renderer.LastDrawCalls < 100, $"{host.Renderer.LastDrawCalls} draw calls: the board was not merged");
+                        Assert.True(host.SaveScreenshot(later));
+                    }
+                };
+                Assert.True(host.Run(world));
+            }
+            var differing = DifferingPixels(first, later);
+            Assert.True(differing < 1280 * 720 / 500, $"{differing} pixels differ between the instanced and the merged board");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static unsafe int DifferingPixels(string a, string b)
+    {
+        var ia = Raylib_cs.Raylib.LoadImage(a);
+        var ib = Raylib_cs.Raylib.LoadImage(b);
+        var pa = Raylib_cs.Raylib.LoadImageColors(ia);
+        var pb = Raylib_cs.Raylib.LoadImageColors(ib);
+        int n = 0;
+        for (int i = 0; i < ia.Width * ia.Height; i++)
+            if (Math.Abs(pa[i].R - pb[i].R) > 12 || Math.Abs(pa[i].G - pb[i].G) > 12 || Math.Abs(pa[i].B - pb[i].B) > 12) n++;
+        Raylib_cs.Raylib.UnloadImageColors(pa);
+        Raylib_cs.Raylib.UnloadImageColors(pb);
+        Raylib_cs.Raylib.UnloadImage(ia);
+        Raylib_cs.Raylib.UnloadImage(ib);
+        return n;
+    }
+
     private sealed class SwitchAtFrame : Component
     {
         public int frame;
