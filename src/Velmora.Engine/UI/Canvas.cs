@@ -77,6 +77,9 @@ public sealed class Canvas : Component
 
     internal protected override void OnDetachedFromWorld() => World.GetRegistry<Canvas>().Remove(this);
 
+    /// <summary>Code that converts screen points to canvas points reads the scale from the transform, so set it at once.</summary>
+    protected internal override void OnCreate() => GetPlacement(World.Input.ScreenWidth, World.Input.ScreenHeight);
+
     protected internal override void OnUpdate() => EventSystem.For(World).Process();
 }
 

@@ -15,6 +15,7 @@ public class LayoutTests
         var ui = new UiFixture(w, h);
         Assert.Equal(expected, ui.Canvas.ScaleFactor, 4);
         Assert.Equal(new Vec2(w, h) / expected, ui.Canvas.Size);
+        Assert.Equal(expected, ui.Canvas.Transform.LocalScale.X, 4); // pixels per canvas unit, from the start
     }
 
     public static TheoryData<Vec2, Vec2, Vec2, Vec2, Vec2, Rect> Placements => new()
