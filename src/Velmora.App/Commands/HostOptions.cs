@@ -28,7 +28,7 @@ internal sealed class HostOptions
 
     public readonly Option<int> Frames = new("--frames")
     {
-        Description = "Quit after this many frames (0: run until closed)",
+        Description = "Quit after this many frames (0: run until the window closes; headless runs default to 600)",
         HelpName = "N",
         Recursive = true,
     };

@@ -4,8 +4,8 @@ namespace Velmora.Scenes;
 
 /// <summary>
 /// A small stand-in scene for the window: a board of cubes in two colours, a ball bouncing across it
-/// and a camera looking down at it. It shows the window, the lighting and the batching at work before
-/// the real scenes exist, and stays useful as a quick visual check.
+/// and a camera looking down at it, under the game's title. It shows the window, the lighting, the UI
+/// and the batching at work before the real scenes exist, and stays useful as a quick visual check.
 /// </summary>
 public static class DemoScene
 {
@@ -48,6 +48,12 @@ public static class DemoScene
         cam.Transform.LocalPosition = new Vec3(0, MathF.Sin(pitch) * distance, -MathF.Cos(pitch) * distance);
         cam.Transform.LocalEulerAngles = new Vec3(CameraPitch, 0, 0);
         cam.AddComponent<Camera>(c => c.fieldOfView = 50f);
+
+        var canvas = world.CreateObject("Canvas");
+        UiKit.AddCanvas(canvas);
+        var title = UiKit.Element(canvas.Transform, "Title", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0, -24), new Vec2(420, 72));
+        UiKit.Panel(title, UiKit.PanelColor, blocksPointer: false);
+        UiKit.FillLabel(title.Transform, "Text", GameInfo.Title, 44f);
     }
 }
 
