@@ -32,7 +32,9 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
     public void Play(AudioClip clip, float volume = 1f, float pitch = 1f)
     {
-        if (!Available || clip is null || clip.Samples.Length == 0 || clip.SampleRate <= 0) return;
+        // Nothing to hear (no device, empty clip, zero or broken volume): no raylib call at all.
+        if (!Available || clip is null || clip.Samples.Length == 0 || clip.SampleRate <= 0 || !(volume > 0f)) return;
+        if (!float.IsFinite(pitch) || pitch <= 0f) pitch = 1f;
         var v = Load(clip);
         if (v is null) return;
         Sound s;
