@@ -122,6 +122,7 @@ public sealed class WindowHost : IDisposable
         long lastTicks = watch.ElapsedTicks;
         bool screenshotOk = options.ScreenshotPath is null;
         int frames = 0;
+        bool reachedLimit = false;
         while (!Raylib_cs.Raylib.WindowShouldClose())
         {
             float dt = options.FixedDeltaTime ?? Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, options.MaxDeltaTime);
@@ -130,26 +131,41 @@ public sealed class WindowHost : IDisposable
             world.Tick(dt);
             long t1 = watch.ElapsedTicks;
 
-            int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
             Raylib_cs.Raylib.BeginDrawing();
-            var camera = Camera.main;
-            SceneRenderer.DrawSky(camera, w, h);
-            renderer!.Draw(world, camera, w, h);
-            UiRenderer.Draw(world, w, h);
-            Rlgl.DrawRenderBatchActive();
+            DrawScene(world);
             long t2 = watch.ElapsedTicks;
             frames++;
-            bool last = options.MaxFrames > 0 && frames >= options.MaxFrames;
-            if (last && options.ScreenshotPath is not null) screenshotOk = SaveScreenshot(options.ScreenshotPath);
+            reachedLimit = options.MaxFrames > 0 && frames >= options.MaxFrames;
+            if (reachedLimit && options.ScreenshotPath is not null) screenshotOk = SaveScreenshot(options.ScreenshotPath);
             FrameDrawn?.Invoke(frames);
             Raylib_cs.Raylib.EndDrawing();
 
             long now = watch.ElapsedTicks;
             Record(new FrameSample(Ms(now - lastTicks), Ms(t1 - t0), Ms(t2 - t1)));
             lastTicks = now;
-            if (last) break;
+            if (reachedLimit) break;
+        }
+        if (!reachedLimit && options.ScreenshotPath is not null && frames > 0)
+        {
+            // Closed before the frame limit (or with none): the frame on screen is already swapped away,
+            // so the same state is drawn once more, without ticking, and that is what gets saved.
+            Raylib_cs.Raylib.BeginDrawing();
+            DrawScene(world);
+            screenshotOk = SaveScreenshot(options.ScreenshotPath);
+            Raylib_cs.Raylib.EndDrawing();
         }
         return screenshotOk;
+    }
+
+    private void DrawScene(World world)
+    {
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        world.MakeCurrent();
+        var camera = Camera.main;
+        SceneRenderer.DrawSky(camera, w, h);
+        renderer!.Draw(world, camera, w, h);
+        UiRenderer.Draw(world, w, h);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
