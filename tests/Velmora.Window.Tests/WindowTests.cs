@@ -159,6 +159,55 @@ public class WindowTests
         return n;
     }
 
+    [DisplayFact]
+    public void TexturesShowTheRightWayUpAndFollowOffset()
+    {
+        // Pixel row 0 is the bottom of a texture and uv (0, 0) its bottom-left corner; skins and the
+        // world pictures rely on it. The right quad shifts the texture by half its width.
+        var tex = new Velmora.Engine.Texture2D(2, 2) { pointFilter = true };
+        tex.SetPixel(0, 0, Rgba.red);
+        tex.SetPixel(1, 0, Rgba.blue);
+        tex.SetPixel(0, 1, Rgba.green);
+        tex.SetPixel(1, 1, Rgba.white);
+        var world = new World();
+        var quad = Primitives.Quad();
+        Material Mat(Vec2 offset) => new() { mainTexture = tex, mainTextureOffset = offset, shader = "unlit" };
+        var left = world.CreateObject("left");
+        left.Transform.LocalPosition = new Vec3(-0.6f, 0, 0);
+        left.AddComponent<MeshRenderer>(r => { r.mesh = quad; r.sharedMaterial = Mat(Vec2.Zero); });
+        var right = world.CreateObject("right");
+        right.Transform.LocalPosition = new Vec3(0.6f, 0, 0);
+        right.AddComponent<MeshRenderer>(r => { r.mesh = quad; r.sharedMaterial = Mat(new Vec2(0.5f, 0)); });
+        var cam = world.CreateObject("camera");
+        cam.Transform.LocalPosition = new Vec3(0, 0, -2.2f);
+        cam.AddComponent<Camera>();
+
+        var dir = Directory.CreateTempSubdirectory("velmora-texture-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "texture.png");
+            using (var host = new WindowHost(new WindowHostOptions { MaxFrames = 3, VSync = false, Msaa = MsaaMode.Off, ScreenshotPath = file }))
+                Assert.True(host.Run(world));
+            // Screen positions of the quads' quarters, found from the camera.
+            Vec2 Screen(Vec3 p)
+            {
+                var s = cam.GetComponent<Camera>()!.WorldToScreenPoint(p, 1280, 720);
+                return new Vec2(s.X, 720 - s.Y);
+            }
+            (int, int, int) At(Vec3 p) { var q = Screen(p); return PixelAt(file, (int)q.X, (int)q.Y); }
+            Assert.Equal((255, 0, 0), At(new Vec3(-0.85f, -0.25f, 0)));
+            Assert.Equal((0, 0, 255), At(new Vec3(-0.35f, -0.25f, 0)));
+            Assert.Equal((0, 255, 0), At(new Vec3(-0.85f, 0.25f, 0)));
+            Assert.Equal((255, 255, 255), At(new Vec3(-0.35f, 0.25f, 0)));
+            Assert.Equal((0, 0, 255), At(new Vec3(0.35f, -0.25f, 0)));
+            Assert.Equal((255, 0, 0), At(new Vec3(0.85f, -0.25f, 0)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private sealed class SwitchAtFrame : Component
     {
         public int frame;
