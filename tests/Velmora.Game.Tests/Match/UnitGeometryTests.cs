@@ -192,4 +192,38 @@ public class UnitGeometryTests
             Spells.FreezeSpell.IsFreezed = false;
         }
     }
+
+    [Fact]
+    public void ALaunchedBallBlowsUpAtTheFirstEnemyCubeTakingItsNeighboursWithoutExperience()
+    {
+        var m = Board(30, 9, f =>
+        {
+            foreach (var c in f.Board.CubeList) if (c.GridPosition.x >= 15) c.Conquer(f.Ai(), null);
+            f.GiveRest(f.Human);
+        });
+        var ball = Scenes.Templates.UnitTemplate.Explodable.Instantiate(m.World);
+        ball.cubeCountToConquer = 0;
+        ball.Init(m.Human);
+        ball.Transform.Position = TestBoard.RideAt(12f, 4f);
+        ball.Transform.EulerAngles = new Vec3(0f, 90f, 0f);
+        Spells.FreezeSpell.IsFreezed = true;
+        int before = m.Human.ConqueredCubes.Count;
+        int xp = LevelManager.Instance.XpValue;
+        try
+        {
+            Assert.True(m.Host.RunUntil(() => !ball.IsAlive(), 200));
+        }
+        finally
+        {
+            Spells.FreezeSpell.IsFreezed = false;
+        }
+        m.Seconds(3f);
+        // The cube it struck, the five enemy cells of its ring, then one cell more.
+        Assert.Equal(before + 7, m.Human.ConqueredCubes.Count);
+        Assert.Same(m.Human, m.Board.At(15, 4).Owner);
+        Assert.Same(m.Human, m.Board.At(16, 5).Owner);
+        Assert.Same(m.Human, m.Board.At(15, 2).Owner);
+        Assert.Equal(xp, LevelManager.Instance.XpValue);
+        Assert.Empty(m.Human.Units);
+    }
 }
