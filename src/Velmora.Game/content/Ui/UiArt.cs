@@ -1,0 +1,297 @@
+using Velmora.Engine;
+
+namespace Velmora.Content;
+
+/// <summary>
+/// The interface's pictures, painted in code at first use: the coin, the upgrade icons, the soft glow behind
+/// titles and the loading backgrounds (little boards of coloured territories with castles, sea and coast).
+/// Painted from fixed seeds, so every run looks the same; nothing here reads the game's random generator.
+/// </summary>
+public static class UiArt
+{
+    private static Texture2D? coin, unitsIcon, speedIcon, powerIcon, glow, vignette;
+    private static Texture2D[]? backgrounds;
+
+    public static Texture2D Coin => coin ??= PaintCoin(64);
+    public static Texture2D UnitsIcon => unitsIcon ??= PaintUnits(64);
+    public static Texture2D SpeedIcon => speedIcon ??= PaintSpeed(64);
+    public static Texture2D PowerIcon => powerIcon ??= PaintPower(64);
+
+    /// <summary>A white disc that fades out to its edge; tinted, it makes a soft glow or shadow.</summary>
+    public static Texture2D Glow => glow ??= Paint(64, 64, "glow", (x, y) =>
+    {
+        float d = MathF.Sqrt(x * x + y * y);
+        float a = MathUtil.Clamp01(1f - d);
+        return new Rgba(1, 1, 1, a * a);
+    });
+
+    /// <summary>Clear in the middle, darker toward the edges: laid over a picture, it lets white text read anywhere.</summary>
+    public static Texture2D Vignette => vignette ??= Paint(128, 72, "vignette", (x, y) =>
+    {
+        float d = MathF.Sqrt(x * x * 0.8f + y * y * 1.2f);
+        return new Rgba(0.02f, 0.03f, 0.08f, MathUtil.Clamp01((d - 0.35f) * 0.9f));
+    });
+
+    /// <summary>The icon of upgrade <paramref name="id"/>: 0 unit count, 1 unit speed, 2 coin bonus, 3 unit power.</summary>
+    public static Texture2D UpgradeIcon(int id) => id switch
+    {
+        0 => UnitsIcon,
+        1 => SpeedIcon,
+        2 => Coin,
+        _ => PowerIcon,
+    };
+
+    /// <summary>Pictures for the loading screen: three boards under way, by day, at dusk and by night.</summary>
+    public static Texture2D[] LoadingBackgrounds => backgrounds ??=
+    [
+        PaintBoard(1, new Rgba(0.36f, 0.66f, 0.92f), new Rgba(0.18f, 0.42f, 0.78f), "loading day"),
+        PaintBoard(7, new Rgba(0.94f, 0.58f, 0.45f), new Rgba(0.33f, 0.30f, 0.62f), "loading dusk"),
+        PaintBoard(13, new Rgba(0.10f, 0.16f, 0.36f), new Rgba(0.05f, 0.09f, 0.24f), "loading night"),
+    ];
+
+    /// <summary>The colours the pictures give the territories: the game's own bright player colours.</summary>
+    private static readonly Rgba[] Territory =
+    [
+        new(0.93f, 0.33f, 0.35f), new(0.30f, 0.63f, 0.96f), new(0.98f, 0.78f, 0.25f),
+        new(0.42f, 0.80f, 0.42f), new(0.72f, 0.45f, 0.90f), new(0.98f, 0.55f, 0.22f),
+    ];
+
+    // --- painting ---
+
+    /// <summary>Fills a texture from a shader over coordinates -1..1 (y up), four samples a pixel for smooth edges.</summary>
+    private static Texture2D Paint(int w, int h, string name, Func<float, float, Rgba> shade)
+    {
+        var tex = new Texture2D(w, h, name);
+        for (int py = 0; py < h; py++)
+            for (int px = 0; px < w; px++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int s = 0; s < 4; s++)
+                {
+                    float sx = (px + 0.25f + 0.5f * (s & 1)) / w * 2f - 1f;
+                    float sy = (py + 0.25f + 0.5f * (s >> 1)) / h * 2f - 1f;
+                    var c = shade(sx, sy);
+                    // Premultiplied while averaging, so edges do not pick up the colour of clear pixels.
+                    r += c.r * c.a; g += c.g * c.a; b += c.b * c.a; a += c.a;
+                }
+                var px4 = a > 0f ? new Rgba(r / a, g / a, b / a, a / 4f) : Rgba.clear;
+                tex.SetPixel(px, py, px4);
+            }
+        tex.MarkChanged();
+        return tex;
+    }
+
+    private static Rgba Over(Rgba top, Rgba under)
+    {
+        float a = top.a + under.a * (1f - top.a);
+        if (a <= 0f) return Rgba.clear;
+        return new Rgba(
+            (top.r * top.a + under.r * under.a * (1f - top.a)) / a,
+            (top.g * top.a + under.g * under.a * (1f - top.a)) / a,
+            (top.b * top.a + under.b * under.a * (1f - top.a)) / a, a);
+    }
+
+    private static float Disc(float d, float radius, float soft = 0.02f) => MathUtil.Clamp01((radius - d) / soft + 0.5f);
+
+    private static Texture2D PaintCoin(int size) => Paint(size, size, "coin", (x, y) =>
+    {
+        float d = MathF.Sqrt(x * x + y * y);
+        var rim = new Rgba(0.80f, 0.52f, 0.08f);
+        var face = Rgba.Lerp(new Rgba(1f, 0.90f, 0.40f), new Rgba(0.98f, 0.70f, 0.12f), (0.6f - y) * 0.7f);
+        var c = Over(face.WithAlpha(Disc(d, 0.78f)), rim.WithAlpha(Disc(d, 0.96f)));
+        // An engraved ring and a star in the middle.
+        float ring = Disc(MathF.Abs(d - 0.6f), 0.035f);
+        c = Over(rim.WithAlpha(ring * 0.8f), c);
+        float star = StarDistance(x, y + 0.02f, 5, 0.36f, 0.16f);
+        c = Over(new Rgba(1f, 0.97f, 0.75f, Disc(star, 0f, 0.04f)), c);
+        // A glint at the top left.
+        float gx = x + 0.35f, gy = y - 0.4f;
+        c = Over(new Rgba(1, 1, 1, 0.55f * Disc(MathF.Sqrt(gx * gx * 0.6f + gy * gy * 2.2f), 0.22f, 0.12f) * Disc(d, 0.78f)), c);
+        return c;
+    });
+
+    /// <summary>Signed distance to a star with <paramref name="points"/> points (negative inside).</summary>
+    private static float StarDistance(float x, float y, int points, float outer, float inner)
+    {
+        float angle = MathF.Atan2(x, y);
+        float sector = MathF.Tau / points;
+        float a = MathUtil.Repeat(angle + sector / 2f, sector) - sector / 2f;
+        float k = MathF.Abs(a) / (sector / 2f);
+        float edge = inner + (outer - inner) * (1f - k);
+        return MathF.Sqrt(x * x + y * y) - edge;
+    }
+
+    private static Texture2D PaintUnits(int size) => Paint(size, size, "units", (x, y) =>
+    {
+        // Three balls, the front one with a face.
+        var c = Rgba.clear;
+        c = Over(Ball(x + 0.42f, y - 0.22f, 0.34f, new Rgba(0.55f, 0.78f, 1f)), c);
+        c = Over(Ball(x - 0.42f, y - 0.22f, 0.34f, new Rgba(0.55f, 0.78f, 1f)), c);
+        var front = Ball(x, y + 0.22f, 0.5f, new Rgba(0.35f, 0.66f, 1f));
+        c = Over(front, c);
+        float ex = MathF.Abs(x) - 0.17f, ey = y + 0.12f;
+        c = Over(new Rgba(0.08f, 0.12f, 0.25f, Disc(MathF.Sqrt(ex * ex + ey * ey * 0.5f), 0.07f)), c);
+        return c;
+    });
+
+    private static Rgba Ball(float x, float y, float r, Rgba colour)
+    {
+        float d = MathF.Sqrt(x * x + y * y);
+        float light = MathUtil.Clamp01(0.75f + 0.5f * (-x * 0.5f + y * 0.8f) / r);
+        var body = Rgba.Lerp(colour * 0.7f, Rgba.Lerp(colour, Rgba.white, 0.35f), light).WithAlpha(1f);
+        var outline = new Rgba(0.06f, 0.12f, 0.28f);
+        return Over(body.WithAlpha(Disc(d, r - 0.06f)), outline.WithAlpha(Disc(d, r)));
+    }
+
+    private static Texture2D PaintSpeed(int size) => Paint(size, size, "speed", (x, y) =>
+    {
+        // Two chevrons pointing right, with speed lines.
+        var colour = new Rgba(0.45f, 0.95f, 0.55f);
+        float c1 = Chevron(x + 0.28f, y), c2 = Chevron(x - 0.22f, y);
+        float a = MathF.Max(Disc(c1, 0f, 0.05f), Disc(c2, 0f, 0.05f));
+        var outline = new Rgba(0.06f, 0.28f, 0.12f);
+        float o = MathF.Max(Disc(c1, 0.07f, 0.05f), Disc(c2, 0.07f, 0.05f));
+        return Over(Rgba.Lerp(colour, Rgba.white, y * 0.4f + 0.2f).WithAlpha(a), outline.WithAlpha(o));
+    });
+
+    private static float Chevron(float x, float y)
+    {
+        // Distance to a thick V lying on its side.
+        float ay = MathF.Abs(y);
+        float along = x + ay * 0.9f;
+        float band = MathF.Abs(along) - 0.13f;
+        float extent = ay - 0.62f;
+        return MathF.Max(band, extent);
+    }
+
+    private static Texture2D PaintPower(int size) => Paint(size, size, "power", (x, y) =>
+    {
+        // A lightning bolt: two slanted wedges.
+        float inside = Bolt(x, y);
+        var fill = Rgba.Lerp(new Rgba(1f, 0.55f, 0.2f), new Rgba(1f, 0.92f, 0.45f), y * 0.5f + 0.5f);
+        var outline = new Rgba(0.45f, 0.12f, 0.05f);
+        return Over(fill.WithAlpha(Disc(inside, 0f, 0.05f)), outline.WithAlpha(Disc(inside, 0.08f, 0.05f)));
+    });
+
+    private static float Bolt(float x, float y)
+    {
+        // Polygon of the bolt, by the largest of its half-plane distances (convex pieces joined).
+        float upper = Poly(x, y, [(0.30f, 0.90f), (-0.45f, -0.05f), (0.05f, -0.05f), (0.55f, 0.90f)]);
+        float lower = Poly(x, y, [(-0.05f, 0.12f), (0.45f, 0.12f), (-0.30f, -0.90f)]);
+        return MathF.Min(upper, lower);
+    }
+
+    private static float Poly(float x, float y, (float x, float y)[] pts)
+    {
+        // Works for convex polygons given either way round.
+        float area = 0f;
+        for (int i = 0; i < pts.Length; i++)
+        {
+            var a = pts[i]; var b = pts[(i + 1) % pts.Length];
+            area += a.x * b.y - b.x * a.y;
+        }
+        float sign = area > 0 ? 1f : -1f;
+        float d = float.MinValue;
+        for (int i = 0; i < pts.Length; i++)
+        {
+            var a = pts[i]; var b = pts[(i + 1) % pts.Length];
+            float ex = b.x - a.x, ey = b.y - a.y;
+            float len = MathF.Sqrt(ex * ex + ey * ey);
+            float side = -sign * ((x - a.x) * ey - (y - a.y) * ex) / len;
+            d = MathF.Max(d, -side);
+        }
+        return d;
+    }
+
+    /// <summary>
+    /// A board seen from above at a slant: land cells around a few castles in their owners' colours, sea with
+    /// waves around a sandy coast, the sky fading in at the top.
+    /// </summary>
+    private static Texture2D PaintBoard(int seed, Rgba sky, Rgba sea, string name)
+    {
+        const int w = 384, h = 216;
+        const int cols = 30, rows = 14;
+        uint state = (uint)seed * 2654435761u + 1u;
+        float Next() { state ^= state << 13; state ^= state >> 17; state ^= state << 5; return (state & 0xFFFFFF) / (float)0x1000000; }
+
+        // The land: an island from overlapping blobs.
+        var blobs = new (float x, float y, float r)[6];
+        for (int i = 0; i < blobs.Length; i++) blobs[i] = (4 + Next() * (cols - 8), 3 + Next() * (rows - 6), 3f + Next() * 3.5f);
+        bool Land(int cx, int cy)
+        {
+            foreach (var b in blobs)
+            {
+                float dx = (cx - b.x) / b.r, dy = (cy - b.y) / (b.r * 0.8f);
+                if (dx * dx + dy * dy < 1f) return true;
+            }
+            return false;
+        }
+        var castles = new (int x, int y, int owner)[4];
+        for (int i = 0; i < castles.Length; i++)
+        {
+            int cx, cy, tries = 0;
+            do { cx = (int)(Next() * cols); cy = (int)(Next() * rows); } while (!Land(cx, cy) && ++tries < 200);
+            castles[i] = (cx, cy, (seed + i * 2) % Territory.Length);
+        }
+        int Owner(int cx, int cy)
+        {
+            int best = -1; float bestD = float.MaxValue;
+            for (int i = 0; i < castles.Length; i++)
+            {
+                float dx = cx - castles[i].x, dy = cy - castles[i].y;
+                float d = dx * dx + dy * dy * 1.4f;
+                if (d < bestD) { bestD = d; best = i; }
+            }
+            // Far from every castle the land is still unclaimed.
+            return bestD < 26f ? castles[best].owner : -1;
+        }
+
+        var tex = new Texture2D(w, h, name);
+        float horizon = h * 0.78f;
+        for (int py = 0; py < h; py++)
+            for (int px = 0; px < w; px++)
+            {
+                Rgba c;
+                if (py >= horizon)
+                {
+                    float k = (py - horizon) / (h - horizon);
+                    c = Rgba.Lerp(Rgba.Lerp(sky, Rgba.white, 0.35f), sky, k);
+                }
+                else
+                {
+                    // Rows shrink toward the horizon for a little depth.
+                    float v = py / horizon;
+                    float depth = 1f / (1.6f - v);
+                    float rowF = (1f - (depth - 0.625f) / (2.5f - 0.625f)) * rows;
+                    float width = 1f - 0.45f * v;
+                    float colF = ((px / (float)w - 0.5f) / width + 0.5f) * cols;
+                    int cx = (int)MathF.Floor(colF), cy = (int)MathF.Floor(rowF);
+                    float fx = colF - cx, fy = rowF - cy;
+                    float wave = 0.5f + 0.5f * MathF.Sin(px * 0.09f + py * 0.35f + seed);
+                    c = Rgba.Lerp(sea, Rgba.Lerp(sea, Rgba.white, 0.25f), wave * wave * 0.5f);
+                    if (cx >= 0 && cx < cols && cy >= 0 && cy < rows && Land(cx, cy))
+                    {
+                        int owner = Owner(cx, cy);
+                        var ground = owner < 0 ? new Rgba(0.86f, 0.88f, 0.84f) : Territory[owner];
+                        bool coast = !Land(cx - 1, cy) || !Land(cx + 1, cy) || !Land(cx, cy - 1) || !Land(cx, cy + 1);
+                        // A cube top with a light edge and a darker front face.
+                        float edge = MathF.Min(MathF.Min(fx, 1f - fx), MathF.Min(fy, 1f - fy));
+                        c = edge < 0.08f ? ground * 0.78f : Rgba.Lerp(ground, Rgba.white, fy < 0.3f ? 0.0f : 0.12f);
+                        if (coast && edge < 0.16f) c = Rgba.Lerp(c, new Rgba(0.96f, 0.88f, 0.62f), 0.55f);
+                        foreach (var castle in castles)
+                            if (castle.x == cx && castle.y == cy)
+                            {
+                                // A little tower: a block with battlements.
+                                bool body = fx > 0.2f && fx < 0.8f && fy > 0.15f;
+                                bool merlon = fy > 0.75f && ((int)(fx * 5f) % 2 == 0);
+                                if (body && (fy < 0.75f || merlon)) c = Rgba.Lerp(Territory[castle.owner], Rgba.white, 0.45f);
+                            }
+                    }
+                    c = c.WithAlpha(1f);
+                }
+                tex.SetPixel(px, py, c);
+            }
+        tex.MarkChanged();
+        return tex;
+    }
+}
