@@ -1,5 +1,6 @@
 using Velmora.Engine;
 using Velmora.Scripts.Menu;
+using Velmora.Scenes.Templates;
 using Velmora.Scripts.Util.Singleton;
 
 namespace Velmora;
@@ -72,6 +73,13 @@ public class GameManager : Singleton<GameManager>
         mapGenerator.GenerateMap(castleCount);
         Players = new List<PlayerBase>();
         SpawnPlayers(castleCount, playerName);
+
+        var camera = CameraController._instance;
+        if (camera.IsAlive())
+        {
+            camera.FitLimitsToBoard(mapGenerator, CameraTemplate.BoardMargin);
+            camera.FocusOnBase();
+        }
     }
 
     private void SpawnPlayers(int playerNums, string playerName)

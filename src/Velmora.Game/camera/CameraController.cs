@@ -1,0 +1,214 @@
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>
+/// Moves the match camera over the board: W, A, S, D and the pointer resting at a screen edge pan with a
+/// speed that ramps up while held, a mouse or one-finger drag drags the board along, and the wheel or a
+/// pinch changes the height. The camera only ever moves; its rotation stays as the scene set it.
+/// Nothing moves while the pointer is over the interface.
+/// </summary>
+public class CameraController : Component
+{
+    static CameraController() => World.Created += _ => _instance = null;
+
+    /// <summary>The controller created last; the match manager reaches the camera here.</summary>
+    public static CameraController? _instance;
+
+    /// <summary>How far the camera stands above a focused castle, in world units.</summary>
+    public const float FocusHeight = 10f;
+    /// <summary>How far the camera stands behind (toward −z) a focused castle, in world units.</summary>
+    public const float FocusBack = 5f;
+    /// <summary>Height change per wheel step.</summary>
+    public const float WheelZoomSpeed = 0.4f;
+    /// <summary>Height change per pixel the two fingers of a pinch move apart.</summary>
+    public const float PinchZoomSpeed = 0.1f;
+
+    public float ScreenEdgeBorderThickness = 20f;
+    public float minPanSpeed;
+    public float maxPanSpeed;
+    public float secToMaxSpeed;
+    public bool enableMovementLimits;
+    public Vec2 xLimit;
+    public Vec2 zLimit;
+    public Vec2 zoomLimit;
+
+    private float panSpeed;
+    private Vec3 panMovement;
+    private Vec3 pos;
+    private float panIncrease;
+    private bool wasZoomingLastFrame;
+    private readonly Vec2[] lastZoomPositions = new Vec2[2];
+    private Vec3 lastPanPosition;
+    // No finger owns a drag until one begins off the interface; a touch that began on a button never pans.
+    private int panFingerId = NoFinger;
+    private const int NoFinger = -1;
+    // Whether the held button went down off the interface, so its drag start is known.
+    private bool mouseDragging;
+
+    /// <summary>Drag factor: world units moved for a drag across the whole screen width or height.</summary>
+    public float PanSpeed = 15f;
+
+    protected override void OnCreate() => _instance = this;
+
+    protected override void OnLateUpdate()
+    {
+        var input = World.Input;
+        // Drags end here even over the interface: a press that begins on a button and slides onto the board
+        // has no start the camera saw, and panning from an older one would make the camera jump.
+        if (!input.GetMouseButton(MouseButton.Left)) mouseDragging = false;
+        if (input.TouchCount == 0) panFingerId = NoFinger;
+
+        if (IsPointerOverUIObject()) return;
+
+        var pointer = input.MousePosition;
+        // A desktop pointer that has left the window is not resting at an edge, whatever its last position.
+        bool edges = input.PointerInWindow;
+        bool top = edges && pointer.Y >= input.ScreenHeight - ScreenEdgeBorderThickness;
+        bool bottom = edges && pointer.Y <= ScreenEdgeBorderThickness;
+        bool left = edges && pointer.X <= ScreenEdgeBorderThickness;
+        bool right = edges && pointer.X >= input.ScreenWidth - ScreenEdgeBorderThickness;
+
+        bool w = input.GetKey(Key.W), a = input.GetKey(Key.A), s = input.GetKey(Key.S), d = input.GetKey(Key.D);
+
+        panMovement = Vec3.Zero;
+        float step = panSpeed * Time.deltaTime;
+        if (w || top) panMovement += new Vec3(0f, 0f, 1f) * step;
+        if (s || bottom) panMovement += new Vec3(0f, 0f, -1f) * step;
+        if (a || left) panMovement += new Vec3(-1f, 0f, 0f) * step;
+        if (d || right) panMovement += new Vec3(1f, 0f, 0f) * step;
+        Transform.Translate(panMovement, Space.World);
+
+        if (w || a || s || d || top || bottom || left || right)
+        {
+            // A ramp of no length means full speed at once (and no 0/0 while the game is paused).
+            panIncrease = secToMaxSpeed > 0f ? panIncrease + Time.deltaTime / secToMaxSpeed : 1f;
+            panSpeed = MathUtil.Lerp(minPanSpeed, maxPanSpeed, Math.Clamp(panIncrease, 0f, 1f));
+        }
+        else
+        {
+            panIncrease = 0f;
+            panSpeed = minPanSpeed;
+        }
+
+        if (input.GetMouseButtonDown(MouseButton.Left) && input.TouchCount <= 1)
+        {
+            lastPanPosition = new Vec3(pointer, 0f);
+            mouseDragging = true;
+        }
+        else if (input.GetMouseButton(MouseButton.Left) && input.TouchCount <= 1 && mouseDragging)
+        {
+            PanCamera(new Vec3(pointer, 0f));
+        }
+
+        HandleTouch();
+
+        ZoomCamera(input.MouseScroll, WheelZoomSpeed);
+
+        if (enableMovementLimits)
+        {
+            pos = Transform.Position;
+            pos.X = Math.Clamp(pos.X, xLimit.X, MathF.Max(xLimit.X, xLimit.Y));
+            pos.Z = Math.Clamp(pos.Z, zLimit.X, MathF.Max(zLimit.X, zLimit.Y));
+            Transform.Position = pos;
+        }
+    }
+
+    /// <summary>Puts the camera above and a little behind the human player's first castle.</summary>
+    public void FocusOnBase()
+    {
+        var manager = GameManager.Instance;
+        if (!manager.IsAlive() || manager.Players is not { Count: > 0 } players) return;
+        var human = players[0];
+        if (!human.IsAlive() || human.Castles.Count == 0 || !human.Castles[0].IsAlive()) return;
+        var c = human.Castles[0].Transform.Position;
+        Transform.Position = new Vec3(c.X, c.Y + FocusHeight, c.Z - FocusBack);
+    }
+
+    /// <summary>
+    /// Sets <see cref="xLimit"/> and <see cref="zLimit"/> so the camera can reach every cell of
+    /// <paramref name="board"/> and <paramref name="margin"/> world units of water beyond it. The camera stands
+    /// <see cref="FocusBack"/> behind what it looks at, so its z range sits that much toward −z.
+    /// </summary>
+    public void FitLimitsToBoard(MapGenerator board, float margin)
+    {
+        if (!board.IsAlive() || board.GridWidth == 0 || board.GridHeight == 0) return;
+        var t = board.Transform;
+        var a = t.TransformPoint(Vec3.Zero);
+        var b = t.TransformPoint(new Vec3(board.mapScale * (board.GridWidth - 1), 0f, board.mapScale * (board.GridHeight - 1)));
+        var min = Vec3.Min(a, b);
+        var max = Vec3.Max(a, b);
+        xLimit = new Vec2(min.X - margin, max.X + margin);
+        zLimit = new Vec2(min.Z - FocusBack - margin, max.Z - FocusBack + margin);
+    }
+
+    /// <summary>Stops the key and edge pan; the next frame does not move the camera, and the ramp starts over.</summary>
+    public void StopMovement()
+    {
+        panSpeed = 0f;
+        panIncrease = 0f;
+    }
+
+    private void HandleTouch()
+    {
+        var input = World.Input;
+        if (input.TouchCount == 2)
+        {
+            var p0 = input.GetTouch(0).position;
+            var p1 = input.GetTouch(1).position;
+            if (wasZoomingLastFrame)
+            {
+                float offset = Vec2.Distance(p0, p1) - Vec2.Distance(lastZoomPositions[0], lastZoomPositions[1]);
+                ZoomCamera(offset, PinchZoomSpeed);
+            }
+            lastZoomPositions[0] = p0;
+            lastZoomPositions[1] = p1;
+            wasZoomingLastFrame = true;
+            return;
+        }
+
+        wasZoomingLastFrame = false;
+        if (input.TouchCount != 1) return;
+        var touch = input.GetTouch(0);
+        if (touch.phase == TouchPhase.Began)
+        {
+            lastPanPosition = new Vec3(touch.position, 0f);
+            panFingerId = touch.fingerId;
+        }
+        else if (touch.fingerId == panFingerId && touch.phase == TouchPhase.Moved)
+        {
+            PanCamera(new Vec3(touch.position, 0f));
+        }
+    }
+
+    // The drag is taken as a share of the screen, so the same gesture pans as far on every screen size.
+    private void PanCamera(Vec3 newPanPosition)
+    {
+        var cam = Camera.main;
+        Vec3 offset = cam is not null
+            ? cam.ScreenToViewportPoint(lastPanPosition - newPanPosition)
+            : ScreenShare(lastPanPosition - newPanPosition);
+        Transform.Translate(new Vec3(offset.X * PanSpeed, 0f, offset.Y * PanSpeed), Space.World);
+        lastPanPosition = newPanPosition;
+    }
+
+    private Vec3 ScreenShare(Vec3 screen)
+    {
+        var input = World.Input;
+        return new Vec3(screen.X / Math.Max(input.ScreenWidth, 1), screen.Y / Math.Max(input.ScreenHeight, 1), screen.Z);
+    }
+
+    private void ZoomCamera(float offset, float speed)
+    {
+        if (offset == 0f) return;
+        var p = Transform.Position;
+        p.Y = Math.Clamp(p.Y - offset * speed, zoomLimit.X, MathF.Max(zoomLimit.X, zoomLimit.Y));
+        Transform.Position = p;
+    }
+
+    private bool IsPointerOverUIObject()
+    {
+        var events = EventSystem.For(World);
+        return events.IsPointerOverUI(events.CurrentPointerPosition, Layers.UI);
+    }
+}
