@@ -1,19 +1,17 @@
 using Velmora.Engine;
+using Velmora.Scripts.Game.Player.UpgradeCards;
 using Velmora.Scripts.Util.Singleton;
 
 namespace Velmora;
 
 /// <summary>
-/// The human's level within a match: one experience point per cube its units take, and a level once the
-/// points reach a need that grows with the board and the level. The card choice a level opens comes later.
+/// The human's level within a match: one experience point per cube its units hit, and a level once the
+/// points reach a need that grows with the board and the level. Every level rise opens the card choice.
 /// </summary>
 public sealed class LevelManager : Singleton<LevelManager>
 {
     private int _levelValue;
     private int _xpValue;
-
-    /// <summary>Raised after every level rise, with the new level.</summary>
-    public event Action<int>? LevelRaised;
 
     public int LevelValue
     {
@@ -21,10 +19,13 @@ public sealed class LevelManager : Singleton<LevelManager>
         private set
         {
             _levelValue = value;
-            if (value > 0) LevelRaised?.Invoke(value);
+            if (value <= 0) return;
+            var cards = CardSelectionManager.Instance;
+            if (cards.IsAlive()) cards.OpenCardSelection();
         }
     }
 
+    /// <summary>Every write checks the need once, so a write gains at most one level and keeps the rest.</summary>
     public int XpValue
     {
         get => _xpValue;
@@ -48,14 +49,24 @@ public sealed class LevelManager : Singleton<LevelManager>
         _levelValue = 0;
     }
 
+    /// <summary>
+    /// Points needed for the next level on the current board: grows by a thirtieth of the board per level,
+    /// at most a quarter of the board and at most 130 plus 40 per level.
+    /// </summary>
     public int GetXpNeededForNextLevel()
     {
         var gm = GameManager.Instance;
         int n = gm.IsAlive() && gm.mapGenerator.IsAlive() ? gm.mapGenerator.CubeList.Count : 0;
-        int l = _levelValue;
-        int a = Math.Max(l * (n / 30), 25);
-        int b = Math.Max(n / 10 + a, 35);
-        int c = Math.Min(n / 4, 40 * l + 130);
+        return XpNeeded(n, _levelValue);
+    }
+
+    /// <summary>The need on a board of <paramref name="cubes"/> cubes at level <paramref name="level"/>.</summary>
+    public static int XpNeeded(int cubes, int level)
+    {
+        int a = Math.Max(level * (cubes / 30), 25);
+        int b = Math.Max(cubes / 10 + a, 35);
+        int c = Math.Min(cubes / 4, 40 * level + 130);
+        // Boards under four cubes would need nothing: every point would be a level and the bar would divide by zero.
         return Math.Max(1, Math.Min(b, c));
     }
 }
