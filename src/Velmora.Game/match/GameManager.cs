@@ -47,6 +47,8 @@ public class GameManager : Singleton<GameManager>
     public void InitGame(string playerName, MapType mapType)
     {
         this.mapType = mapType;
+        // A freeze still running when the last match ended must not leave this match's opponents standing.
+        Velmora.Spells.FreezeSpell.IsFreezed = false;
         gameUi = gameUiTemplate?.Instantiate(World);
         levelNum = World.Settings.GetInt(AdventureLevelKey, 0);
 

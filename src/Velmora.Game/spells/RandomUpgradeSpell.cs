@@ -1,3 +1,5 @@
+using Velmora.Engine;
+
 namespace Velmora.Spells;
 
 /// <summary>Two free levels of random upgrades for the human.</summary>

@@ -96,6 +96,7 @@ public class AiPlayerTests
         Assert.Equal(38, ai.aiNames.Length);
 
         ai.Coins = 100000;
+        m.Step(); // the speed control sets its first speed on the first frame
         m.World.Clock.TimeScale = 0f;
         m.Seconds(10f);
         Assert.Equal(0, ai.upgrades.upgradesDictionary.Values.Sum(u => u.Level));

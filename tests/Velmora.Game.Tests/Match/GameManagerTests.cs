@@ -68,7 +68,8 @@ public class GameManagerTests
         Assert.Single(m.Manager.Players);
         m.Seconds(20f);
         Assert.False(m.Hud.victoryShown);
-        Assert.Equal(1f, m.World.Clock.TimeScale);
+        // Only a level rise's card choice may have paused it.
+        Assert.True(m.World.Clock.TimeScale == 1f || Velmora.Scripts.Game.Player.UpgradeCards.CardSelectionManager.Instance.IsOpen);
     }
 
     [Fact]

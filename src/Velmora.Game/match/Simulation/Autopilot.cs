@@ -4,7 +4,8 @@ namespace Velmora;
 
 /// <summary>
 /// Plays the human's side in a simulated match the way a computer player does: on its own act period it
-/// buys upgrades, its favourite first. It casts no spells and never steers; the units run by their rules.
+/// buys upgrades, its favourite first. It casts no spells from the bar, takes the first card a level rise
+/// offers, and never steers; the units run by their rules.
 /// </summary>
 public sealed class Autopilot : Component
 {
@@ -28,6 +29,9 @@ public sealed class Autopilot : Component
     protected override void OnUpdate()
     {
         if (!player.IsAlive() || player.upgrades is null) return;
+        // A level rise pauses the match for a card; the autopilot takes the first one, so the match goes on.
+        var cards = Velmora.Scripts.Game.Player.UpgradeCards.CardSelectionManager.Instance;
+        if (cards.IsAlive() && cards.IsOpen && cards.cardUis.Length > 0) cards.cardUis[0].OnClick();
         actTimer += Time.deltaTime;
         if (actTimer <= timeToAct) return;
         actTimer = 0f;

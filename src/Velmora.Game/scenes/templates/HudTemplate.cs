@@ -73,6 +73,7 @@ public static class HudTemplate
             rows[id] = UpgradeCard(panel.Transform, id, new Vec2(x, 12f), upgrades);
         }
         upgrades.upgradeUis = rows;
+        Scenes.Templates.SpellBarTemplate.AddTo(t);
 
         hud.victoryPanel = EndPanel(t, "Victory Panel", "Victory!", VictoryTitleColor, out var victoryBox);
         var again = UiKit.Button(UiKit.Element(victoryBox, "Restart Button", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 32f), new Vec2(260f, 64f)), "Restart", UiKit.ButtonColor, 30f);

@@ -1,0 +1,48 @@
+using System.Globalization;
+using Velmora.Engine;
+
+namespace Velmora.Spells;
+
+/// <summary>
+/// Shows a spell button's state beyond its fill: the frame glows gold while the spell runs and greys out
+/// while it cools down, and a counter gives the whole seconds left of either phase.
+/// </summary>
+public sealed class SpellButtonLook : Component
+{
+    public static readonly Rgba ReadyFrame = new(0.45f, 0.9f, 0.55f, 1f);
+    public static readonly Rgba ActiveFrame = new(1f, 0.82f, 0.25f, 1f);
+    public static readonly Rgba CooldownFrame = new(0.42f, 0.45f, 0.52f, 1f);
+    /// <summary>Tint of the bright icon while it refills.</summary>
+    public static readonly Rgba CooldownFill = new(0.7f, 0.74f, 0.82f, 1f);
+
+    public Spell? spell;
+    public Image? frame;
+    public Text? timeText;
+
+    private int _shownSeconds = -1;
+
+    protected override void OnLateUpdate()
+    {
+        if (!spell.IsAlive()) return;
+        var state = spell.state;
+        if (frame.IsAlive()) frame.color = state switch
+        {
+            AbilityState.Active => ActiveFrame,
+            AbilityState.Cooldown => CooldownFrame,
+            _ => ReadyFrame,
+        };
+        if (spell.fillImage.IsAlive()) spell.fillImage.color = state == AbilityState.Cooldown ? CooldownFill : Rgba.white;
+        if (!timeText.IsAlive()) return;
+        float left = state switch
+        {
+            AbilityState.Active => spell.activeTimer,
+            AbilityState.Cooldown => spell.cooldownTimer,
+            _ => 0f,
+        };
+        int seconds = state == AbilityState.Ready ? 0 : Math.Max(1, (int)MathF.Ceiling(left));
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        timeText.SceneObject.SetActive(seconds > 0);
+        if (seconds > 0) timeText.text = seconds.ToString(CultureInfo.InvariantCulture);
+    }
+}
