@@ -126,11 +126,12 @@ public class CameraController : Component
     }
 
     /// <summary>
-    /// Sets <see cref="xLimit"/> and <see cref="zLimit"/> so the camera can reach every cell of
-    /// <paramref name="board"/> and <paramref name="margin"/> world units of water beyond it. The camera stands
-    /// <see cref="FocusBack"/> behind what it looks at, so its z range sits that much toward −z.
+    /// Sets <see cref="xLimit"/> and <see cref="zLimit"/> for <paramref name="board"/>: sideways the camera reaches
+    /// <paramref name="sideMargin"/> world units of water past the outer columns; along z it may stand from
+    /// <paramref name="nearReach"/> south of the first row to <paramref name="farInset"/> south of the last
+    /// (it looks north and down, so it sees a row from behind it).
     /// </summary>
-    public void FitLimitsToBoard(MapGenerator board, float margin)
+    public void FitLimitsToBoard(MapGenerator board, float sideMargin, float nearReach, float farInset)
     {
         if (!board.IsAlive() || board.GridWidth == 0 || board.GridHeight == 0) return;
         var t = board.Transform;
@@ -138,8 +139,10 @@ public class CameraController : Component
         var b = t.TransformPoint(new Vec3(board.mapScale * (board.GridWidth - 1), 0f, board.mapScale * (board.GridHeight - 1)));
         var min = Vec3.Min(a, b);
         var max = Vec3.Max(a, b);
-        xLimit = new Vec2(min.X - margin, max.X + margin);
-        zLimit = new Vec2(min.Z - FocusBack - margin, max.Z - FocusBack + margin);
+        xLimit = new Vec2(min.X - sideMargin, max.X + sideMargin);
+        float low = min.Z - nearReach, high = max.Z - farInset;
+        // A board too short for both keeps the camera at the middle of the two.
+        zLimit = low <= high ? new Vec2(low, high) : new Vec2((low + high) * 0.5f, (low + high) * 0.5f);
     }
 
     /// <summary>Stops the key and edge pan; the next frame does not move the camera, and the ramp starts over.</summary>

@@ -79,7 +79,7 @@ public class GameManager : Singleton<GameManager>
         var camera = CameraController._instance;
         if (camera.IsAlive())
         {
-            camera.FitLimitsToBoard(mapGenerator, CameraTemplate.BoardMargin);
+            camera.FitLimitsToBoard(mapGenerator, CameraTemplate.BoardMargin, CameraTemplate.NearRowReach, CameraTemplate.FarRowInset);
             camera.FocusOnBase();
         }
     }

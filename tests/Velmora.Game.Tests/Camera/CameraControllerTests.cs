@@ -296,14 +296,34 @@ public class CameraControllerTests
         m.Step(5);
         Near(new Vec3(10f, 10f, 15f), camera.Transform.Position);
 
-        // The limits now frame this board: 30 by 50 half-unit cells and the margin around them.
+        // The limits now frame this board of 30 by 50 half-unit cells.
         float margin = CameraTemplate.BoardMargin;
         Assert.Equal(new Vec2(-margin, 14.5f + margin), camera.xLimit);
-        Assert.Equal(new Vec2(-CameraController.FocusBack - margin, 24.5f - CameraController.FocusBack + margin), camera.zLimit);
+        Assert.Equal(new Vec2(-CameraTemplate.NearRowReach, 24.5f - CameraTemplate.FarRowInset), camera.zLimit);
 
         input.MouseScroll = -1f;
         m.Step();
         Assert.Equal(8f, camera.Transform.Position.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(CameraTemplate.MinHeight)]
+    [InlineData(10f)]
+    [InlineData(CameraTemplate.MaxHeight)]
+    public void AtEitherEndOfThePanLimitsTheBoardStaysInView(float height)
+    {
+        // The camera looks at a point that moves north as it rises, so the limits must hold for every height.
+        var world = new World(new WorldOptions { Input = new SimulatedInput { ScreenWidth = 1280, ScreenHeight = 720 } });
+        var controller = CameraTemplate.Camera.Instantiate(world);
+        var view = controller.SceneObject.GetComponent<Engine.Camera>()!;
+        // Rows of the largest board run from z = 0 to 73.5; each cube reaches a quarter unit either side and up.
+        const float lastRow = 73.5f, half = 0.25f, panelTop = 0.22f * 720f;
+
+        controller.Transform.Position = new Vec3(0f, height, lastRow - CameraTemplate.FarRowInset);
+        Assert.True(view.WorldToScreenPoint(new Vec3(0f, half, lastRow + half)).Y > panelTop, "the last row hides under the panel");
+
+        controller.Transform.Position = new Vec3(0f, height, -CameraTemplate.NearRowReach);
+        Assert.True(view.WorldToScreenPoint(new Vec3(0f, half, -half)).Y < 720f * 0.6f, "the first row leaves the lower part of the screen");
     }
 
     [Fact]

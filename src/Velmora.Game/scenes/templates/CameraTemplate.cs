@@ -25,16 +25,25 @@ public static class CameraTemplate
     /// <summary>Seconds of holding a key or resting at an edge to reach the top speed.</summary>
     public const float SecondsToMaxSpeed = 1.5f;
 
-    /// <summary>Lowest camera height: about a dozen cells across, close enough to watch single units.</summary>
-    public const float MinHeight = 3f;
-    /// <summary>Highest camera height: about 150 cells across, most of the widest world board at once.</summary>
-    public const float MaxHeight = 40f;
+    /// <summary>Lowest camera height: about 19 cells across, close enough to watch single units.</summary>
+    public const float MinHeight = 5f;
+    /// <summary>Highest camera height: about 90 cells across, a whole campaign board or a good part of a world board.</summary>
+    public const float MaxHeight = 25f;
 
-    /// <summary>Water beyond the outermost cells the camera may still pan over, world units.</summary>
+    // Zooming only changes the height, so what the camera looks at moves north as it rises. With these limits
+    // the board never leaves the screen: at the north limit its last row stays above the upgrade panel at the
+    // highest zoom (and only just leaves the top at the lowest); at the south limit its first row sits at mid
+    // screen at the lowest zoom.
+
+    /// <summary>Water past the outer columns the camera may still pan over, world units.</summary>
     public const float BoardMargin = 3f;
-    /// <summary>Limits before a board is fitted: the largest world board and its margin.</summary>
+    /// <summary>How far south of the board's first row the camera may stand, world units.</summary>
+    public const float NearRowReach = 3f;
+    /// <summary>How far south of the board's last row the camera stops, world units.</summary>
+    public const float FarRowInset = 6f;
+    /// <summary>Limits before a board is fitted: those of the largest world board (196 by 73.5 units).</summary>
     public static readonly Vec2 DefaultXLimit = new(-BoardMargin, 196f + BoardMargin);
-    public static readonly Vec2 DefaultZLimit = new(-CameraController.FocusBack - BoardMargin, 73.5f - CameraController.FocusBack + BoardMargin);
+    public static readonly Vec2 DefaultZLimit = new(-NearRowReach, 73.5f - FarRowInset);
 
     /// <summary>Where the camera starts before a match puts it above a castle: over a small board's middle.</summary>
     public static readonly Vec3 StartPosition = new(6f, CameraController.FocusHeight, 9f - CameraController.FocusBack);
