@@ -21,6 +21,7 @@ public sealed class CardSelectionManager : Singleton<CardSelectionManager>
     public Spell[] cardsInDeck = [];
 
     private readonly List<Spell> _working = new();
+    private Sequence? _fade;
 
     /// <summary>True while the panel is up and waiting for a pick.</summary>
     public bool IsOpen => panel.IsAlive() && panel.ActiveSelf;
@@ -36,7 +37,9 @@ public sealed class CardSelectionManager : Singleton<CardSelectionManager>
         Pause();
         panel.SetActive(true);
         SetCards();
-        StartSequence(Tools.FadeInAllUi(panel, FadeInTime));
+        // A fade still running from a quick pick last time keeps its own record of the panel's alphas; a second
+        // fade started now would record the half-faded ones and leave the panel dimmer at every opening.
+        if (_fade is not { IsRunning: true }) _fade = StartSequence(Tools.FadeInAllUi(panel, FadeInTime));
     }
 
     /// <summary>Deals distinct spells of the deck to the slots, in random order.</summary>
