@@ -29,6 +29,18 @@ internal static class UiFonts
     /// <summary>Letter spacing in pixels for a font size (the built-in font needs a little more).</summary>
     public static float Spacing(float fontSize) => UsingFallback ? fontSize / 10f : fontSize * 0.02f;
 
+    /// <summary>Frees the loaded fonts (the built-in one is Raylib's own); the next use loads them again.</summary>
+    public static void Unload()
+    {
+        if (!loaded) return;
+        var fallback = RL.GetFontDefault();
+        if (bold.Texture.Id != regular.Texture.Id && bold.Texture.Id != fallback.Texture.Id) RL.UnloadFont(bold);
+        if (regular.Texture.Id != fallback.Texture.Id) RL.UnloadFont(regular);
+        regular = bold = default;
+        loaded = false;
+        UsingFallback = false;
+    }
+
     private static void EnsureLoaded()
     {
         if (loaded) return;

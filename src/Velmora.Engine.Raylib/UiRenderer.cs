@@ -20,7 +20,7 @@ namespace Velmora.Engine.Raylib;
 public static class UiRenderer
 {
     private const int RlTriangles = 0x0004;
-    private const int CornerSegments = 8;
+    private const int CornerSegments = 10;
 
     private static readonly List<UiItem> items = new();
     private static readonly Vector2[] fan = new Vector2[80];
@@ -40,6 +40,16 @@ public static class UiRenderer
         }
         items.Clear();
         UiTextures.EndFrame();
+    }
+
+    /// <summary>
+    /// Frees the fonts and textures the UI put on the GPU; the window calls it before its context goes, so a
+    /// window opened later in the same process uploads its own instead of drawing with dead texture ids.
+    /// </summary>
+    public static void ReleaseGpu()
+    {
+        UiTextures.Clear();
+        UiFonts.Unload();
     }
 
     // --- images ---
@@ -72,8 +82,18 @@ public static class UiRenderer
         var dest = ToRaylib(part);
         if (image.sprite is null)
         {
-            float radius = image.cornerRadius * item.placement.UniformScale;
+            float scale = item.placement.UniformScale;
+            float radius = image.cornerRadius * scale;
+            if (image.shadowColor.a > 0f)
+            {
+                var off = image.shadowOffset * scale;
+                var shadow = new Rectangle(dest.X + off.X, dest.Y - off.Y, dest.Width, dest.Height);
+                DrawBox(shadow, radius, ToColor(image.shadowColor.WithAlpha(image.shadowColor.a * c.a)));
+            }
             DrawBox(dest, radius, ToColor(c));
+            if (image.gloss > 0f) DrawGloss(dest, radius, image.gloss * c.a);
+            if (image.outlineColor.a > 0f && image.outlineWidth > 0f)
+                DrawOutline(dest, radius, MathF.Max(1f, image.outlineWidth * scale), ToColor(image.outlineColor.WithAlpha(image.outlineColor.a * c.a)));
             return;
         }
         var tex = UiTextures.Get(image.sprite);
@@ -87,6 +107,28 @@ public static class UiRenderer
         float shortest = MathF.Min(dest.Width, dest.Height);
         if (radius <= 0.5f || shortest <= 1f) RL.DrawRectangleRec(dest, color);
         else RL.DrawRectangleRounded(dest, MathF.Min(1f, 2f * radius / shortest), CornerSegments, color);
+    }
+
+    /// <summary>A light band over the upper part, inset so it reads as a shine on the surface.</summary>
+    private static void DrawGloss(Rectangle dest, float radius, float strength)
+    {
+        float inset = MathF.Max(2f, MathF.Min(dest.Width, dest.Height) * 0.08f);
+        var band = new Rectangle(dest.X + inset, dest.Y + inset * 0.6f, dest.Width - 2f * inset, dest.Height * 0.46f - inset * 0.6f);
+        if (band.Width <= 1f || band.Height <= 1f) return;
+        var top = new Color((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(strength * 90f, 0f, 255f));
+        DrawBox(band, MathF.Max(0f, radius - inset), top);
+    }
+
+    private static void DrawOutline(Rectangle dest, float radius, float width, Color color)
+    {
+        float shortest = MathF.Min(dest.Width, dest.Height);
+        // Raylib draws the line outside the rectangle; move it in so the rim stays within the element.
+        var inner = new Rectangle(dest.X + width, dest.Y + width, dest.Width - 2f * width, dest.Height - 2f * width);
+        if (inner.Width <= 1f || inner.Height <= 1f) return;
+        float r = MathF.Max(0f, radius - width);
+        float innerShortest = MathF.Min(inner.Width, inner.Height);
+        if (r <= 0.5f || shortest <= 1f) RL.DrawRectangleLinesEx(new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), width, color);
+        else RL.DrawRectangleRoundedLinesEx(inner, MathF.Min(1f, 2f * r / innerShortest), CornerSegments * 2, width, color);
     }
 
     /// <summary>A clock sweep over the rectangle, as a triangle fan from its centre.</summary>
@@ -241,6 +283,12 @@ internal static class UiTextures
         }
         e.lastUsed = frame;
         return e.texture;
+    }
+
+    public static void Clear()
+    {
+        foreach (var e in cache.Values) RL.UnloadTexture(e.texture);
+        cache.Clear();
     }
 
     public static void EndFrame()

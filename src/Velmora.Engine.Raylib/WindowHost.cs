@@ -204,6 +204,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!open) return;
         renderer?.Dispose();
+        UiRenderer.ReleaseGpu();
         audio?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         open = false;

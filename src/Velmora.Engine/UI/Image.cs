@@ -24,6 +24,18 @@ public sealed class Image : Graphic
     /// <summary>Keep the picture's proportions inside the rectangle.</summary>
     public bool preserveAspect;
 
+    /// <summary>A rim drawn just inside the edge (plain-colour images); clear for none.</summary>
+    public Rgba outlineColor = Rgba.clear;
+    /// <summary>Width of the rim in canvas units.</summary>
+    public float outlineWidth = 2f;
+
+    /// <summary>A copy drawn behind, moved by <see cref="shadowOffset"/> (canvas units, y up); clear for none.</summary>
+    public Rgba shadowColor = Rgba.clear;
+    public Vec2 shadowOffset = new(0f, -4f);
+
+    /// <summary>0..1: a soft light band over the upper half, the shine of a casual game's buttons and bars.</summary>
+    public float gloss;
+
     private float fill = 1f;
 
     /// <summary>Share of the image shown when <see cref="type"/> is Filled, 0..1.</summary>

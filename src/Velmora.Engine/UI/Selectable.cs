@@ -31,6 +31,12 @@ public abstract class Selectable : Component
     /// <summary>Scale while pressed; 1 for none.</summary>
     public float pressedScale = 0.96f;
 
+    /// <summary>
+    /// 0..1: how far a disabled control's graphic turns grey (before the disabled tint), so a coloured
+    /// button reads as unavailable at a glance instead of merely darker.
+    /// </summary>
+    public float disabledGrey;
+
     /// <summary>Whether it reacts to the pointer; a disabled control still blocks what lies below it.</summary>
     public bool interactable
     {

@@ -12,6 +12,12 @@ public class RankingPanel : Component
     public const float SlideRange = 160f;
 
     public Text? nameText;
+    /// <summary>The row's backdrop; it shows only while the row names a player.</summary>
+    public Image? background;
+    /// <summary>A dot in the player's colour at the start of the row.</summary>
+    public Image? swatch;
+    /// <summary>Alpha of the backdrop of a shown row.</summary>
+    public float backgroundAlpha = 0.86f;
 
     public void SetPanel(int pos, string name, Rgba color, float conquerPercent)
     {
@@ -23,6 +29,9 @@ public class RankingPanel : Component
                 + "   (" + shown.ToString(CultureInfo.InvariantCulture) + "%)";
             nameText.color = color;
         }
+        // An empty row is fully transparent: backdrop and dot go with its label.
+        if (background is not null) background.color = background.color.WithAlpha(color.a > 0f ? backgroundAlpha : 0f);
+        if (swatch is not null) swatch.color = color;
         var lp = Transform.LocalPosition;
         float x = EmptyX - SlideRange * Math.Clamp(conquerPercent / 50f + 0.2f, 0f, 1f);
         Transform.LocalPosition = new Vec3(x, lp.Y, 0f);

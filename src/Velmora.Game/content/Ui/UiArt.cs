@@ -41,12 +41,12 @@ public static class UiArt
         _ => PowerIcon,
     };
 
-    /// <summary>Pictures for the loading screen: three boards under way, by day, at dusk and by night.</summary>
+    /// <summary>Pictures for the loading screen: three boards under way, on three seas.</summary>
     public static Texture2D[] LoadingBackgrounds => backgrounds ??=
     [
-        PaintBoard(1, new Rgba(0.36f, 0.66f, 0.92f), new Rgba(0.18f, 0.42f, 0.78f), "loading day"),
-        PaintBoard(7, new Rgba(0.94f, 0.58f, 0.45f), new Rgba(0.33f, 0.30f, 0.62f), "loading dusk"),
-        PaintBoard(13, new Rgba(0.10f, 0.16f, 0.36f), new Rgba(0.05f, 0.09f, 0.24f), "loading night"),
+        PaintBoard(1, new Rgba(0.36f, 0.70f, 0.92f), new Rgba(0.16f, 0.45f, 0.78f), "loading day"),
+        PaintBoard(7, new Rgba(0.40f, 0.55f, 0.85f), new Rgba(0.25f, 0.28f, 0.62f), "loading dusk"),
+        PaintBoard(13, new Rgba(0.20f, 0.62f, 0.72f), new Rgba(0.08f, 0.32f, 0.48f), "loading lagoon"),
     ];
 
     /// <summary>The colours the pictures give the territories: the game's own bright player colours.</summary>
@@ -123,13 +123,12 @@ public static class UiArt
 
     private static Texture2D PaintUnits(int size) => Paint(size, size, "units", (x, y) =>
     {
-        // Three balls, the front one with a face.
+        // A little crowd of balls on the move: two behind, the front one with a face.
         var c = Rgba.clear;
-        c = Over(Ball(x + 0.42f, y - 0.22f, 0.34f, new Rgba(0.55f, 0.78f, 1f)), c);
-        c = Over(Ball(x - 0.42f, y - 0.22f, 0.34f, new Rgba(0.55f, 0.78f, 1f)), c);
-        var front = Ball(x, y + 0.22f, 0.5f, new Rgba(0.35f, 0.66f, 1f));
-        c = Over(front, c);
-        float ex = MathF.Abs(x) - 0.17f, ey = y + 0.12f;
+        c = Over(Ball(x + 0.5f, y + 0.3f, 0.36f, new Rgba(0.55f, 0.78f, 1f)), c);
+        c = Over(Ball(x - 0.5f, y + 0.3f, 0.36f, new Rgba(0.55f, 0.78f, 1f)), c);
+        c = Over(Ball(x, y - 0.12f, 0.5f, new Rgba(0.35f, 0.66f, 1f)), c);
+        float ex = MathF.Abs(x) - 0.17f, ey = y + 0.02f;
         c = Over(new Rgba(0.08f, 0.12f, 0.25f, Disc(MathF.Sqrt(ex * ex + ey * ey * 0.5f), 0.07f)), c);
         return c;
     });
@@ -204,93 +203,118 @@ public static class UiArt
     }
 
     /// <summary>
-    /// A board seen from above at a slant: land cells around a few castles in their owners' colours, sea with
-    /// waves around a sandy coast, the sky fading in at the top.
+    /// A board seen from above: cubes of land in their owners' colours around a few castles, unclaimed land
+    /// between them, sand where the land meets the sea, the sea with soft waves, and a few balls at work.
     /// </summary>
-    private static Texture2D PaintBoard(int seed, Rgba sky, Rgba sea, string name)
+    private static Texture2D PaintBoard(int seed, Rgba sea, Rgba deep, string name)
     {
-        const int w = 384, h = 216;
-        const int cols = 30, rows = 14;
+        const int w = 640, h = 360, cell = 20, cols = w / cell, rows = h / cell;
         uint state = (uint)seed * 2654435761u + 1u;
         float Next() { state ^= state << 13; state ^= state >> 17; state ^= state << 5; return (state & 0xFFFFFF) / (float)0x1000000; }
+        float Hash(int x, int y) { uint k = (uint)(x * 73856093 ^ y * 19349663 ^ seed * 83492791); k ^= k >> 13; k *= 0x5bd1e995; k ^= k >> 15; return (k & 0xFFFF) / 65535f; }
 
-        // The land: an island from overlapping blobs.
-        var blobs = new (float x, float y, float r)[6];
-        for (int i = 0; i < blobs.Length; i++) blobs[i] = (4 + Next() * (cols - 8), 3 + Next() * (rows - 6), 3f + Next() * 3.5f);
-        bool Land(int cx, int cy)
-        {
-            foreach (var b in blobs)
-            {
-                float dx = (cx - b.x) / b.r, dy = (cy - b.y) / (b.r * 0.8f);
-                if (dx * dx + dy * dy < 1f) return true;
-            }
-            return false;
-        }
-        var castles = new (int x, int y, int owner)[4];
+        // The land: an island of overlapping blobs with a ragged edge.
+        var blobs = new (float x, float y, float r)[7];
+        for (int i = 0; i < blobs.Length; i++) blobs[i] = (5 + Next() * (cols - 10), 3 + Next() * (rows - 6), 3.5f + Next() * 4f);
+        var land = new bool[cols, rows];
+        for (int cy = 0; cy < rows; cy++)
+            for (int cx = 0; cx < cols; cx++)
+                foreach (var b in blobs)
+                {
+                    float dx = (cx - b.x) / b.r, dy = (cy - b.y) / (b.r * 0.75f);
+                    if (dx * dx + dy * dy < 0.85f + 0.3f * Hash(cx, cy)) { land[cx, cy] = true; break; }
+                }
+        bool Land(int cx, int cy) => cx >= 0 && cy >= 0 && cx < cols && cy < rows && land[cx, cy];
+
+        var castles = new (int x, int y, int owner)[5];
         for (int i = 0; i < castles.Length; i++)
         {
             int cx, cy, tries = 0;
-            do { cx = (int)(Next() * cols); cy = (int)(Next() * rows); } while (!Land(cx, cy) && ++tries < 200);
-            castles[i] = (cx, cy, (seed + i * 2) % Territory.Length);
+            do { cx = 2 + (int)(Next() * (cols - 4)); cy = 2 + (int)(Next() * (rows - 4)); } while (!Land(cx, cy) && ++tries < 400);
+            castles[i] = (cx, cy, (seed + i) % Territory.Length);
         }
-        int Owner(int cx, int cy)
-        {
-            int best = -1; float bestD = float.MaxValue;
-            for (int i = 0; i < castles.Length; i++)
+        var owner = new int[cols, rows];
+        for (int cy = 0; cy < rows; cy++)
+            for (int cx = 0; cx < cols; cx++)
             {
-                float dx = cx - castles[i].x, dy = cy - castles[i].y;
-                float d = dx * dx + dy * dy * 1.4f;
-                if (d < bestD) { bestD = d; best = i; }
+                int best = -1; float bestD = float.MaxValue;
+                for (int i = 0; i < castles.Length; i++)
+                {
+                    float dx = cx - castles[i].x, dy = cy - castles[i].y;
+                    float d = dx * dx + dy * dy + Hash(cx + 7, cy) * 4f;
+                    if (d < bestD) { bestD = d; best = i; }
+                }
+                // Territories grow from the castles; land far from all of them is still unclaimed.
+                owner[cx, cy] = bestD < 14f + 10f * (best % 3) ? castles[best].owner : -1;
             }
-            // Far from every castle the land is still unclaimed.
-            return bestD < 26f ? castles[best].owner : -1;
-        }
 
         var tex = new Texture2D(w, h, name);
-        float horizon = h * 0.78f;
+        var sand = new Rgba(0.97f, 0.88f, 0.62f);
+        var free = new Rgba(0.93f, 0.93f, 0.90f);
         for (int py = 0; py < h; py++)
             for (int px = 0; px < w; px++)
             {
-                Rgba c;
-                if (py >= horizon)
+                // Rows count from the top of the picture; texture rows from the bottom.
+                int ty = h - 1 - py;
+                int cx = px / cell, cy = ty / cell;
+                float fx = (px % cell) / (float)cell, fy = (ty % cell) / (float)cell;
+                float wave = 0.5f + 0.5f * MathF.Sin(px * 0.05f + MathF.Sin(ty * 0.04f + seed) * 2.5f + ty * 0.11f);
+                var water = Rgba.Lerp(deep, sea, 0.55f + 0.45f * wave * wave);
+                Rgba c = water;
+                // The cube above this pixel throws its front face down over the top of this cell.
+                bool frontOfAbove = fy < 0.22f && Land(cx, cy - 1) && !Land(cx, cy);
+                if (Land(cx, cy))
                 {
-                    float k = (py - horizon) / (h - horizon);
-                    c = Rgba.Lerp(Rgba.Lerp(sky, Rgba.white, 0.35f), sky, k);
+                    int o = owner[cx, cy];
+                    var top = o < 0 ? free : Territory[o];
+                    top = Rgba.Lerp(top, Rgba.white, 0.06f * Hash(cx, cy));
+                    float edge = MathF.Min(MathF.Min(fx, 1f - fx), MathF.Min(fy, 1f - fy));
+                    c = edge < 0.06f ? top * 0.86f : top;
+                    if (fy > 0.8f && !Land(cx, cy + 1)) c = sand;           // the coast piece on the sea side
+                    else if (fx < 0.14f && !Land(cx - 1, cy)) c = sand;
+                    else if (fx > 0.86f && !Land(cx + 1, cy)) c = sand;
+                    else if (fy < 0.14f && !Land(cx, cy - 1)) c = sand;
                 }
-                else
+                else if (frontOfAbove)
                 {
-                    // Rows shrink toward the horizon for a little depth.
-                    float v = py / horizon;
-                    float depth = 1f / (1.6f - v);
-                    float rowF = (1f - (depth - 0.625f) / (2.5f - 0.625f)) * rows;
-                    float width = 1f - 0.45f * v;
-                    float colF = ((px / (float)w - 0.5f) / width + 0.5f) * cols;
-                    int cx = (int)MathF.Floor(colF), cy = (int)MathF.Floor(rowF);
-                    float fx = colF - cx, fy = rowF - cy;
-                    float wave = 0.5f + 0.5f * MathF.Sin(px * 0.09f + py * 0.35f + seed);
-                    c = Rgba.Lerp(sea, Rgba.Lerp(sea, Rgba.white, 0.25f), wave * wave * 0.5f);
-                    if (cx >= 0 && cx < cols && cy >= 0 && cy < rows && Land(cx, cy))
-                    {
-                        int owner = Owner(cx, cy);
-                        var ground = owner < 0 ? new Rgba(0.86f, 0.88f, 0.84f) : Territory[owner];
-                        bool coast = !Land(cx - 1, cy) || !Land(cx + 1, cy) || !Land(cx, cy - 1) || !Land(cx, cy + 1);
-                        // A cube top with a light edge and a darker front face.
-                        float edge = MathF.Min(MathF.Min(fx, 1f - fx), MathF.Min(fy, 1f - fy));
-                        c = edge < 0.08f ? ground * 0.78f : Rgba.Lerp(ground, Rgba.white, fy < 0.3f ? 0.0f : 0.12f);
-                        if (coast && edge < 0.16f) c = Rgba.Lerp(c, new Rgba(0.96f, 0.88f, 0.62f), 0.55f);
-                        foreach (var castle in castles)
-                            if (castle.x == cx && castle.y == cy)
-                            {
-                                // A little tower: a block with battlements.
-                                bool body = fx > 0.2f && fx < 0.8f && fy > 0.15f;
-                                bool merlon = fy > 0.75f && ((int)(fx * 5f) % 2 == 0);
-                                if (body && (fy < 0.75f || merlon)) c = Rgba.Lerp(Territory[castle.owner], Rgba.white, 0.45f);
-                            }
-                    }
-                    c = c.WithAlpha(1f);
+                    int o = owner[cx, cy - 1];
+                    c = (o < 0 ? free : Territory[o]) * 0.62f;
                 }
+                c = c.WithAlpha(1f);
                 tex.SetPixel(px, py, c);
             }
+
+        // Castles: a tower with battlements and a door, a size larger than a cube.
+        foreach (var (x, y, o) in castles)
+        {
+            var wall = Rgba.Lerp(Territory[o], Rgba.white, 0.35f);
+            var shade = Territory[o] * 0.55f;
+            int left = x * cell - 6, right = x * cell + cell + 6, bottom = y * cell + cell + 2, top = y * cell - 14;
+            for (int ty = top; ty < bottom; ty++)
+                for (int px = left; px < right; px++)
+                {
+                    bool merlon = ty < top + 6 && ((px - left) / 5) % 2 == 1;
+                    if (merlon) continue;
+                    bool door = px > left + 11 && px < right - 11 && ty > bottom - 12;
+                    var c = door ? new Rgba(0.15f, 0.1f, 0.12f) : px > right - 7 ? shade : wall;
+                    tex.SetPixel(px, h - 1 - ty, c.WithAlpha(1f));
+                }
+        }
+        // Balls at work: small white spheres edged in their owner's colour.
+        for (int i = 0; i < 14; i++)
+        {
+            var (x, y, o) = castles[i % castles.Length];
+            float bx = (x + 0.5f) * cell + (Next() - 0.5f) * cell * 8f, by = (y + 0.5f) * cell + (Next() - 0.5f) * cell * 5f;
+            if (!Land((int)(bx / cell), (int)(by / cell))) continue;
+            for (int dy = -7; dy <= 7; dy++)
+                for (int dx = -7; dx <= 7; dx++)
+                {
+                    float d = MathF.Sqrt(dx * dx + dy * dy);
+                    if (d > 6.5f) continue;
+                    var c = d > 4.8f ? Territory[o] * 0.8f : Rgba.Lerp(Rgba.white, Territory[o], 0.25f + 0.1f * (dx + dy) / 7f);
+                    tex.SetPixel((int)bx + dx, h - 1 - ((int)by + dy), c.WithAlpha(1f));
+                }
+        }
         tex.MarkChanged();
         return tex;
     }

@@ -1,34 +1,40 @@
+using Velmora.Content;
 using Velmora.Engine;
 
 namespace Velmora;
 
 /// <summary>
-/// The match HUD: coins at the top left, the campaign level and level bar at the top centre, the ranking
-/// down the left, the four upgrade cards along the bottom, and the victory and defeat panels (hidden).
-/// Positions are canvas units of the 1280×720 reference screen.
+/// The match HUD: coins at the top left with the ranking under them, the campaign level and level bar at
+/// the top centre, the four upgrade cards stacked at the bottom right, the bottom centre kept free for the
+/// spell bar, and the victory and defeat panels (hidden). Positions are canvas units of the 1280×720
+/// reference screen; the canvas scales them to the window.
 /// </summary>
 public static class HudTemplate
 {
     /// <summary>Rows of the ranking: the five leading players are shown.</summary>
     public const int RankingRows = 5;
     public const float RankingRowHeight = 38f;
-    public const float RankingFontSize = 24f;
-    public static readonly Vec2 RankingOrigin = new(16f, -96f);
+    public const float RankingFontSize = 22f;
+    public static readonly Vec2 RankingOrigin = new(16f, -88f);
+    public static readonly Vec2 RankingRowSize = new(300f, 32f);
 
-    public static readonly Vec2 CoinPanelSize = new(230f, 56f);
+    public static readonly Vec2 CoinPanelSize = new(214f, 54f);
     public const float CoinFontSize = 32f;
 
-    public const float LevelFontSize = 28f;
-    public static readonly Vec2 LevelBarSize = new(360f, 18f);
+    public const float LevelFontSize = 26f;
+    public static readonly Vec2 LevelBarSize = new(380f, 22f);
 
-    public static readonly Vec2 UpgradeCardSize = new(230f, 128f);
-    public const float UpgradeCardGap = 12f;
-    public static readonly Vec2 UpgradeButtonSize = new(206f, 44f);
+    public static readonly Vec2 UpgradeCardSize = new(340f, 82f);
+    public const float UpgradeCardGap = 8f;
+    public static readonly Vec2 UpgradeButtonSize = new(118f, 56f);
 
-    public static readonly Vec2 EndPanelSize = new(540f, 320f);
-    public static readonly Rgba DimColor = new(0f, 0f, 0f, 0.55f);
+    /// <summary>The strip at the bottom centre the upgrade cards and the ranking stay clear of.</summary>
+    public static readonly Vec2 SpellBarArea = new(520f, 120f);
+
+    public static readonly Vec2 EndPanelSize = new(580f, 360f);
+    public static readonly Rgba DimColor = new(0.02f, 0.03f, 0.08f, 0.62f);
     public static readonly Rgba VictoryTitleColor = new(1f, 0.84f, 0.25f, 1f);
-    public static readonly Rgba DefeatTitleColor = new(1f, 0.42f, 0.38f, 1f);
+    public static readonly Rgba DefeatTitleColor = new(1f, 0.45f, 0.40f, 1f);
 
     public static readonly Template<GameUi> Hud = new("Game UI", root =>
     {
@@ -37,53 +43,79 @@ public static class HudTemplate
         var upgrades = root.AddComponent<PlayerUpgrades>();
         var hud = root.AddComponent<GameUi>(ui => ui.playerUpgradesUi = upgrades);
 
-        // Coins, top left.
-        var coins = UiKit.Element(t, "Coins", new Vec2(0, 1), new Vec2(0, 1), new Vec2(16f, -16f), CoinPanelSize);
-        UiKit.Panel(coins, UiKit.PanelColor, CoinPanelSize.Y * 0.5f);
-        var icon = UiKit.Element(coins.Transform, "Coin Icon", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(10f, 0f), new Vec2(38f, 38f));
-        UiKit.Panel(icon, UiKit.CoinColor, 19f, blocksPointer: false);
+        // Coins, top left: the coin overlapping the left end of a pill.
+        var coins = UiKit.Element(t, "Coins", new Vec2(0, 1), new Vec2(0, 1), new Vec2(34f, -16f), CoinPanelSize);
+        UiKit.Box(coins, UiKit.PanelColor, CoinPanelSize.Y * 0.5f);
         var coinLabel = RectTransform.Create("Coins Text", coins.Transform).Stretch();
-        coinLabel.SetSize(-64f, 0f).SetPosition(24f, 0f);
+        coinLabel.SetSize(-60f, 0f).SetPosition(22f, 0f);
         hud.coinsText = UiKit.Label(coinLabel, "0", CoinFontSize, TextAnchor.MiddleLeft, colour: UiKit.CoinColor);
+        UiKit.Icon(UiKit.Element(coins.Transform, "Coin Icon", new Vec2(0, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(4f, 0f), new Vec2(62f, 62f)), UiArt.Coin);
 
         // Campaign level and the level bar, top centre.
-        var level = UiKit.Element(t, "Level Text", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -12f), new Vec2(360f, 36f));
+        var level = UiKit.Element(t, "Level Text", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -12f), new Vec2(170f, 40f));
+        // Pill and label on one object: a world map hides the label and its pill go with it.
+        UiKit.Box(level, UiKit.PanelColor, 20f, blocksPointer: false);
         hud.levelText = UiKit.Label(level, "Level 0", LevelFontSize);
-        var bar = UiKit.Element(t, "Level Progress", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -56f), LevelBarSize);
+        var bar = UiKit.Element(t, "Level Progress", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -60f), LevelBarSize);
         hud.levelProgressionImage = UiKit.Bar(bar, UiKit.BarFillColor);
 
-        // Ranking, down the left.
+        // Ranking, down the left under the coins; each row slides with its player's share.
         var ranking = UiKit.Element(t, "Ranking", new Vec2(0, 1), new Vec2(0, 1), RankingOrigin, new Vec2(480f, RankingRows * RankingRowHeight));
         for (int i = 0; i < RankingRows; i++)
         {
-            var row = UiKit.Element(ranking.Transform, $"Rank {i + 1}", new Vec2(0, 1), new Vec2(0, 1), new Vec2(RankingPanel.EmptyX, -i * RankingRowHeight), new Vec2(320f, RankingRowHeight - 4f));
-            var label = UiKit.Label(row, "", RankingFontSize, TextAnchor.MiddleLeft);
+            var row = UiKit.Element(ranking.Transform, $"Rank {i + 1}", new Vec2(0, 1), new Vec2(0, 1), new Vec2(RankingPanel.EmptyX, -i * RankingRowHeight), RankingRowSize);
+            // A light pill: the players' colours are strong mid-tones that read best on white.
+            var back = UiKit.Panel(row, new Rgba(1f, 1f, 1f, 0f), RankingRowSize.Y * 0.5f, blocksPointer: false);
+            var dot = UiKit.Panel(UiKit.Element(row.Transform, "Colour", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(8f, 0f), new Vec2(18f, 18f)), Rgba.clear, 9f, blocksPointer: false);
+            dot.outlineColor = new Rgba(1f, 1f, 1f, 0.9f);
+            var labelRt = RectTransform.Create("Text", row.Transform).Stretch();
+            labelRt.SetSize(-40f, 0f).SetPosition(16f, 0f);
+            var label = UiKit.Label(labelRt, "", RankingFontSize, TextAnchor.MiddleLeft);
             label.color = Rgba.clear;
-            hud.rankingPanels.Add(row.SceneObject.AddComponent<RankingPanel>(p => p.nameText = label));
+            label.shrinkToFit = true;
+            label.shadowColor = new Rgba(0f, 0f, 0f, 0.12f);
+            hud.rankingPanels.Add(row.SceneObject.AddComponent<RankingPanel>(p =>
+            {
+                p.nameText = label;
+                p.background = back;
+                p.swatch = dot;
+            }));
         }
 
-        // Upgrade cards, along the bottom; card i buys upgrade i.
-        float width = PlayerUpgrades.UpgradeCount * UpgradeCardSize.X + (PlayerUpgrades.UpgradeCount - 1) * UpgradeCardGap;
-        var panel = UiKit.Element(t, "Upgrades", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 12f), new Vec2(width + 24f, UpgradeCardSize.Y + 24f));
-        UiKit.Panel(panel, UiKit.PanelColor, UiKit.Corner + 4f);
-        var rows = new UpgradeUi[PlayerUpgrades.UpgradeCount];
-        for (int id = 0; id < rows.Length; id++)
+        // Upgrade cards, stacked at the bottom right (the bottom centre is the spell bar's); card i buys upgrade i.
+        int count = PlayerUpgrades.UpgradeCount;
+        float height = count * UpgradeCardSize.Y + (count - 1) * UpgradeCardGap + 20f;
+        var panel = UiKit.Element(t, "Upgrades", new Vec2(1, 0), new Vec2(1, 0), new Vec2(-14f, 14f), new Vec2(UpgradeCardSize.X + 20f, height));
+        UiKit.Box(panel, UiKit.PanelColor, UiKit.Corner + 4f);
+        var rows = new UpgradeUi[count];
+        for (int id = 0; id < count; id++)
         {
-            float x = 12f + id * (UpgradeCardSize.X + UpgradeCardGap);
-            rows[id] = UpgradeCard(panel.Transform, id, new Vec2(x, 12f), upgrades);
+            float y = -10f - id * (UpgradeCardSize.Y + UpgradeCardGap);
+            rows[id] = UpgradeCard(panel.Transform, id, new Vec2(10f, y), upgrades);
         }
         upgrades.upgradeUis = rows;
         Scenes.Templates.SpellBarTemplate.AddTo(t);
 
-        hud.victoryPanel = EndPanel(t, "Victory Panel", "Victory!", VictoryTitleColor, out var victoryBox);
-        var again = UiKit.Button(UiKit.Element(victoryBox, "Restart Button", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 32f), new Vec2(260f, 64f)), "Restart", UiKit.ButtonColor, 30f);
+        hud.victoryPanel = EndPanel(t, "Victory Panel", "Victory!", "Every castle on the board is yours.", VictoryTitleColor, out var victoryBox);
+        var reward = UiKit.Element(victoryBox, "Reward", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -4f), new Vec2(200f, 56f));
+        UiKit.Panel(reward, new Rgba(0f, 0f, 0f, 0.28f), 28f, blocksPointer: false);
+        UiKit.Icon(UiKit.Element(reward.Transform, "Coin", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(14f, 0f), new Vec2(40f, 40f)), UiArt.Coin);
+        var gold = RectTransform.Create("Amount", reward.Transform).Stretch();
+        gold.SetSize(-64f, 0f).SetPosition(26f, 0f);
+        UiKit.Label(gold, "+" + GameManager.VictoryGold.ToString(System.Globalization.CultureInfo.InvariantCulture), 32f, colour: UiKit.CoinColor);
+        var again = UiKit.Button(UiKit.Element(victoryBox, "Restart Button", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 34f), new Vec2(260f, 70f)), "Continue", UiKit.ButtonColor, 30f);
         again.onClick.AddListener(hud.ResetScene);
 
-        hud.defeatPanel = EndPanel(t, "Defeat Panel", "Defeat", DefeatTitleColor, out var defeatBox);
-        var revive = UiKit.Button(UiKit.Element(defeatBox, "Revive Button", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(-135f, 32f), new Vec2(240f, 64f)), "Revive", UiKit.AdButtonColor, 30f);
+        hud.defeatPanel = EndPanel(t, "Defeat Panel", "Defeat", "Your castle has fallen.", DefeatTitleColor, out var defeatBox);
+        UiKit.Label(UiKit.Element(defeatBox, "Offer", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -4f), new Vec2(500f, 32f)), "Watch a short video to take your castle back.", 20f, bold: false, colour: UiKit.MutedTextColor);
+        var reviveRt = UiKit.Element(defeatBox, "Revive Button", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(-130f, 34f), new Vec2(230f, 70f));
+        var revive = UiKit.Button(reviveRt, "Revive", UiKit.AdButtonColor, 30f);
+        var badge = UiKit.Element(reviveRt.Transform, "Ad Badge", new Vec2(1, 1), new Vec2(0.5f, 0.5f), new Vec2(-14f, -4f), new Vec2(46f, 26f));
+        UiKit.Panel(badge, new Rgba(0.12f, 0.14f, 0.24f, 1f), 13f, blocksPointer: false);
+        UiKit.FillLabel(badge.Transform, "Text", "AD", 15f);
         revive.onClick.AddListener(hud.Revive);
         hud.reviveButton = revive;
-        var restart = UiKit.Button(UiKit.Element(defeatBox, "Restart Button", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(135f, 32f), new Vec2(240f, 64f)), "Restart", UiKit.ButtonColor, 30f);
+        var restart = UiKit.Button(UiKit.Element(defeatBox, "Restart Button", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(130f, 34f), new Vec2(230f, 70f)), "Restart", UiKit.ButtonColor, 30f);
         restart.onClick.AddListener(hud.ResetScene);
 
         return hud;
@@ -91,27 +123,56 @@ public static class HudTemplate
 
     private static UpgradeUi UpgradeCard(Transform parent, int id, Vec2 position, PlayerUpgrades upgrades)
     {
-        var card = UiKit.Element(parent, $"Upgrade {id}", Vec2.Zero, Vec2.Zero, position, UpgradeCardSize);
-        UiKit.Panel(card, new Rgba(1f, 1f, 1f, 0.08f));
-        var name = UiKit.Label(UiKit.Element(card.Transform, "Name", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -8f), new Vec2(214f, 30f)), "", 22f);
+        var card = UiKit.Element(parent, $"Upgrade {id}", new Vec2(0, 1), new Vec2(0, 1), position, UpgradeCardSize);
+        UiKit.Panel(card, UiKit.CardColor, UiKit.Corner);
+
+        var iconBack = UiKit.Element(card.Transform, "Icon", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(10f, 0f), new Vec2(62f, 62f));
+        UiKit.Panel(iconBack, new Rgba(1f, 1f, 1f, 0.10f), 31f, blocksPointer: false);
+        UiKit.Icon(RectTransform.Create("Picture", iconBack.Transform).Stretch(8f), UiArt.UpgradeIcon(id));
+
+        var name = UiKit.Label(UiKit.Element(card.Transform, "Name", new Vec2(0, 1), new Vec2(0, 1), new Vec2(82f, -10f), new Vec2(126f, 30f)), "", 20f, TextAnchor.MiddleLeft);
         name.shrinkToFit = true;
-        var lvl = UiKit.Label(UiKit.Element(card.Transform, "Level", new Vec2(0, 1), new Vec2(0, 1), new Vec2(14f, -40f), new Vec2(100f, 24f)), "Lvl 0", 18f, TextAnchor.MiddleLeft, bold: false);
-        var value = UiKit.Label(UiKit.Element(card.Transform, "Value", new Vec2(1, 1), new Vec2(1, 1), new Vec2(-14f, -40f), new Vec2(100f, 24f)), "", 18f, TextAnchor.MiddleRight, bold: false);
-        var buttonRt = UiKit.Element(card.Transform, "Buy Button", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 10f), UpgradeButtonSize);
-        var button = UiKit.Button(buttonRt, "", UiKit.ButtonColor, 24f);
+        var lvlRt = UiKit.Element(card.Transform, "Level", new Vec2(0, 0), new Vec2(0, 0), new Vec2(82f, 12f), new Vec2(60f, 26f));
+        UiKit.Panel(lvlRt, new Rgba(0f, 0f, 0f, 0.3f), 13f, blocksPointer: false);
+        var lvl = UiKit.FillLabel(lvlRt.Transform, "Text", "Lvl 0", 15f);
+        lvl.color = UiKit.MutedTextColor;
+        lvl.shrinkToFit = true;
+        var value = UiKit.Label(UiKit.Element(card.Transform, "Value", new Vec2(0, 0), new Vec2(0, 0), new Vec2(148f, 12f), new Vec2(64f, 26f)), "", 17f, TextAnchor.MiddleLeft);
+        value.color = new Rgba(0.55f, 0.95f, 0.65f, 1f);
+        value.shrinkToFit = true;
+
+        var buttonRt = UiKit.Element(card.Transform, "Buy Button", new Vec2(1, 0.5f), new Vec2(1, 0.5f), new Vec2(-10f, 0f), UpgradeButtonSize);
+        var button = UiKit.Button(buttonRt, "", UiKit.ButtonColor, 22f);
         var cost = button.SceneObject.GetComponentInChildren<Text>()!;
+        var costRt = cost.RectTransform!;
+        costRt.SetSize(-40f, 0f).SetPosition(15f, 0f);
+        cost.shrinkToFit = true;
+        UiKit.Icon(UiKit.Element(buttonRt.Transform, "Coin", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(8f, 0f), new Vec2(28f, 28f)), UiArt.Coin);
         button.onClick.AddListener(() => upgrades.BuyUpgrade(id));
         return new UpgradeUi { nameText = name, costText = cost, levelText = lvl, value = value, button = button };
     }
 
-    /// <summary>A hidden full-screen dim with a centred box and a title; buttons go into the box.</summary>
-    private static SceneObject EndPanel(Transform parent, string name, string title, Rgba titleColour, out Transform box)
+    /// <summary>A hidden full-screen dim with a centred box, a title ribbon and a line under it; buttons go into the box.</summary>
+    private static SceneObject EndPanel(Transform parent, string name, string title, string subtitle, Rgba titleColour, out Transform box)
     {
         var dim = RectTransform.Create(name, parent).Stretch();
         UiKit.Panel(dim, DimColor, 0f);
+        var glow = UiKit.Element(dim.Transform, "Glow", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, 20f), new Vec2(1000f, 700f));
+        UiKit.Icon(glow, UiArt.Glow, titleColour.WithAlpha(0.22f)).preserveAspect = false;
         var boxRt = UiKit.Element(dim.Transform, "Box", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, EndPanelSize);
-        UiKit.Panel(boxRt, new Rgba(0.12f, 0.14f, 0.2f, 0.96f), 24f);
-        UiKit.Label(UiKit.Element(boxRt.Transform, "Title", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -40f), new Vec2(480f, 80f)), title, 60f, colour: titleColour);
+        var boxImage = UiKit.Box(boxRt, new Rgba(0.12f, 0.15f, 0.27f, 0.97f), 28f);
+        boxImage.outlineColor = titleColour.WithAlpha(0.55f);
+        boxImage.outlineWidth = 3f;
+        var ribbon = UiKit.Element(boxRt.Transform, "Title", new Vec2(0.5f, 1), new Vec2(0.5f, 0.5f), new Vec2(0f, -8f), new Vec2(360f, 88f));
+        var ribbonImage = UiKit.Panel(ribbon, new Rgba(titleColour.r * 0.45f, titleColour.g * 0.45f, titleColour.b * 0.45f, 1f), 44f, blocksPointer: false);
+        ribbonImage.gloss = 0.6f;
+        ribbonImage.outlineColor = titleColour;
+        ribbonImage.outlineWidth = 3f;
+        ribbonImage.shadowColor = UiKit.DropShadow;
+        var titleLabel = UiKit.FillLabel(ribbon.Transform, "Text", title, 56f);
+        titleLabel.color = titleColour;
+        titleLabel.shadowColor = new Rgba(0f, 0f, 0f, 0.6f);
+        UiKit.Label(UiKit.Element(boxRt.Transform, "Subtitle", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -70f), new Vec2(520f, 40f)), subtitle, 26f);
         box = boxRt.Transform;
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;

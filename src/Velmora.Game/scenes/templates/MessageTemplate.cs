@@ -13,10 +13,13 @@ public static class MessageTemplate
     /// <summary>Messages draw over every other screen.</summary>
     public const int SortingOrder = 50;
 
-    /// <summary>Where the coloured message sits: centred, just below the middle of the screen, clear of the ranking.</summary>
-    public static readonly Vec2 MessagePosition = new(0f, -40f);
-    public static readonly Vec2 MessageSize = new(820f, 76f);
-    public const float MessageFontSize = 32f;
+    /// <summary>
+    /// Where the coloured message sits: a little above the middle of the screen, narrow enough to stay clear
+    /// of the ranking on the left and the upgrade cards on the right; long names shrink to fit.
+    /// </summary>
+    public static readonly Vec2 MessagePosition = new(0f, 40f);
+    public static readonly Vec2 MessageSize = new(520f, 64f);
+    public const float MessageFontSize = 30f;
 
     /// <summary>Popups sit above the coloured message, so both can be read at once.</summary>
     public static readonly Vec2 PopupPosition = new(0f, 100f);
@@ -31,7 +34,9 @@ public static class MessageTemplate
         var back = UiKit.Element(root.Transform, "Background", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), MessagePosition, MessageSize);
         // Transparent between messages, and never in the pointer's way.
         var background = UiKit.Panel(back, Rgba.clear, MessageSize.Y * 0.5f, blocksPointer: false);
-        var label = UiKit.FillLabel(back.Transform, "Message", "", MessageFontSize);
+        var labelRt = RectTransform.Create("Message", back.Transform).Stretch();
+        labelRt.SetSize(-36f, 0f);
+        var label = UiKit.Label(labelRt, "", MessageFontSize);
         label.color = new Rgba(1f, 1f, 1f, 0f);
         label.shadowColor = Rgba.clear;
         label.shrinkToFit = true;

@@ -8,17 +8,30 @@ namespace Velmora;
 /// </summary>
 public static class UiKit
 {
-    /// <summary>Dark translucent panel behind HUD groups.</summary>
-    public static readonly Rgba PanelColor = new(0.09f, 0.11f, 0.16f, 0.78f);
+    /// <summary>Deep navy, a little translucent: the panel behind HUD groups.</summary>
+    public static readonly Rgba PanelColor = new(0.10f, 0.13f, 0.24f, 0.84f);
+    /// <summary>The light rim around panels that lifts them off the board.</summary>
+    public static readonly Rgba PanelRim = new(1f, 1f, 1f, 0.16f);
+    /// <summary>Cards inside a panel: a shade lighter than the panel.</summary>
+    public static readonly Rgba CardColor = new(0.19f, 0.23f, 0.38f, 0.92f);
     /// <summary>Friendly green of buttons that buy or confirm.</summary>
-    public static readonly Rgba ButtonColor = new(0.30f, 0.74f, 0.36f, 1f);
+    public static readonly Rgba ButtonColor = new(0.27f, 0.76f, 0.36f, 1f);
     /// <summary>Warm orange of buttons that watch an advertisement.</summary>
-    public static readonly Rgba AdButtonColor = new(0.96f, 0.62f, 0.18f, 1f);
+    public static readonly Rgba AdButtonColor = new(0.98f, 0.58f, 0.16f, 1f);
     public static readonly Rgba TextColor = new(1f, 1f, 1f, 1f);
+    public static readonly Rgba MutedTextColor = new(0.78f, 0.83f, 0.96f, 1f);
     public static readonly Rgba CoinColor = new(1f, 0.84f, 0.25f, 1f);
     public static readonly Rgba TextShadow = new(0f, 0f, 0f, 0.45f);
-    public static readonly Rgba BarBackColor = new(0f, 0f, 0f, 0.45f);
+    public static readonly Rgba DropShadow = new(0f, 0f, 0f, 0.28f);
+    public static readonly Rgba BarBackColor = new(0.04f, 0.06f, 0.14f, 0.65f);
     public static readonly Rgba BarFillColor = new(0.36f, 0.78f, 1f, 1f);
+
+    /// <summary>Hover brightens, a press darkens (and shrinks), disabled turns grey and a little see-through.</summary>
+    public static readonly ColorBlock ButtonTints = new(
+        Rgba.white,
+        new Rgba(1.12f, 1.12f, 1.12f, 1f),
+        new Rgba(0.80f, 0.80f, 0.80f, 1f),
+        new Rgba(0.78f, 0.78f, 0.82f, 0.85f));
 
     /// <summary>Corner radius of panels and buttons, in canvas units.</summary>
     public const float Corner = 14f;
@@ -58,21 +71,55 @@ public static class UiKit
     public static Text FillLabel(Transform parent, string name, string text, float size, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = true) =>
         Label(RectTransform.Create(name, parent).Stretch(), text, size, alignment, bold);
 
-    /// <summary>A rounded button with a centred caption.</summary>
+    /// <summary>A panel with a light rim and a soft shadow under it: the HUD's main boxes.</summary>
+    public static Image Box(RectTransform rt, Rgba colour, float corner = Corner, bool blocksPointer = true)
+    {
+        var image = Panel(rt, colour, corner, blocksPointer);
+        image.outlineColor = PanelRim;
+        image.outlineWidth = 2f;
+        image.shadowColor = DropShadow;
+        image.shadowOffset = new Vec2(0f, -4f);
+        return image;
+    }
+
+    /// <summary>A picture that never catches the pointer.</summary>
+    public static Image Icon(RectTransform rt, Texture2D picture, Rgba? tint = null) =>
+        rt.SceneObject.AddComponent<Image>(i =>
+        {
+            i.sprite = picture;
+            i.color = tint ?? Rgba.white;
+            i.preserveAspect = true;
+            i.raycastTarget = false;
+        });
+
+    /// <summary>A rounded, shiny button with a centred caption, a darker rim and a shadow; see <see cref="ButtonTints"/>.</summary>
     public static Button Button(RectTransform rt, string caption, Rgba colour, float fontSize = 26f)
     {
-        Panel(rt, colour);
-        var button = rt.SceneObject.AddComponent<Button>();
+        var face = Panel(rt, colour);
+        face.gloss = 1f;
+        face.outlineColor = new Rgba(colour.r * 0.55f, colour.g * 0.55f, colour.b * 0.55f, 1f);
+        face.outlineWidth = 2.5f;
+        face.shadowColor = DropShadow;
+        face.shadowOffset = new Vec2(0f, -4f);
+        var button = rt.SceneObject.AddComponent<Button>(b =>
+        {
+            b.colors = ButtonTints;
+            b.disabledGrey = 0.85f;
+        });
         FillLabel(rt.Transform, "Text", caption, fontSize);
         return button;
     }
 
-    /// <summary>A progress bar: a dark track with a fill that follows the slider's value.</summary>
+    /// <summary>A progress bar: a dark rimmed track with a shiny fill that follows the slider's value.</summary>
     public static Slider Bar(RectTransform rt, Rgba fill)
     {
-        Panel(rt, BarBackColor, rt.sizeDelta.Y * 0.5f, blocksPointer: false);
-        var fillRt = RectTransform.Create("Fill", rt.Transform).Stretch();
-        Panel(fillRt, fill, rt.sizeDelta.Y * 0.5f, blocksPointer: false);
+        var track = Panel(rt, BarBackColor, rt.sizeDelta.Y * 0.5f, blocksPointer: false);
+        track.outlineColor = PanelRim;
+        track.outlineWidth = 2f;
+        var area = RectTransform.Create("Fill Area", rt.Transform).Stretch(3f);
+        var fillRt = RectTransform.Create("Fill", area.Transform).Stretch();
+        var bar = Panel(fillRt, fill, (rt.sizeDelta.Y - 6f) * 0.5f, blocksPointer: false);
+        bar.gloss = 1f;
         return rt.SceneObject.AddComponent<Slider>(s => s.fillRect = fillRt);
     }
 }

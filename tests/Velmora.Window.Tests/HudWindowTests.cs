@@ -1,0 +1,108 @@
+using Velmora.Engine;
+using Velmora.Engine.Raylib;
+using Velmora.Scenes.Templates;
+using Velmora.Scripts.Menu;
+using Velmora.Scripts.Util;
+using RL = Raylib_cs.Raylib;
+
+namespace Velmora.Window.Tests;
+
+/// <summary>
+/// The match HUD in the real window: a campaign match plays for a few seconds with the HUD, the messages
+/// and the covers, at both common window sizes. Set VELMORA_SHOTS to a folder to keep the screenshots.
+/// </summary>
+public class HudWindowTests
+{
+    public enum Moment { Match, Defeat, Victory, Loading }
+
+    private sealed class Director : Component
+    {
+        public Moment moment;
+        public GameManager? manager;
+        public int frame;
+
+        protected override void OnUpdate()
+        {
+            frame++;
+            var hud = manager!.gameUi!;
+            if (frame == 120 && moment == Moment.Match && manager.Players.Count > 1)
+                MessageHandler._instance?.ShowMessage(manager.Players[1].PlayerName + " has been eliminated", 5f, manager.Players[1].PlayerColors.unitColor);
+            if (frame == 150)
+            {
+                if (moment == Moment.Defeat) hud.ActivateDefeatPanel(true);
+                if (moment == Moment.Victory) hud.ActivateVictoryPanel();
+                if (moment == Moment.Loading) LoadingScreen.Instance.StartLoading(30f, 1);
+            }
+        }
+    }
+
+    private static string? KeepDir => Environment.GetEnvironmentVariable("VELMORA_SHOTS");
+
+    [DisplayFact]
+    public void MatchHudReadsAtBothWindowSizes()
+    {
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+        {
+            var file = Shoot(Moment.Match, w, h, 200);
+            var (gold, colours) = Look(file, w, h);
+            Assert.True(colours > 200, $"{w}x{h}: only {colours} colours");
+            // The coin icon and its count sit at the top left at every size.
+            Assert.True(gold > 20, $"{w}x{h}: no coin at the top left");
+        }
+        foreach (var m in new[] { Moment.Defeat, Moment.Victory, Moment.Loading })
+            Shoot(m, 1280, 720, 200);
+    }
+
+    private static string Shoot(Moment moment, int width, int height, int frames)
+    {
+        var dir = KeepDir ?? Directory.CreateTempSubdirectory("velmora-hud-").FullName;
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, $"hud-{moment.ToString().ToLowerInvariant()}-{width}x{height}.png");
+        using var window = new WindowHost(new WindowHostOptions { Width = width, Height = height, VSync = false, MaxFrames = frames, ScreenshotPath = file, Msaa = MsaaMode.Off, FixedDeltaTime = 1f / 60f });
+        Assert.True(window.Open());
+        var store = new MemorySettingsStore();
+        store.SetInt(GameManager.AdventureLevelKey, 5);
+        var world = new World(new WorldOptions { Seed = 4, Settings = store, Input = window.Input, Audio = window.Audio });
+        world.CreateObject("Currencies").AddComponent<CurrencyManager>(_ => { });
+        world.CreateObject("Colour selector").AddComponent<ColorSelector>(_ => { });
+        MessageTemplate.Coloured.Instantiate(world);
+        LoadingTemplate.Screen.Instantiate(world);
+        var manager = GameManagerTemplate.Manager.Instantiate(world);
+        manager.mapGenerator = BoardTemplates.ForMapTypes(BoardTemplates.Cells.Create())[0].Instantiate(world);
+        manager.InitGame("You", MapType.Adventure);
+        // At the larger size the human is short of coins, so the cards show enabled and disabled buttons side by side.
+        if (manager.Players[0] is Player human) human.Coins = width > 1280 ? 9 : 1234;
+
+        var castle = manager.Players[0].SceneObject.Transform.Position;
+        if (manager.Players[0].Castles.Count > 0) castle = manager.Players[0].Castles[0].Transform.Position;
+        var cam = world.CreateObject("Main Camera");
+        cam.Transform.Position = castle + new Vec3(0, 11, -8);
+        cam.Transform.LocalEulerAngles = new Vec3(54, 0, 0);
+        cam.AddComponent<Camera>(c => c.fieldOfView = 50f);
+        world.CreateObject("Director").AddComponent<Director>(d => { d.moment = moment; d.manager = manager; });
+
+        Assert.True(window.Run(world));
+        Assert.True(File.Exists(file));
+        return file;
+    }
+
+    private static unsafe (int gold, int colours) Look(string png, int w, int h)
+    {
+        var image = RL.LoadImage(png);
+        Assert.Equal((w, h), (image.Width, image.Height));
+        var pixels = RL.LoadImageColors(image);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < w * h; i += 5) { var c = pixels[i]; seen.Add(c.R << 16 | c.G << 8 | c.B); }
+        int gold = 0;
+        for (int y = 0; y < h / 8; y++)
+            for (int x = 0; x < w / 8; x++)
+            {
+                var c = pixels[y * w + x];
+                if (c.R > 200 && c.G > 140 && c.B < 110) gold++;
+            }
+        RL.UnloadImageColors(pixels);
+        RL.UnloadImage(image);
+        if (KeepDir is null) File.Delete(png);
+        return (gold, seen.Count);
+    }
+}
