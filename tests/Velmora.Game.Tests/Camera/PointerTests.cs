@@ -29,7 +29,7 @@ public class PointerTests
         Assert.Equal(p, Tools.ViewportToCanvasPosition(canvas, new Vec3(x / screenW, y / screenH, 5f)));
     }
 
-    /// <summary>A 12 by 8 board with its castle at cell (3, 2), the game's camera focused on it and the picker.
+    /// <summary>A 12 by 8 board with its castle at cell (3, 2), and the game's camera, with its picker, focused on it.
     /// The players' first units stand by their castles, so picks keep away from those cells.</summary>
     private sealed class PickRig
     {
@@ -39,7 +39,6 @@ public class PointerTests
             {
                 w.Input = Input;
                 Camera = CameraTemplate.Camera.Instantiate(w);
-                w.CreateObject("Raycaster").AddComponent<Raycaster>(_ => { });
             });
             Match.Step();
         }

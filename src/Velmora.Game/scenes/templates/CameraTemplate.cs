@@ -5,7 +5,7 @@ namespace Velmora.Scenes.Templates;
 /// <summary>
 /// The match camera: a perspective view looking down at the board from the south, never turned about the
 /// vertical, so W and the top screen edge pan up the screen. Boards are half-unit cubes: campaign boards
-/// 11.5 to 30 units wide, world boards up to 196 by 73.5.
+/// 11.5 to 30 units wide, world boards up to 196 by 73.5. The picker of the cube under the pointer rides along.
 /// </summary>
 public static class CameraTemplate
 {
@@ -58,6 +58,11 @@ public static class CameraTemplate
             c.nearClipPlane = NearClip;
             c.farClipPlane = FarClip;
         });
+        // The pointer services sit on a child of their own: a second copy of a singleton takes its object
+        // down, and that must never be the camera.
+        var pointer = root.World.CreateObject("Pointer", root.Transform);
+        pointer.AddComponent<Raycaster>(_ => { });
+        pointer.AddComponent<GroundManager>(_ => { });
         return root.AddComponent<CameraController>(c =>
         {
             c.minPanSpeed = MinPanSpeed;
