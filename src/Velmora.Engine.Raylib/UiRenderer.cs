@@ -149,8 +149,9 @@ public static class UiRenderer
 
         uint texId = image.sprite is null ? Rlgl.GetTextureIdDefault() : UiTextures.Get(image.sprite).Id;
         var col = ToColor(colour);
-        Rlgl.SetTexture(texId);
+        // Begin after a quad draw starts a new draw call on the default texture, so the texture follows it.
         Rlgl.Begin(RlTriangles);
+        Rlgl.SetTexture(texId);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int i = 1; i + 1 < n; i++)
         {

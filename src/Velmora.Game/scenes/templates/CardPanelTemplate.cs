@@ -59,9 +59,9 @@ public static class CardPanelTemplate
         var iconRt = UiKit.Element(faceRt.Transform, "Icon", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, CardIconSize);
         var icon = iconRt.SceneObject.AddComponent<Image>(i => { i.raycastTarget = false; i.preserveAspect = true; });
 
-        var name = UiKit.Label(UiKit.Element(rt.Transform, "Name", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -CardIconSize.Y - 90f), new Vec2(CardSize.X - 24f, 40f)), "", 30f);
+        var name = UiKit.Label(UiKit.Element(rt.Transform, "Name", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -CardIconSize.Y - 84f), new Vec2(CardSize.X - 24f, 36f)), "", 30f);
         name.shrinkToFit = true;
-        var description = UiKit.Label(UiKit.Element(rt.Transform, "Description", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 20f), new Vec2(CardSize.X - 36f, 104f)), "", 20f, TextAnchor.UpperCenter, bold: false, colour: DescriptionColor);
+        var description = UiKit.Label(UiKit.Element(rt.Transform, "Description", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 18f), new Vec2(CardSize.X - 36f, 84f)), "", 20f, TextAnchor.UpperCenter, bold: false, colour: DescriptionColor);
         description.wrap = true;
 
         var slot = rt.SceneObject.AddComponent<UpgradeCardUi>(c =>
