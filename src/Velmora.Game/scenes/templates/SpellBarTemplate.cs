@@ -50,13 +50,13 @@ public static class SpellBarTemplate
     public static readonly float[] Speeds = [1f, 2f, 3f];
 
     public static readonly Vec2 SpellButtonSize = new(92f, 92f);
-    public const float SpellGap = 14f;
+    public const float SpellGap = 10f;
     public const float BarPadding = 12f;
     public static readonly Vec2 IconSize = new(64f, 64f);
     public static readonly Rgba SpellBackColor = new(0.16f, 0.19f, 0.27f, 1f);
     public static readonly Rgba DimIconColor = new(1f, 1f, 1f, 0.28f);
-    /// <summary>Place of the bar above the bottom edge of the screen: just over the upgrade panel.</summary>
-    public static readonly float BarBottom = 12f + HudTemplate.UpgradeCardSize.Y + 24f + 10f;
+    /// <summary>Place of the bar above the bottom edge of the screen.</summary>
+    public const float BarBottom = 14f;
 
     // Effects are shared data: one per kind of spell.
     public static readonly FreezeSpell Freeze = new() { activeTime = FreezeActive, cooldownTime = FreezeCooldown };
