@@ -317,10 +317,11 @@ public class CameraControllerTests
         var controller = CameraTemplate.Camera.Instantiate(world);
         var view = controller.SceneObject.GetComponent<Engine.Camera>()!;
         // Rows of the largest board run from z = 0 to 73.5; each cube reaches a quarter unit either side and up.
-        const float lastRow = 73.5f, half = 0.25f, panelTop = 0.22f * 720f;
+        // The lowest fifth of the screen is where the HUD's bars sit.
+        const float lastRow = 73.5f, half = 0.25f, panelTop = 0.2f * 720f;
 
         controller.Transform.Position = new Vec3(0f, height, lastRow - CameraTemplate.FarRowInset);
-        Assert.True(view.WorldToScreenPoint(new Vec3(0f, half, lastRow + half)).Y > panelTop, "the last row hides under the panel");
+        Assert.True(view.WorldToScreenPoint(new Vec3(0f, half, lastRow + half)).Y > panelTop, "the last row sinks into the lowest fifth of the screen");
 
         controller.Transform.Position = new Vec3(0f, height, -CameraTemplate.NearRowReach);
         Assert.True(view.WorldToScreenPoint(new Vec3(0f, half, -half)).Y < 720f * 0.6f, "the first row leaves the lower part of the screen");

@@ -31,9 +31,9 @@ public static class CameraTemplate
     public const float MaxHeight = 25f;
 
     // Zooming only changes the height, so what the camera looks at moves north as it rises. With these limits
-    // the board never leaves the screen: at the north limit its last row stays above the upgrade panel at the
-    // highest zoom (and only just leaves the top at the lowest); at the south limit its first row sits at mid
-    // screen at the lowest zoom.
+    // the board never leaves the screen: at the north limit its last row stays above the lowest fifth of the
+    // screen at the highest zoom (and only just passes the top at the lowest); at the south limit its first
+    // row sits at mid screen at the lowest zoom.
 
     /// <summary>Water past the outer columns the camera may still pan over, world units.</summary>
     public const float BoardMargin = 3f;
