@@ -93,7 +93,10 @@ public static class UiRenderer
             DrawBox(dest, radius, ToColor(c));
             if (image.gloss > 0f) DrawGloss(dest, radius, image.gloss * c.a);
             if (image.outlineColor.a > 0f && image.outlineWidth > 0f)
-                DrawOutline(dest, radius, MathF.Max(1f, image.outlineWidth * scale), ToColor(image.outlineColor.WithAlpha(image.outlineColor.a * c.a)));
+            {
+                var rim = image.Tinted(image.outlineColor);
+                DrawOutline(dest, radius, MathF.Max(1f, image.outlineWidth * scale), ToColor(rim.WithAlpha(image.outlineColor.a * c.a)));
+            }
             return;
         }
         var tex = UiTextures.Get(image.sprite);
@@ -149,7 +152,10 @@ public static class UiRenderer
 
         uint texId = image.sprite is null ? Rlgl.GetTextureIdDefault() : UiTextures.Get(image.sprite).Id;
         var col = ToColor(colour);
-        // Begin after a quad draw starts a new draw call on the default texture, so the texture follows it.
+        // Beginning a new kind of primitive resets the batch's texture to the default one, and setting a
+        // texture on a batch that already holds vertices opens a draw of unknown kind: flush, then begin,
+        // then bind, so the sweep shows its picture instead of a white shape.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.Begin(RlTriangles);
         Rlgl.SetTexture(texId);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -472,9 +478,11 @@ internal sealed class TextLayout
     private static int FitAtSpace(string s, FontStyle style, float size, float room)
     {
         int best = 0;
-        for (int k = s.IndexOf(' '); k > 0; k = s.IndexOf(' ', k + 1))
+        // A piece may start with the space that follows a differently styled run ("<b>Spawn Unit</b> adds"):
+        // that space is a break point too, or the whole piece would drop to the next line.
+        for (int k = s.IndexOf(' '); k >= 0; k = s.IndexOf(' ', k + 1))
         {
-            if (UiRenderer.Measure(s[..k], style, size) > room) break;
+            if (k > 0 && UiRenderer.Measure(s[..k], style, size) > room) break;
             best = k + 1;
         }
         return best;

@@ -8,16 +8,17 @@ using RL = Raylib_cs.Raylib;
 namespace Velmora.Window.Tests;
 
 /// <summary>
-/// The match HUD in the real window: a campaign match plays for a few seconds with the HUD, the messages
-/// and the covers, at both common window sizes. Set VELMORA_SHOTS to a folder to keep the screenshots.
+/// The match HUD in the real window: a campaign match plays for a few seconds with the HUD, an elimination
+/// message, the defeat and victory panels and the loading screen, at both common window sizes.
+/// Set VELMORA_SHOTS to a folder to keep the screenshots.
 /// </summary>
 public class HudWindowTests
 {
-    public enum Moment { Match, Defeat, Victory, Loading }
+    /// <summary>What the director puts on screen, frame by frame; a screenshot is taken at the end of each stage.</summary>
+    private static readonly (string name, int frame)[] Stages = [("match", 150), ("defeat", 190), ("victory", 230), ("loading", 270)];
 
     private sealed class Director : Component
     {
-        public Moment moment;
         public GameManager? manager;
         public int frame;
 
@@ -25,14 +26,11 @@ public class HudWindowTests
         {
             frame++;
             var hud = manager!.gameUi!;
-            if (frame == 120 && moment == Moment.Match && manager.Players.Count > 1)
-                MessageHandler._instance?.ShowMessage(manager.Players[1].PlayerName + " has been eliminated", 5f, manager.Players[1].PlayerColors.unitColor);
-            if (frame == 150)
-            {
-                if (moment == Moment.Defeat) hud.ActivateDefeatPanel(true);
-                if (moment == Moment.Victory) hud.ActivateVictoryPanel();
-                if (moment == Moment.Loading) LoadingScreen.Instance.StartLoading(30f, 1);
-            }
+            if (frame == 40 && manager.Players.Count > 1)
+                MessageHandler._instance?.ShowMessage(manager.Players[1].PlayerName + " has been eliminated", 1f, manager.Players[1].PlayerColors.unitColor);
+            if (frame == 160) hud.ActivateDefeatPanel(true);
+            if (frame == 200) { hud.DeactivateDefeatPanel(); hud.ActivateVictoryPanel(); }
+            if (frame == 240) LoadingScreen.Instance.StartLoading(30f, 1);
         }
     }
 
@@ -43,22 +41,21 @@ public class HudWindowTests
     {
         foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
         {
-            var file = Shoot(Moment.Match, w, h, 200);
-            var (gold, colours) = Look(file, w, h);
+            var files = Shoot(w, h);
+            var (gold, colours) = Look(files[0], w, h);
             Assert.True(colours > 200, $"{w}x{h}: only {colours} colours");
             // The coin icon and its count sit at the top left at every size.
             Assert.True(gold > 20, $"{w}x{h}: no coin at the top left");
+            foreach (var f in files) if (KeepDir is null) File.Delete(f);
         }
-        foreach (var m in new[] { Moment.Defeat, Moment.Victory, Moment.Loading })
-            Shoot(m, 1280, 720, 200);
     }
 
-    private static string Shoot(Moment moment, int width, int height, int frames)
+    private static string[] Shoot(int width, int height)
     {
         var dir = KeepDir ?? Directory.CreateTempSubdirectory("velmora-hud-").FullName;
         Directory.CreateDirectory(dir);
-        var file = Path.Combine(dir, $"hud-{moment.ToString().ToLowerInvariant()}-{width}x{height}.png");
-        using var window = new WindowHost(new WindowHostOptions { Width = width, Height = height, VSync = false, MaxFrames = frames, ScreenshotPath = file, Msaa = MsaaMode.Off, FixedDeltaTime = 1f / 60f });
+        var files = Stages.Select(s => Path.Combine(dir, $"hud-{s.name}-{width}x{height}.png")).ToArray();
+        using var window = new WindowHost(new WindowHostOptions { Width = width, Height = height, VSync = false, MaxFrames = Stages[^1].frame, Msaa = MsaaMode.Off, FixedDeltaTime = 1f / 60f });
         Assert.True(window.Open());
         var store = new MemorySettingsStore();
         store.SetInt(GameManager.AdventureLevelKey, 5);
@@ -71,7 +68,7 @@ public class HudWindowTests
         manager.mapGenerator = BoardTemplates.ForMapTypes(BoardTemplates.Cells.Create())[0].Instantiate(world);
         manager.InitGame("You", MapType.Adventure);
         // At the larger size the human is short of coins, so the cards show enabled and disabled buttons side by side.
-        if (manager.Players[0] is Player human) human.Coins = width > 1280 ? 9 : 1234;
+        if (manager.Players[0] is Player human) human.Coins = width > 1280 ? 0 : 1234;
 
         var castle = manager.Players[0].SceneObject.Transform.Position;
         if (manager.Players[0].Castles.Count > 0) castle = manager.Players[0].Castles[0].Transform.Position;
@@ -79,11 +76,16 @@ public class HudWindowTests
         cam.Transform.Position = castle + new Vec3(0, 11, -8);
         cam.Transform.LocalEulerAngles = new Vec3(54, 0, 0);
         cam.AddComponent<Camera>(c => c.fieldOfView = 50f);
-        world.CreateObject("Director").AddComponent<Director>(d => { d.moment = moment; d.manager = manager; });
+        world.CreateObject("Director").AddComponent<Director>(d => d.manager = manager);
 
+        window.FrameDrawn += n =>
+        {
+            for (int i = 0; i < Stages.Length; i++)
+                if (Stages[i].frame == n) Assert.True(window.SaveScreenshot(files[i]));
+        };
         Assert.True(window.Run(world));
-        Assert.True(File.Exists(file));
-        return file;
+        foreach (var f in files) Assert.True(File.Exists(f), f);
+        return files;
     }
 
     private static unsafe (int gold, int colours) Look(string png, int w, int h)
@@ -102,7 +104,6 @@ public class HudWindowTests
             }
         RL.UnloadImageColors(pixels);
         RL.UnloadImage(image);
-        if (KeepDir is null) File.Delete(png);
         return (gold, seen.Count);
     }
 }

@@ -19,6 +19,67 @@ public sealed class UiDisplayFactAttribute : FactAttribute
 public class UiRendererTests
 {
     [UiDisplayFact]
+    public void WrappedLinesBreakAtTheSpaceAfterAStyledRun()
+    {
+        var world = new World();
+        var label = world.CreateObject("tip").AddComponent<Text>(t => { t.text = "<b>Spawn Unit</b> adds a ball to your army. More balls, more cubes."; t.wrap = true; });
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
+        RL.InitWindow(320, 180, "ui test");
+        try
+        {
+            float whole = UiRenderer.Measure("Spawn Unit adds a ball to your army.", FontStyle.Normal, 24f);
+            var layout = TextLayout.For(label, 24f, whole * 0.8f);
+            Assert.Equal(3, layout.lines.Count);
+            // The first line goes on past the bold words instead of breaking right after them.
+            var first = layout.lines[0];
+            var words = string.Concat(Enumerable.Range(first.first, first.count).Select(i => layout.pieces[i].text));
+            Assert.StartsWith("Spawn Unit adds", words);
+        }
+        finally
+        {
+            UiRenderer.ReleaseGpu();
+            RL.CloseWindow();
+        }
+    }
+
+    [UiDisplayFact]
+    public void ASweepWithAPictureShowsThePictureAfterOtherShapes()
+    {
+        const int w = 320, h = 180;
+        var input = new SimulatedInput { ScreenWidth = w, ScreenHeight = h };
+        var world = new World(new WorldOptions { Input = input });
+        var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
+        // A rounded panel first (drawn as triangles), then a full clock sweep of a green picture over it.
+        var back = RectTransform.Create("back", canvas.Transform).Stretch(20);
+        back.SceneObject.AddComponent<EImage>(i => { i.color = new Rgba(0.2f, 0.2f, 0.3f, 1f); i.cornerRadius = 30; });
+        var picture = new Velmora.Engine.Texture2D(8, 8, "green");
+        for (int y = 0; y < 8; y++) for (int x = 0; x < 8; x++) picture.SetPixel(x, y, new Rgba(0.1f, 0.8f, 0.2f, 1f));
+        var sweep = RectTransform.Create("sweep", canvas.Transform).SetSize(200, 200);
+        sweep.SceneObject.AddComponent<EImage>(i => { i.sprite = picture; i.type = ImageType.Filled; i.fillMethod = FillMethod.Radial360; i.fillAmount = 1f; });
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
+        RL.InitWindow(w, h, "ui test");
+        try
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(new Color(40, 40, 40, 255));
+            UiRenderer.Draw(world, w, h);
+            RL.EndDrawing();
+            var shot = RL.LoadImageFromScreen();
+            var c = RL.GetImageColor(shot, w / 2 + 20, h / 2 - 20);
+            RL.UnloadImage(shot);
+            Assert.True(c.G > 150 && c.R < 60 && c.B < 90, $"the sweep shows {c.R},{c.G},{c.B} instead of its picture");
+        }
+        finally
+        {
+            UiRenderer.ReleaseGpu();
+            RL.CloseWindow();
+        }
+    }
+
+    [UiDisplayFact]
     public void DrawsPanelsFillsAndLabelsWhereTheLayoutPutsThem()
     {
         const int w = 640, h = 360;
@@ -82,6 +143,7 @@ public class UiRendererTests
         }
         finally
         {
+            UiRenderer.ReleaseGpu();
             RL.CloseWindow();
         }
     }

@@ -21,20 +21,21 @@ public abstract class Graphic : Component
     }
 
     /// <summary>The colour drawn: <see cref="color"/> times the state tint of the button or field it belongs to.</summary>
-    public Rgba DrawColor
+    public Rgba DrawColor => Tinted(color);
+
+    /// <summary>
+    /// Any colour of this graphic (its rim, say) as its state shows it: greyed while disabled when the control
+    /// asks for it, then times the state tint. Graphics no control tints come back unchanged.
+    /// </summary>
+    public Rgba Tinted(Rgba c)
     {
-        get
+        if (!EngineObject.Alive(tintSource) || tintSource.targetGraphic != this) return c;
+        if (tintSource.disabledGrey > 0f && tintSource.transition != Transition.None && tintSource.CurrentState == SelectionState.Disabled)
         {
-            if (!EngineObject.Alive(tintSource) || tintSource.targetGraphic != this) return color;
-            var c = color;
-            if (tintSource.disabledGrey > 0f && tintSource.transition != Transition.None && tintSource.CurrentState == SelectionState.Disabled)
-            {
-                float grey = 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
-                var g = new Rgba(grey, grey, grey, c.a);
-                c = Rgba.Lerp(c, g, tintSource.disabledGrey);
-            }
-            return c * tintSource.CurrentTint;
+            float grey = 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
+            c = Rgba.Lerp(c, new Rgba(grey, grey, grey, c.a), tintSource.disabledGrey);
         }
+        return c * tintSource.CurrentTint;
     }
 
     /// <summary>Screen rectangle on the current screen.</summary>

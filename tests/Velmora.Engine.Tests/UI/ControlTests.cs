@@ -125,3 +125,36 @@ public class ControlTests
         Assert.Equal(12, field.text.Length);
     }
 }
+
+public class ButtonLookTests
+{
+    [Theory]
+    [InlineData("normal", 0.2f, 0.8f, 0.4f, 1f)]
+    [InlineData("hover", 0.24f, 0.96f, 0.48f, 1f)]      // brighter, beyond the colour's own value
+    [InlineData("pressed", 0.16f, 0.64f, 0.32f, 1f)]
+    [InlineData("disabled", 0.5f, 0.5f, 0.5f, 0.8f)]    // grey at its own brightness, a little see-through
+    public void ButtonStatesBrightenDarkenOrGreyTheirFace(string state, float r, float g, float b, float a)
+    {
+        var ui = new UiFixture();
+        var (button, image) = ui.MakeButton("buy", Vec2.Zero, new Vec2(200, 60));
+        image.color = new Rgba(0.2f, 0.8f, 0.4f, 1f);
+        button.colors = new ColorBlock(Rgba.white, new Rgba(1.2f, 1.2f, 1.2f, 1f), new Rgba(0.8f, 0.8f, 0.8f, 1f), new Rgba(1f, 1f, 1f, 0.8f));
+        button.disabledGrey = 1f;
+        ui.Host.Step();
+
+        if (state == "hover") ui.MouseAt(Vec2.Zero);
+        if (state == "pressed") { ui.MouseAt(Vec2.Zero); ui.Input.PressMouse(MouseButton.Left); }
+        if (state == "disabled") button.interactable = false;
+        ui.Host.Step();
+
+        var c = image.DrawColor;
+        // The grey keeps the colour's brightness: 0.3 r + 0.59 g + 0.11 b.
+        float grey = 0.3f * 0.2f + 0.59f * 0.8f + 0.11f * 0.4f;
+        if (state == "disabled") { r = g = b = grey; }
+        Assert.Equal(r, c.r, 3);
+        Assert.Equal(g, c.g, 3);
+        Assert.Equal(b, c.b, 3);
+        Assert.Equal(a, c.a, 3);
+        Assert.Equal(new Rgba(0.2f, 0.8f, 0.4f, 1f), image.color); // the state never writes the colour itself
+    }
+}

@@ -51,11 +51,15 @@ public class HudTests
             var label = rows[i].nameText!;
             Assert.StartsWith($"{i + 1}. {p.PlayerName}   (", label.text);
             Assert.Equal(p.PlayerColors.unitColor, label.color);
+            Assert.True(rows[i].background!.color.a > 0.5f);       // a shown row stands on its pill
+            Assert.Equal(p.PlayerColors.unitColor, rows[i].swatch!.color);
         }
         for (int i = order.Length; i < rows.Count; i++)
         {
             Assert.Equal($"{i + 1}.    (0%)", rows[i].nameText!.text);
             Assert.Equal(new Rgba(0, 0, 0, 0), rows[i].nameText!.color);
+            Assert.Equal(0f, rows[i].background!.color.a);          // an empty row shows nothing at all
+            Assert.Equal(0f, rows[i].swatch!.color.a);
         }
     }
 

@@ -24,12 +24,12 @@ public static class HudTemplate
     public const float LevelFontSize = 26f;
     public static readonly Vec2 LevelBarSize = new(380f, 22f);
 
-    public static readonly Vec2 UpgradeCardSize = new(340f, 82f);
+    public static readonly Vec2 UpgradeCardSize = new(330f, 82f);
     public const float UpgradeCardGap = 8f;
     public static readonly Vec2 UpgradeButtonSize = new(118f, 56f);
 
     /// <summary>The strip at the bottom centre the upgrade cards and the ranking stay clear of.</summary>
-    public static readonly Vec2 SpellBarArea = new(520f, 120f);
+    public static readonly Vec2 SpellBarArea = new(540f, 120f);
 
     public static readonly Vec2 EndPanelSize = new(580f, 360f);
     public static readonly Rgba DimColor = new(0.02f, 0.03f, 0.08f, 0.62f);
@@ -130,7 +130,7 @@ public static class HudTemplate
         UiKit.Panel(iconBack, new Rgba(1f, 1f, 1f, 0.10f), 31f, blocksPointer: false);
         UiKit.Icon(RectTransform.Create("Picture", iconBack.Transform).Stretch(8f), UiArt.UpgradeIcon(id));
 
-        var name = UiKit.Label(UiKit.Element(card.Transform, "Name", new Vec2(0, 1), new Vec2(0, 1), new Vec2(82f, -10f), new Vec2(126f, 30f)), "", 20f, TextAnchor.MiddleLeft);
+        var name = UiKit.Label(UiKit.Element(card.Transform, "Name", new Vec2(0, 1), new Vec2(0, 1), new Vec2(82f, -10f), new Vec2(118f, 30f)), "", 20f, TextAnchor.MiddleLeft);
         name.shrinkToFit = true;
         var lvlRt = UiKit.Element(card.Transform, "Level", new Vec2(0, 0), new Vec2(0, 0), new Vec2(82f, 12f), new Vec2(60f, 26f));
         UiKit.Panel(lvlRt, new Rgba(0f, 0f, 0f, 0.3f), 13f, blocksPointer: false);
