@@ -8,14 +8,14 @@ namespace Velmora.Spells;
 /// </summary>
 public sealed class SpellEffectsLook : Component
 {
-    public static readonly Rgba Frost = new(0.72f, 0.9f, 1f, 1f);
+    public static readonly Rgba Frost = new(0.5f, 0.8f, 1f, 1f);
     /// <summary>How far a frozen unit's colour moves toward <see cref="Frost"/>.</summary>
-    public const float FrostBlend = 0.7f;
-    public const float FrostGlow = 0.35f;
+    public const float FrostBlend = 0.8f;
+    public const float FrostGlow = 0.15f;
     public static readonly Rgba ShieldTint = new(0.55f, 0.8f, 1f, 1f);
     public const float ShieldBlend = 0.35f;
     /// <summary>The shield's glow pulses between these, on game time, so it stands still in a pause.</summary>
-    public const float ShieldGlowLow = 0.15f, ShieldGlowHigh = 0.4f;
+    public const float ShieldGlowLow = 0.08f, ShieldGlowHigh = 0.3f;
     public const float ShieldPulseSpeed = 4f;
 
     private bool _frozenShown;
