@@ -37,9 +37,9 @@ public class HudWindowTests
     private static string? KeepDir => Environment.GetEnvironmentVariable("VELMORA_SHOTS");
 
     [DisplayFact]
-    public void MatchHudReadsAtBothWindowSizes()
+    public void MatchHudReadsAtCommonWindowSizes()
     {
-        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1024, 768) })
         {
             var files = Shoot(w, h);
             var (gold, colours) = Look(files[0], w, h);

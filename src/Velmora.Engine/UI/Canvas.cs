@@ -17,6 +17,12 @@ public sealed class Canvas : Component
     /// <summary>0 matches the reference width, 1 the reference height, between blends them (in log space).</summary>
     public float matchWidthOrHeight = 0.5f;
 
+    /// <summary>
+    /// How the scale follows the screen: by <see cref="matchWidthOrHeight"/>, or expanding so the canvas is at
+    /// least the reference size both ways (on a screen of another shape the layout gains room, never loses it).
+    /// </summary>
+    public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+
     /// <summary>Scale with the screen; when false every canvas unit is <see cref="constantScaleFactor"/> pixels.</summary>
     public bool scaleWithScreenSize = true;
     public float constantScaleFactor = 1f;
@@ -29,6 +35,8 @@ public sealed class Canvas : Component
     {
         if (!scaleWithScreenSize) return constantScaleFactor > 0f ? constantScaleFactor : 1f;
         if (screenWidth <= 0 || screenHeight <= 0 || referenceResolution.X <= 0f || referenceResolution.Y <= 0f) return 1f;
+        if (screenMatchMode == ScreenMatchMode.Expand)
+            return MathF.Min(screenWidth / referenceResolution.X, screenHeight / referenceResolution.Y);
         // Blending in log space keeps the scale symmetric: double width and half height cancel out at 0.5.
         float logW = MathF.Log2(screenWidth / referenceResolution.X);
         float logH = MathF.Log2(screenHeight / referenceResolution.Y);
@@ -82,6 +90,8 @@ public sealed class Canvas : Component
 
     protected internal override void OnUpdate() => EventSystem.For(World).Process();
 }
+
+public enum ScreenMatchMode { MatchWidthOrHeight, Expand }
 
 /// <summary>Where an element sits on screen: its pivot in pixels, pixels per local unit, and its rectangle around the pivot.</summary>
 public readonly record struct UiPlacement(Vec2 origin, Vec2 scale, Rect localRect)

@@ -18,6 +18,20 @@ public class LayoutTests
         Assert.Equal(expected, ui.Canvas.Transform.LocalScale.X, 4); // pixels per canvas unit, from the start
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(800, 600, 0.625f)]      // a squarer window: the width decides, the layout gains height
+    [InlineData(1920, 600, 0.8333333f)] // a wide, short one: the height decides
+    public void ExpandingCanvasKeepsAtLeastTheReferenceRoomBothWays(int w, int h, float expected)
+    {
+        var ui = new UiFixture(w, h);
+        ui.Canvas.screenMatchMode = ScreenMatchMode.Expand;
+        Assert.Equal(expected, ui.Canvas.ScaleFactor, 4);
+        var size = ui.Canvas.Size;
+        Assert.True(size.X >= 1280f - 0.01f && size.Y >= 720f - 0.01f, $"canvas {size}");
+    }
+
     public static TheoryData<Vec2, Vec2, Vec2, Vec2, Vec2, Rect> Placements => new()
     {
         // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> screen rect on 1280x720

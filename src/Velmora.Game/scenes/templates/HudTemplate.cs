@@ -137,7 +137,7 @@ public static class HudTemplate
         var lvl = UiKit.FillLabel(lvlRt.Transform, "Text", "Lvl 0", 15f);
         lvl.color = UiKit.MutedTextColor;
         lvl.shrinkToFit = true;
-        var value = UiKit.Label(UiKit.Element(card.Transform, "Value", new Vec2(0, 0), new Vec2(0, 0), new Vec2(148f, 12f), new Vec2(64f, 26f)), "", 17f, TextAnchor.MiddleLeft);
+        var value = UiKit.Label(UiKit.Element(card.Transform, "Value", new Vec2(0, 0), new Vec2(0, 0), new Vec2(146f, 12f), new Vec2(54f, 26f)), "", 17f, TextAnchor.MiddleLeft);
         value.color = new Rgba(0.55f, 0.95f, 0.65f, 1f);
         value.shrinkToFit = true;
 

@@ -36,11 +36,16 @@ public static class UiKit
     /// <summary>Corner radius of panels and buttons, in canvas units.</summary>
     public const float Corner = 14f;
 
-    /// <summary>A full-screen canvas on the UI layer, authored for 1280×720.</summary>
+    /// <summary>A full-screen canvas on the UI layer, authored for 1280×720 and scaled to keep at least that much room.</summary>
     public static Canvas AddCanvas(SceneObject root, int sortingOrder = 0)
     {
         root.Layer = Canvas.UiLayer;
-        return root.AddComponent<Canvas>(c => c.sortingOrder = sortingOrder);
+        // Expanding keeps 1280×720 of room on any window shape, so the corners never run into each other.
+        return root.AddComponent<Canvas>(c =>
+        {
+            c.sortingOrder = sortingOrder;
+            c.screenMatchMode = ScreenMatchMode.Expand;
+        });
     }
 
     public static RectTransform Element(Transform parent, string name, Vec2 anchor, Vec2 pivot, Vec2 position, Vec2 size) =>
