@@ -15,7 +15,7 @@ namespace Velmora.Engine.Raylib;
 /// pays per instance far more than per vertex, so the board costs a handful of big draws instead of
 /// twenty thousand instances, and moving pieces never wait for a merge.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed partial class SceneRenderer : IDisposable
 {
     /// <summary>Meshes up to this many vertices are merged per chunk; bigger ones always draw instanced.</summary>
     public const int MaxMergedMeshVertices = 64;
@@ -155,6 +155,7 @@ public sealed class SceneRenderer : IDisposable
         merged = ShaderHandle.Load(Shaders.StaticVertex, Shaders.LitFragment);
         rlMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         rlMaterial.Shader = instanced.Shader;
+        LoadSpecialShaders();
     }
 
     /// <summary>Sky gradient behind everything, from the camera's background colour.</summary>
@@ -180,7 +181,7 @@ public sealed class SceneRenderer : IDisposable
         Collect(world);
         LastCollectMs = (float)Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
         LastBatchCount = drawBatches.Count;
-        if (drawBatches.Count == 0 && drawChunks.Count == 0) return;
+        SetLightsFrom(world);
 
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(width / (float)height);
@@ -203,6 +204,8 @@ public sealed class SceneRenderer : IDisposable
         SetLights(instanced);
         SetLights(merged);
 
+        DrawBoards(world);
+        DrawBalls(camera);
         // Opaque first, see-through after, so blended faces have something behind them.
         for (int pass = 0; pass < 2; pass++)
         {
@@ -210,6 +213,8 @@ public sealed class SceneRenderer : IDisposable
                 if (IsTransparent(c.Batch.Material) == (pass == 1)) DrawChunk(c);
             foreach (var b in drawBatches)
                 if (b.Count > 0 && IsTransparent(b.Material) == (pass == 1)) DrawInstanced(b, b.Transforms, b.Count, cull: true);
+            // The sea goes last among the opaque: most of it lies behind the board and fails the depth test early.
+            if (pass == 0) DrawWater(world);
         }
 
         Rlgl.SetCullFace(1);
@@ -223,6 +228,8 @@ public sealed class SceneRenderer : IDisposable
     {
         drawBatches.Clear();
         drawChunks.Clear();
+        water.Clear();
+        ballCount = 0;
         var renderers = world.GetRegistry<MeshRenderer>().Items;
         Batch? lastBatch = null;
         Chunk? lastChunk = null;
@@ -234,6 +241,7 @@ public sealed class SceneRenderer : IDisposable
             var mesh = r.Mesh;
             if (mesh is null || mesh.triangles.Length == 0) continue;
             var mat = r.sharedMaterial ?? fallbackMaterial;
+            if (!ReferenceEquals(mat.shader, LitShaderName) && CollectSpecial(r, mesh, mat, r.Transform.LocalToWorldMatrix)) continue;
             // Neighbouring renderers usually share a batch and a chunk (a board is built row by row).
             var b = lastBatch is not null && ReferenceEquals(lastBatch.Mesh, mesh) && ReferenceEquals(lastBatch.Material, mat) ? lastBatch : FindBatch(mesh, mat);
             lastBatch = b;
@@ -593,6 +601,7 @@ public sealed class SceneRenderer : IDisposable
         // The material's maps belong to raylib's default material; only the shader is ours to free.
         Raylib_cs.Raylib.UnloadShader(instanced.Shader);
         Raylib_cs.Raylib.UnloadShader(merged.Shader);
+        UnloadSpecial();
         loaded = false;
     }
 }

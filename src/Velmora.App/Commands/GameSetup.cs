@@ -38,7 +38,8 @@ internal static class GameSetup
     ];
 
     /// <summary>Opens the profile (the player's own unless --profile names another) and builds a world on it.</summary>
-    public static GameSession Open(HostSettings settings, IInput? input = null, IAudio? audio = null)
+    public static GameSession Open(HostSettings settings, IInput? input = null, IAudio? audio = null,
+        IReadOnlyList<(string name, Action<World> build)>? scenes = null, Func<ISettingsStore, ISettingsStore>? wrapStore = null)
     {
         var dir = ProfilePaths.Resolve(settings.ProfileDir);
         var log = new FileLogSink(Path.Combine(dir, FileLogSink.FileName));
@@ -47,11 +48,11 @@ internal static class GameSetup
         var world = new World(new WorldOptions
         {
             Seed = settings.Seed,
-            Settings = store,
+            Settings = wrapStore is null ? store : wrapStore(store),
             Input = input,
             Audio = audio,
         });
-        foreach (var (name, build) in Scenes) world.Scenes.Register(name, build);
+        foreach (var (name, build) in scenes ?? Scenes) world.Scenes.Register(name, build);
         return new GameSession(world, store, log, dir);
     }
 

@@ -17,6 +17,7 @@ internal static class RootCommandFactory
         // Further commands register here, one line each.
         root.Add(BenchRenderCommand.Create(host));
         root.Add(SimulateCommand.Create(host));
+        root.Add(PlayCommand.Create(host));
         return root;
     }
 

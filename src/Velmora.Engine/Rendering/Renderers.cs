@@ -22,7 +22,7 @@ public sealed class MeshRenderer : Component
     public Material? sharedMaterial
     {
         get => shared;
-        set { shared = value; ownsCopy = false; Version++; }
+        set { shared = value; ownsCopy = false; Version++; surface?.OnMaterialChanged(surfaceIndex); }
     }
 
     /// <summary>This renderer's own material: copied from the shared one the first time it is touched.</summary>
@@ -35,10 +35,11 @@ public sealed class MeshRenderer : Component
                 shared = shared is null ? new Material() : new Material(shared);
                 ownsCopy = true;
                 Version++;
+                surface?.OnMaterialChanged(surfaceIndex);
             }
             return shared!;
         }
-        set { shared = value; ownsCopy = true; Version++; }
+        set { shared = value; ownsCopy = true; Version++; surface?.OnMaterialChanged(surfaceIndex); }
     }
 
     public bool HasOwnMaterial => ownsCopy;
@@ -49,6 +50,18 @@ public sealed class MeshRenderer : Component
     /// <summary>The mesh to draw: this renderer's own, else its object's mesh filter.</summary>
     public Mesh? Mesh => mesh ?? GetComponent<MeshFilter>()?.mesh;
 
+    // A board surface that draws this renderer as one of its cells (or cliffs) instead of on its own.
+    internal BoardSurface? surface;
+    internal int surfaceIndex = -1;
+
+    /// <summary>The board surface drawing this renderer, if any.</summary>
+    public BoardSurface? Surface => surface;
+
     internal protected override void OnAttachedToWorld() => World.GetRegistry<MeshRenderer>().Add(this);
-    internal protected override void OnDetachedFromWorld() => World.GetRegistry<MeshRenderer>().Remove(this);
+    internal protected override void OnDetachedFromWorld()
+    {
+        // A surface took it out of the registry; it hands it back, so it is not removed twice.
+        if (surface is not null) surface.OnRendererGone(this);
+        else World.GetRegistry<MeshRenderer>().Remove(this);
+    }
 }

@@ -39,7 +39,7 @@ public static class BoardTemplates
     }
 
     public static Template<MapGenerator> Adventure(Cells cells) =>
-        new("Adventure map", root => root.AddComponent<AdventureMapGenerator>(g =>
+        new("Adventure map", root => Linked(root).AddComponent<AdventureMapGenerator>(g =>
         {
             Assign(g, cells);
             g.width = AdventureDefaultWidth;
@@ -49,14 +49,14 @@ public static class BoardTemplates
 
     /// <summary>A world board read from <paramref name="picture"/> (one cell per pixel, alpha above 0.1 is land).</summary>
     public static Template<MapGenerator> Earth(string name, Texture2D? picture, Cells cells) =>
-        new(name, root => root.AddComponent<EarthMapGenerator>(g =>
+        new(name, root => Linked(root).AddComponent<EarthMapGenerator>(g =>
         {
             Assign(g, cells);
             g.mapTexture = picture;
         }));
 
     public static Template<MapGenerator> Square(Cells cells) =>
-        new("Square map", root => root.AddComponent<SquareMapGenerator>(g => Assign(g, cells)));
+        new("Square map", root => Linked(root).AddComponent<SquareMapGenerator>(g => Assign(g, cells)));
 
     /// <summary>The world pictures of the three world boards, in map-type order, relative to the assets folder.</summary>
     public static readonly string[] WorldPicturePaths = ["world/WorldWar1.png", "world/WorldWar2.png", "world/WorldWar3.png"];
@@ -89,6 +89,13 @@ public static class BoardTemplates
             Log.Error($"World picture '{path}' could not be read: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>Every board is drawn as one surface in the window (headless, the link only keeps a list).</summary>
+    private static SceneObject Linked(SceneObject root)
+    {
+        root.AddComponent<BoardSurfaceLink>(_ => { });
+        return root;
     }
 
     private static void Assign(MapGenerator g, Cells cells)

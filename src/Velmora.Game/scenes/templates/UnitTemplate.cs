@@ -17,7 +17,7 @@ public static class UnitTemplate
 
     /// <summary>Three short pops of different pitch, made once.</summary>
     private static readonly Lazy<AudioClip[]> PopSounds = new(() => [Pop(520f), Pop(640f), Pop(760f)]);
-    private static readonly Material BallMaterial = new("unit") { color = Rgba.white, enableInstancing = true };
+    private static readonly Material BallMaterial = UnitBallModel.CreateMaterial();
 
     /// <summary>A sphere of diameter 1 whose lowest point is the origin.</summary>
     public static readonly Lazy<Mesh> BallMesh = new(() => Sphere(16, 10));

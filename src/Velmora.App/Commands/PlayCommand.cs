@@ -1,0 +1,84 @@
+using System.CommandLine;
+using Velmora.Engine;
+using Velmora.Engine.Raylib;
+using Velmora.Scenes;
+
+namespace Velmora.App.Commands;
+
+/// <summary>
+/// `velmora play`: straight into a match on the chosen board. The match scene is the only scene of the
+/// run, so the HUD's restart (which loads the first scene) starts a new match on the same board.
+/// </summary>
+internal static class PlayCommand
+{
+    public static readonly string[] MapNames = ["adventure", "ww1", "ww2", "ww3"];
+
+    public static Command Create(HostOptions host)
+    {
+        var map = new Option<string>("--map") { Description = "Board: adventure, ww1, ww2 or ww3", DefaultValueFactory = _ => "adventure", HelpName = "MAP" };
+        map.AcceptOnlyFromAmong(MapNames);
+        var level = new Option<int?>("--level") { Description = "Campaign level to play, for this run only (default: the stored one)", HelpName = "N" };
+        level.Validators.Add(r => { if (HostOptions.IntToken(r) is < 0 or > 100_000) r.AddError("--level must be 0 to 100000."); });
+        var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
+        foreach (var o in new[] { width, height }) o.Validators.Add(r => { if (HostOptions.IntToken(r) is < 320 or > 8192) r.AddError($"{o.Name} must be 320 to 8192 pixels."); });
+        var command = new Command("play", "Play a match on the chosen board straight away") { map, level, width, height };
+        command.SetAction(parse => CommandRunner.Guard(() =>
+        {
+            var mapType = (MapType)Array.IndexOf(MapNames, parse.GetValue(map) ?? "adventure");
+            return Run(host.Read(parse), mapType, parse.GetValue(level), parse.GetValue(width), parse.GetValue(height));
+        }));
+        return command;
+    }
+
+    public static IReadOnlyList<(string, Action<World>)> Scenes(MapType map) => [(MatchScene.Name, MatchScene.Builder(new MatchSetup(map)))];
+
+    private static int Run(HostSettings settings, MapType map, int? level, int width, int height)
+    {
+        // A level asked for on the command line is played without touching the stored campaign: the match
+        // reads it, and a won match moves it on for the next restart of this run only.
+        Func<ISettingsStore, ISettingsStore>? wrap = level is { } l ? store => new LevelOverrideStore(store, l) : null;
+        if (settings.Headless)
+        {
+            using var session = GameSetup.Open(settings, scenes: Scenes(map), wrapStore: wrap);
+            session.World.Scenes.LoadSceneNow(MatchScene.Name);
+            int frames = settings.Frames > 0 ? settings.Frames : 600;
+            new HeadlessHost(session.World).Step(frames);
+            Console.WriteLine($"Ran {frames} frames of a {MapNames[(int)map]} match headless ({session.World.Clock.Time:0.##} s of game time).");
+            return ExitCodes.Ok;
+        }
+
+        using var window = new WindowHost(new WindowHostOptions
+        {
+            MaxFrames = settings.Frames,
+            ScreenshotPath = settings.ScreenshotPath,
+            Msaa = settings.Msaa,
+            Width = width,
+            Height = height,
+        });
+        if (!window.Open()) return ExitCodes.Failed;
+        using var game = GameSetup.Open(settings, window.Input, window.Audio, Scenes(map), wrap);
+        game.World.Scenes.LoadSceneNow(MatchScene.Name);
+        return window.Run(game.World) ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+}
+
+/// <summary>The player's store with the campaign level held in memory instead.</summary>
+internal sealed class LevelOverrideStore(ISettingsStore inner, int level) : ISettingsStore
+{
+    private int level = level;
+
+    public int GetInt(string key, int defaultValue = 0) => key == GameManager.AdventureLevelKey ? level : inner.GetInt(key, defaultValue);
+    public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+    public void SetInt(string key, int value)
+    {
+        if (key == GameManager.AdventureLevelKey) level = value;
+        else inner.SetInt(key, value);
+    }
+    public void SetString(string key, string value) => inner.SetString(key, value);
+    public bool HasKey(string key) => key == GameManager.AdventureLevelKey || inner.HasKey(key);
+    public void DeleteKey(string key)
+    {
+        if (key != GameManager.AdventureLevelKey) inner.DeleteKey(key);
+    }
+}

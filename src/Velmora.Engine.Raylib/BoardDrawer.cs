@@ -1,0 +1,333 @@
+using Raylib_cs;
+using EngineMaterial = Velmora.Engine.Material;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// Draws one <see cref="BoardSurface"/>: the tops of all its cells as a single quad whose shader looks each
+/// cell's material up in a cell texture (one texel per cell, rewritten only for cells that changed), and
+/// the sides only where a cell faces water, as a static mesh. Software GL pays for vertices on one thread,
+/// so a board of twenty thousand cubes costs a few hundred vertices plus its coast.
+/// </summary>
+internal sealed unsafe class BoardDrawer : IDisposable
+{
+    private const int FullUploadAbove = 96;
+
+    public readonly BoardSurface Surface;
+    private RlTexture cellTexture;
+    private byte[] texels = [];
+    private int width, height;
+    private int layoutVersion = -1;
+    private readonly Dictionary<EngineMaterial, int> slotOf = new(ReferenceEqualityComparer.Instance);
+    private readonly EngineMaterial?[] slots = new EngineMaterial?[SurfaceShaders.MaxSlots];
+    private int slotCount;
+    private readonly Velmora.Engine.Texture2D?[] skins = new Velmora.Engine.Texture2D?[4];
+    private readonly List<RlMesh> meshes = new();
+    private readonly List<int> meshIndexCounts = new();
+    private readonly System.Numerics.Vector4[] slotColours = new System.Numerics.Vector4[SurfaceShaders.MaxSlots];
+    private readonly System.Numerics.Vector4[] slotTextures = new System.Numerics.Vector4[SurfaceShaders.MaxSlots];
+    private readonly float[] slotSkins = new float[SurfaceShaders.MaxSlots];
+    public int LastFrame;
+
+    public BoardDrawer(BoardSurface surface) => Surface = surface;
+
+    /// <summary>Cells whose texel was rewritten in the last frame.</summary>
+    public int LastTexelUpdates { get; private set; }
+    public int VertexCount { get; private set; }
+
+    /// <summary>Brings the GPU copy up to date with the surface: layout, then the cells that changed.</summary>
+    public void Sync()
+    {
+        var s = Surface;
+        if (s.LayoutVersion != layoutVersion || s.Width != width || s.Height != height)
+        {
+            layoutVersion = s.LayoutVersion;
+            Rebuild();
+            s.ClearDirty();
+            return;
+        }
+        var dirty = s.Dirty;
+        LastTexelUpdates = dirty.Count;
+        if (dirty.Count == 0) return;
+        bool overflow = false;
+        foreach (var i in dirty) overflow |= !WriteTexel(i);
+        if (overflow)
+        {
+            Rebuild();
+        }
+        else if (dirty.Count > FullUploadAbove)
+        {
+            fixed (byte* p = texels) Raylib_cs.Raylib.UpdateTexture(cellTexture, p);
+        }
+        else
+        {
+            fixed (byte* p = texels)
+            {
+                foreach (var i in dirty)
+                {
+                    int x = i % width, z = i / width;
+                    Raylib_cs.Raylib.UpdateTextureRec(cellTexture, new Rectangle(x, z, 1, 1), p + i * 4);
+                }
+            }
+        }
+        s.ClearDirty();
+    }
+
+    /// <summary>False when the cell's material found no free slot (the slot table is then rebuilt from scratch).</summary>
+    private bool WriteTexel(int i)
+    {
+        var r = Surface.Cell(i);
+        byte slot = 0, hole = 0;
+        if (r is not null)
+        {
+            var m = r.sharedMaterial;
+            if (m is not null)
+            {
+                if (BoardSurface.DrawsAlone(r))
+                {
+                    // The cube is drawn on its own, lifted; the cell keeps its old colour, darkened as a hollow.
+                    hole = 255;
+                    slot = texels[i * 4];
+                }
+                else
+                {
+                    int k = Slot(m);
+                    if (k < 0) return false;
+                    slot = (byte)(k + 1);
+                }
+            }
+        }
+        texels[i * 4] = slot;
+        texels[i * 4 + 1] = hole;
+        texels[i * 4 + 2] = 0;
+        texels[i * 4 + 3] = 255;
+        return true;
+    }
+
+    private int Slot(EngineMaterial m)
+    {
+        if (slotOf.TryGetValue(m, out var k)) return k;
+        if (slotCount == slots.Length) return -1;
+        k = slotCount++;
+        slots[k] = m;
+        slotOf[m] = k;
+        return k;
+    }
+
+    private void Rebuild()
+    {
+        var s = Surface;
+        ReleaseGpu();
+        slotOf.Clear();
+        Array.Clear(slots);
+        slotCount = 0;
+        width = s.Width;
+        height = s.Height;
+        if (width == 0 || height == 0) return;
+        texels = new byte[width * height * 4];
+        for (int i = 0; i < width * height; i++)
+        {
+            // More materials than slots: the rest show as the first one rather than not at all.
+            if (!WriteTexel(i)) texels[i * 4] = 1;
+        }
+        fixed (byte* p = texels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            cellTexture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(cellTexture, TextureFilter.Point);
+        Raylib_cs.Raylib.SetTextureWrap(cellTexture, TextureWrap.Clamp);
+        BuildMeshes();
+    }
+
+    // --- geometry: one top quad, and the sides that face water ---
+
+    private sealed class Builder
+    {
+        public readonly List<Vec3> P = new(), N = new();
+        public readonly List<Vec2> Uv = new(), Uv2 = new();
+        public readonly List<Color> C = new();
+        public readonly List<int> I = new();
+
+        public void Quad(Vec3 a, Vec3 b, Vec3 c, Vec3 d, Vec3 n, Vec2 cell, Vec2 uvA, Vec2 uvB, Vec2 uvC, Vec2 uvD, Color colour, bool cellUvFromCorners = false)
+        {
+            int o = P.Count;
+            P.Add(a); P.Add(b); P.Add(c); P.Add(d);
+            for (int k = 0; k < 4; k++) { N.Add(n); C.Add(colour); }
+            if (cellUvFromCorners) { Uv.Add(uvA); Uv.Add(uvB); Uv.Add(uvC); Uv.Add(uvD); }
+            else for (int k = 0; k < 4; k++) Uv.Add(cell);
+            Uv2.Add(uvA); Uv2.Add(uvB); Uv2.Add(uvC); Uv2.Add(uvD);
+            // Front faces wind clockwise seen from outside: the cross product of the first two edges points out.
+            bool outward = Vec3.Dot(Vec3.Cross(b - a, c - a), n) > 0f;
+            if (outward) I.AddRange([o, o + 1, o + 2, o, o + 2, o + 3]);
+            else I.AddRange([o, o + 2, o + 1, o, o + 3, o + 2]);
+        }
+    }
+
+    private void BuildMeshes()
+    {
+        var s = Surface;
+        float step = s.CellStep, h = s.CellHeight, half = step * 0.5f;
+        float top = s.Origin.Y + h * 0.5f, bottom = top - h, cliff = bottom - Math.Max(0f, s.sideDepth);
+        var o = s.Origin;
+        var cellColour = new Color(255, 255, 255, 0);
+        var cliffColour = new Color(s.sideColor.R8, s.sideColor.G8, s.sideColor.B8, (byte)255);
+        var b = new Builder();
+        float x0 = o.X - half, z0 = o.Z - half, x1 = o.X + (width - 0.5f) * step, z1 = o.Z + (height - 0.5f) * step;
+        b.Quad(new Vec3(x0, top, z0), new Vec3(x1, top, z0), new Vec3(x1, top, z1), new Vec3(x0, top, z1), Vec3.UnitY, default,
+            new Vec2(0, 0), new Vec2(width, 0), new Vec2(width, height), new Vec2(0, height), cellColour, cellUvFromCorners: true);
+
+        bool hasCliff = cliff < bottom - 1e-4f;
+        for (int z = 0; z < height; z++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                if (!s.Occupied(z * width + x)) continue;
+                var cell = new Vec2(x + 0.5f, z + 0.5f);
+                float cx = o.X + x * step, cz = o.Z + z * step;
+                for (int dir = 0; dir < 4; dir++)
+                {
+                    int nx = x + (dir == 0 ? 1 : dir == 1 ? -1 : 0), nz = z + (dir == 2 ? 1 : dir == 3 ? -1 : 0);
+                    bool inside = nx >= 0 && nz >= 0 && nx < width && nz < height;
+                    if (inside && s.Occupied(nz * width + nx)) continue;
+                    var n = dir switch { 0 => Vec3.UnitX, 1 => -Vec3.UnitX, 2 => Vec3.UnitZ, _ => -Vec3.UnitZ };
+                    var across = new Vec3(-n.Z, 0f, n.X) * half;
+                    var centre = new Vec3(cx, 0f, cz) + n * half;
+                    Vec3 Corner(float side, float y) => new(centre.X + across.X * side, y, centre.Z + across.Z * side);
+                    b.Quad(Corner(-1, top), Corner(1, top), Corner(1, bottom), Corner(-1, bottom), n, cell,
+                        new Vec2(0, 1), new Vec2(1, 1), new Vec2(1, 0), new Vec2(0, 0), cellColour);
+                    if (hasCliff)
+                        b.Quad(Corner(-1, bottom), Corner(1, bottom), Corner(1, cliff), Corner(-1, cliff), n, cell,
+                            new Vec2(0, 1), new Vec2(1, 1), new Vec2(1, 0), new Vec2(0, 0), cliffColour);
+                }
+            }
+        }
+        Upload(b);
+    }
+
+    private void Upload(Builder b)
+    {
+        // 16-bit indices: the quads go up in meshes of at most 16,000 (64,000 vertices).
+        const int QuadsPerMesh = 16000;
+        int quads = b.P.Count / 4;
+        VertexCount = b.P.Count;
+        for (int q0 = 0; q0 < quads; q0 += QuadsPerMesh)
+        {
+            int q1 = Math.Min(quads, q0 + QuadsPerMesh), n = (q1 - q0) * 4, v0 = q0 * 4;
+            var m = new RlMesh { VertexCount = n, TriangleCount = (q1 - q0) * 2 };
+            m.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+            m.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+            m.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+            m.TexCoords2 = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+            m.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(n * 4));
+            m.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)((q1 - q0) * 6 * sizeof(ushort)));
+            for (int i = 0; i < n; i++)
+            {
+                var p = b.P[v0 + i]; var nr = b.N[v0 + i]; var uv = b.Uv[v0 + i]; var uv2 = b.Uv2[v0 + i]; var c = b.C[v0 + i];
+                m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+                m.Normals[i * 3] = nr.X; m.Normals[i * 3 + 1] = nr.Y; m.Normals[i * 3 + 2] = nr.Z;
+                m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
+                m.TexCoords2[i * 2] = uv2.X; m.TexCoords2[i * 2 + 1] = uv2.Y;
+                m.Colors[i * 4] = c.R; m.Colors[i * 4 + 1] = c.G; m.Colors[i * 4 + 2] = c.B; m.Colors[i * 4 + 3] = c.A;
+            }
+            for (int i = 0; i < (q1 - q0) * 6; i++) m.Indices[i] = (ushort)(b.I[q0 * 6 + i] - v0);
+            Raylib_cs.Raylib.UploadMesh(ref m, false);
+            meshes.Add(m);
+            meshIndexCounts.Add((q1 - q0) * 6);
+        }
+    }
+
+    // --- drawing ---
+
+    /// <summary>Draws the board with the board shader (already enabled, its view and lights set).</summary>
+    public int Draw(in BoardShader shader, GpuResources gpu)
+    {
+        if (meshes.Count == 0) return 0;
+        for (int k = 0; k < slotCount; k++)
+        {
+            var m = slots[k]!;
+            var c = m.color;
+            slotColours[k] = new System.Numerics.Vector4(c.r, c.g, c.b, c.a);
+            slotTextures[k] = new System.Numerics.Vector4(m.mainTextureOffset.X, m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y);
+            slotSkins[k] = SkinIndex(m.mainTexture);
+        }
+        fixed (System.Numerics.Vector4* c = slotColours) Rlgl.SetUniform(shader.SlotColor, c, (int)ShaderUniformDataType.Vec4, SurfaceShaders.MaxSlots);
+        fixed (System.Numerics.Vector4* t = slotTextures) Rlgl.SetUniform(shader.SlotTexture, t, (int)ShaderUniformDataType.Vec4, SurfaceShaders.MaxSlots);
+        fixed (float* k = slotSkins) Rlgl.SetUniform(shader.SlotSkin, k, (int)ShaderUniformDataType.Float, SurfaceShaders.MaxSlots);
+
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(cellTexture.Id);
+        int unit = 0;
+        Rlgl.SetUniform(shader.Cells, &unit, (int)ShaderUniformDataType.Int, 1);
+        for (int k = 0; k < 4; k++)
+        {
+            unit = k + 1;
+            Rlgl.ActiveTextureSlot(unit);
+            Rlgl.EnableTexture(skins[k] is { } t ? gpu.Texture(t).Id : Rlgl.GetTextureIdDefault());
+            Rlgl.SetUniform(shader.Skins[k], &unit, (int)ShaderUniformDataType.Int, 1);
+        }
+        int calls = 0;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            if (!Rlgl.EnableVertexArray(meshes[i].VaoId)) continue;
+            Rlgl.DrawVertexArrayElements(0, meshIndexCounts[i], null);
+            Rlgl.DisableVertexArray();
+            calls++;
+        }
+        for (int k = 4; k >= 1; k--) { Rlgl.ActiveTextureSlot(k); Rlgl.DisableTexture(); }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        return calls;
+    }
+
+    /// <summary>Which of the four skin samplers shows this texture; -1 for none (or when all four are taken).</summary>
+    private float SkinIndex(Velmora.Engine.Texture2D? t)
+    {
+        if (t is null) return -1f;
+        for (int k = 0; k < skins.Length; k++)
+        {
+            if (ReferenceEquals(skins[k], t)) return k;
+            if (skins[k] is null) { skins[k] = t; return k; }
+        }
+        return -1f;
+    }
+
+    private void ReleaseGpu()
+    {
+        foreach (var m in meshes) Raylib_cs.Raylib.UnloadMesh(m);
+        meshes.Clear();
+        meshIndexCounts.Clear();
+        if (cellTexture.Id != 0) Raylib_cs.Raylib.UnloadTexture(cellTexture);
+        cellTexture = default;
+        Array.Clear(skins);
+    }
+
+    public void Dispose() => ReleaseGpu();
+}
+
+/// <summary>Uniform locations of the board shader.</summary>
+internal struct BoardShader
+{
+    public Shader Shader;
+    public int Mvp, Cells, SlotColor, SlotTexture, SlotSkin, Sun, SunColour, Sky, Ground;
+    public int[] Skins;
+
+    public static BoardShader Load()
+    {
+        var s = new BoardShader { Shader = Raylib_cs.Raylib.LoadShaderFromMemory(SurfaceShaders.BoardVertex, SurfaceShaders.BoardFragment) };
+        int L(string name) => Raylib_cs.Raylib.GetShaderLocation(s.Shader, name);
+        s.Mvp = L("mvp");
+        s.Cells = L("cells");
+        s.SlotColor = L("slotColor");
+        s.SlotTexture = L("slotTexture");
+        s.SlotSkin = L("slotSkin");
+        s.Sun = L("sunDirection");
+        s.SunColour = L("sunColor");
+        s.Sky = L("skyAmbient");
+        s.Ground = L("groundAmbient");
+        s.Skins = [L("skin0"), L("skin1"), L("skin2"), L("skin3")];
+        return s;
+    }
+}

@@ -1,0 +1,196 @@
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// Shaders of the special kinds of drawing: the board surface (each cell's material read from a small
+/// cell texture), the balls (camera-facing quads shaded as spheres with a face) and the sea.
+/// </summary>
+internal static class SurfaceShaders
+{
+    public const int MaxSlots = 48;
+
+    public const string BoardVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 cellCoord;
+        out vec2 skinCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            cellCoord = vertexTexCoord;
+            skinCoord = vertexTexCoord2;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Vertex colour alpha 0: the colour comes from the cell's material (tinted by rgb); alpha 1: the vertex
+    // colour itself (coast cliffs). Top faces take their skin coordinates from where they lie in the cell.
+    public const string BoardFragment = """
+        #version 330
+        in vec2 cellCoord;
+        in vec2 skinCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D cells;
+        uniform sampler2D skin0;
+        uniform sampler2D skin1;
+        uniform sampler2D skin2;
+        uniform sampler2D skin3;
+        uniform vec4 slotColor[48];
+        uniform vec4 slotTexture[48];
+        uniform float slotSkin[48];
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 base;
+            float edge = 1.0;
+            if (fragColor.a > 0.5)
+            {
+                base = fragColor.rgb;
+            }
+            else
+            {
+                vec4 cell = texelFetch(cells, ivec2(floor(cellCoord)), 0);
+                int slot = int(cell.r * 255.0 + 0.5) - 1;
+                if (slot < 0) discard;
+                vec4 c = slotColor[slot];
+                vec2 inCell = n.y > 0.5 ? fract(cellCoord) : skinCoord;
+                vec2 uv = inCell * slotTexture[slot].zw + slotTexture[slot].xy;
+                float s = slotSkin[slot];
+                if (s > -0.5)
+                {
+                    vec4 t = s < 0.5 ? texture(skin0, uv) : s < 1.5 ? texture(skin1, uv) : s < 2.5 ? texture(skin2, uv) : texture(skin3, uv);
+                    c *= t;
+                }
+                base = c.rgb * fragColor.rgb;
+                // A cube lifting off leaves its shadowed hollow behind.
+                if (cell.g > 0.5) base *= 0.32;
+                if (n.y > 0.5)
+                {
+                    // A soft seam between cubes, fading out where cubes are too small on screen to show it.
+                    vec2 f = fract(cellCoord);
+                    float d = min(min(f.x, 1.0 - f.x), min(f.y, 1.0 - f.y));
+                    float aa = fwidth(cellCoord.x) + fwidth(cellCoord.y);
+                    float strength = 0.16 * clamp(1.0 - aa * 2.5, 0.0, 1.0);
+                    edge = 1.0 - strength * (1.0 - smoothstep(0.035, 0.035 + aa + 0.02, d));
+                }
+            }
+            float sun = max(dot(n, -sunDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            finalColor = vec4(base * edge * (ambient + sunColor * sun), 1.0);
+        }
+        """;
+
+    public const string BallVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 corner;
+        out vec3 facing;
+        out vec4 fragColor;
+        void main()
+        {
+            corner = vertexTexCoord;
+            facing = vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The quad faces the camera; each pixel works out the point of the ball it shows, lights it, and paints
+    // two eyes and a smile on the side the ball is heading.
+    public const string BallFragment = """
+        #version 330
+        in vec2 corner;
+        in vec3 facing;
+        in vec4 fragColor;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camBack;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        out vec4 finalColor;
+        void main()
+        {
+            float r2 = dot(corner, corner);
+            if (r2 > 1.0) discard;
+            vec3 n = normalize(corner.x * camRight + corner.y * camUp + sqrt(1.0 - r2) * camBack);
+            vec3 base = fragColor.rgb;
+            vec3 f = facing;
+            float fl = length(f);
+            if (fl > 0.001)
+            {
+                f /= fl;
+                vec3 side = normalize(cross(vec3(0.0, 1.0, 0.0), f) + vec3(1e-4, 0.0, 0.0));
+                vec3 up = cross(f, side);
+                vec3 e1 = normalize(f + 0.36 * side + 0.32 * up);
+                vec3 e2 = normalize(f - 0.36 * side + 0.32 * up);
+                float d = max(dot(n, e1), dot(n, e2));
+                if (d > 0.962) base = d > 0.984 ? vec3(0.06) : vec3(0.97);
+                // The smile: a band below the eyes, across the front.
+                float across = dot(n, side);
+                float below = dot(n, up);
+                float front = dot(n, f);
+                if (front > 0.7 && abs(across) < 0.32 && below < -0.12 - 0.9 * across * across + 0.05 && below > -0.2 - 0.9 * across * across - 0.02)
+                    base = vec3(0.08);
+            }
+            float sun = max(dot(n, -sunDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 lit = base * (ambient + sunColor * sun);
+            // A little gloss, so the balls read as balls and not as discs.
+            vec3 h = normalize(-sunDirection + camBack);
+            lit += vec3(0.35) * pow(max(dot(n, h), 0.0), 24.0);
+            finalColor = vec4(lit, 1.0);
+        }
+        """;
+
+    public const string WaterVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 worldXZ;
+        void main()
+        {
+            worldXZ = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string WaterFragment = """
+        #version 330
+        in vec2 worldXZ;
+        uniform vec4 colDiffuse;
+        uniform float time;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = worldXZ;
+            // A few crossing wave trains: cheap, and never the same twice in a row.
+            float w = sin(p.x * 1.7 + time * 1.3) * 0.5 + sin(p.y * 2.3 - time * 1.1) * 0.35
+                    + sin((p.x + p.y) * 3.1 + time * 2.0) * 0.2 + sin((p.x - p.y) * 4.7 - time * 1.7) * 0.12;
+            float crest = smoothstep(0.55, 1.05, w);
+            vec3 deep = colDiffuse.rgb * 0.78;
+            vec3 c = mix(deep, colDiffuse.rgb, w * 0.25 + 0.6) + crest * vec3(0.22, 0.26, 0.28) * sunColor;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

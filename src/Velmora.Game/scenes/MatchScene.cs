@@ -1,0 +1,139 @@
+using Velmora.Engine;
+using Velmora.Scenes.Templates;
+using Velmora.Scripts.Menu;
+
+namespace Velmora.Scenes;
+
+/// <summary>What a match scene starts: the board kind and, optionally, the campaign level to play.</summary>
+public sealed record MatchSetup(MapType Map, string PlayerName = MatchScene.DefaultPlayerName);
+
+/// <summary>
+/// The "Game" scene: sunlight, the sea under the board, the camera, the message overlays and the match
+/// manager, which starts a match on the chosen board as soon as the scene is built.
+/// </summary>
+public static class MatchScene
+{
+    public const string Name = "Game";
+    public const string DefaultPlayerName = "You";
+
+    /// <summary>Where the sun stands, as the Euler angles of its direction (down and slanted across the board).</summary>
+    public static readonly Vec3 SunAngles = new(58f, -32f, 0f);
+    public static readonly Rgba SunColor = new(1f, 0.96f, 0.88f);
+    public const float SunIntensity = 0.82f;
+    public static readonly Rgba SkyAmbient = new(0.58f, 0.63f, 0.72f);
+    public static readonly Rgba GroundAmbient = new(0.36f, 0.34f, 0.32f);
+
+    /// <summary>Sky colour behind the board (the top of the gradient is a shade darker).</summary>
+    public static readonly Rgba SkyColor = new(0.46f, 0.72f, 0.93f);
+
+    public static readonly Rgba WaterColor = new(0.16f, 0.52f, 0.78f);
+    /// <summary>How far the sea lies below the cube tops, in cube heights: the coast cliffs dip into it.</summary>
+    public const float WaterDepth = 1.1f;
+    /// <summary>How far the sea reaches past the board on every side, in world units.</summary>
+    public const float WaterMargin = 60f;
+
+    /// <summary>The fixed view until the camera controller takes over: height above the castle and pitch.</summary>
+    public const float CameraHeight = 9f;
+    public const float CameraPitch = 55f;
+    public const float CameraFieldOfView = 50f;
+
+    /// <summary>A builder for the scene list: every load of it starts a new match of <paramref name="setup"/>.</summary>
+    public static Action<World> Builder(MatchSetup setup) => world => Build(world, setup);
+
+    public static GameManager? Build(World world, MatchSetup setup)
+    {
+        AddLight(world);
+        // The services a match leans on, when no earlier scene left them alive.
+        if (!CurrencyManager.HasInstance) world.CreateObject("Currencies").AddComponent<CurrencyManager>(_ => { });
+        if (!ColorSelector.HasInstance) world.CreateObject("Colour selector").AddComponent<ColorSelector>(_ => { });
+        if (!MessageHandler._instance.IsAlive()) MessageTemplate.Coloured.Instantiate(world);
+        if (!Scripts.Util.Messages.MessageHandler.HasInstance) MessageTemplate.Popups.Instantiate(world);
+
+        var camera = CreateCamera(world);
+
+        var generators = BoardTemplates.ForMapTypes(BoardTemplates.Cells.Create());
+        var manager = GameManagerTemplate.Manager.Instantiate(world);
+        manager.mapGenerator = generators[(int)setup.Map].Instantiate(world);
+        // A scene's creation steps run once its builder has returned; the match starts after them, when the
+        // singletons, messages and castle models it relies on are in place.
+        world.CreateObject("Match start").AddComponent<MatchStart>(m =>
+        {
+            m.setup = setup;
+            m.manager = manager;
+            m.camera = camera;
+        });
+        return manager;
+    }
+
+    /// <summary>Starts the match on the freshly built scene: <see cref="GameManager.InitGame"/>, the sea, the view.</summary>
+    public sealed class MatchStart : Component
+    {
+        public MatchSetup setup = new(MapType.Adventure);
+        public GameManager? manager;
+        public Camera? camera;
+
+        protected override void OnCreate()
+        {
+            if (!manager.IsAlive()) return;
+            manager.InitGame(setup.PlayerName, setup.Map);
+            AddWater(World, manager.mapGenerator);
+            if (camera.IsAlive()) FocusOnHumanCastle(camera, manager);
+        }
+    }
+
+    /// <summary>The match camera. The camera controller's template replaces this one call.</summary>
+    public static Camera CreateCamera(World world)
+    {
+        var cam = world.CreateObject("Main Camera");
+        cam.Transform.LocalEulerAngles = new Vec3(CameraPitch, 0f, 0f);
+        return cam.AddComponent<Camera>(c =>
+        {
+            c.fieldOfView = CameraFieldOfView;
+            c.nearClipPlane = 0.3f;
+            c.farClipPlane = 400f;
+            c.backgroundColor = SkyColor;
+        });
+    }
+
+    /// <summary>Puts the camera above the human's castle, looking down at it from the south.</summary>
+    public static void FocusOnHumanCastle(Camera camera, GameManager manager)
+    {
+        var target = Vec3.Zero;
+        if (manager.Players is { Count: > 0 } players && players[0].Castles.Count > 0 && players[0].Castles[0].IsAlive())
+            target = players[0].Castles[0].Transform.Position;
+        float back = CameraHeight / MathF.Tan(CameraPitch * MathUtil.Deg2Rad);
+        camera.Transform.Position = target + new Vec3(0f, CameraHeight, -back);
+    }
+
+    private static void AddLight(World world)
+    {
+        var sun = world.CreateObject("Sun");
+        sun.Transform.LocalEulerAngles = SunAngles;
+        sun.AddComponent<Light>(l =>
+        {
+            l.color = SunColor;
+            l.intensity = SunIntensity;
+            l.skyAmbient = SkyAmbient;
+            l.groundAmbient = GroundAmbient;
+        });
+    }
+
+    /// <summary>The sea: a plane under the whole board and well past it, drawn with moving ripples.</summary>
+    private static void AddWater(World world, MapGenerator? board)
+    {
+        float step = board?.mapScale ?? 1f;
+        int w = board.IsAlive() ? board.GridWidth : 20, h = board.IsAlive() ? board.GridHeight : 20;
+        var centre = (board.IsAlive() ? board.Transform.Position : Vec3.Zero) + new Vec3((w - 1) * step * 0.5f, 0f, (h - 1) * step * 0.5f);
+        var water = world.CreateObject("Water");
+        water.Transform.Position = centre + new Vec3(0f, step * (0.5f - WaterDepth), 0f);
+        var plane = Primitives.Plane(w * step + 2f * WaterMargin, h * step + 2f * WaterMargin);
+        // Ripple texture coordinates in world units, so the waves keep their size on every board.
+        for (int i = 0; i < plane.uv.Length; i++) plane.uv[i] = new Vec2(plane.vertices[i].X, plane.vertices[i].Z);
+        plane.MarkChanged();
+        water.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = plane;
+            r.sharedMaterial = new Material("Water") { color = WaterColor, shader = "water" };
+        });
+    }
+}
