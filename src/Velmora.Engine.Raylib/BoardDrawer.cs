@@ -151,12 +151,15 @@ internal sealed unsafe class BoardDrawer : IDisposable
         public readonly List<Color> C = new();
         public readonly List<int> I = new();
 
-        public void Quad(Vec3 a, Vec3 b, Vec3 c, Vec3 d, Vec3 n, Vec2 cell, Vec2 uvA, Vec2 uvB, Vec2 uvC, Vec2 uvD, Color colour, bool cellUvFromCorners = false)
+        public void Quad(Vec3 a, Vec3 b, Vec3 c, Vec3 d, Vec3 n, Vec2 cell, Vec2 uvA, Vec2 uvB, Vec2 uvC, Vec2 uvD, Color colour,
+            bool cellUvFromCorners = false, Vec2? cellA = null, Vec2? cellB = null)
         {
             int o = P.Count;
             P.Add(a); P.Add(b); P.Add(c); P.Add(d);
             for (int k = 0; k < 4; k++) { N.Add(n); C.Add(colour); }
             if (cellUvFromCorners) { Uv.Add(uvA); Uv.Add(uvB); Uv.Add(uvC); Uv.Add(uvD); }
+            // A run of side faces: the cell coordinate moves along the run from its first end (a, d) to its last (b, c).
+            else if (cellA is { } ca && cellB is { } cb) { Uv.Add(ca); Uv.Add(cb); Uv.Add(cb); Uv.Add(ca); }
             else for (int k = 0; k < 4; k++) Uv.Add(cell);
             Uv2.Add(uvA); Uv2.Add(uvB); Uv2.Add(uvC); Uv2.Add(uvD);
             // Front faces wind clockwise seen from outside: the cross product of the first two edges points out.
@@ -180,27 +183,43 @@ internal sealed unsafe class BoardDrawer : IDisposable
             new Vec2(0, 0), new Vec2(width, 0), new Vec2(width, height), new Vec2(0, height), cellColour, cellUvFromCorners: true);
 
         bool hasCliff = cliff < bottom - 1e-4f;
-        for (int z = 0; z < height; z++)
+        // Sides facing water, merged along straight stretches of coast: a run of cells with water on the same
+        // side is one quad, whose cell coordinates still step from cell to cell, so each part shows its own cube.
+        bool Coast(int x, int z, int dx, int dz)
         {
-            for (int x = 0; x < width; x++)
+            if (!s.Occupied(z * width + x)) return false;
+            int nx = x + dx, nz = z + dz;
+            return nx < 0 || nz < 0 || nx >= width || nz >= height || !s.Occupied(nz * width + nx);
+        }
+        void Run(int dx, int dz, int line, int from, int to)
+        {
+            var n = new Vec3(dx, 0f, dz);
+            // Along the run: +x for sides facing ±z, +z for sides facing ±x.
+            bool alongX = dz != 0;
+            float a0 = from - 0.5f, a1 = to + 0.5f;
+            Vec3 P(float along, float y) => alongX
+                ? new Vec3(o.X + along * step, y, o.Z + (line + dz * 0.5f) * step)
+                : new Vec3(o.X + (line + dx * 0.5f) * step, y, o.Z + along * step);
+            Vec2 C(float along) => alongX ? new Vec2(along + 0.5f, line + 0.5f) : new Vec2(line + 0.5f, along + 0.5f);
+            float len = to - from + 1;
+            b.Quad(P(a0, top), P(a1, top), P(a1, bottom), P(a0, bottom), n, default,
+                new Vec2(0, 1), new Vec2(len, 1), new Vec2(len, 0), new Vec2(0, 0), cellColour, cellUvFromCorners: false, cellA: C(a0), cellB: C(a1));
+            if (hasCliff)
+                b.Quad(P(a0, bottom), P(a1, bottom), P(a1, cliff), P(a0, cliff), n, C(from),
+                    new Vec2(0, 1), new Vec2(len, 1), new Vec2(len, 0), new Vec2(0, 0), cliffColour);
+        }
+        foreach (var (dx, dz) in new[] { (0, 1), (0, -1), (1, 0), (-1, 0) })
+        {
+            bool alongX = dz != 0;
+            int lines = alongX ? height : width, cells = alongX ? width : height;
+            for (int line = 0; line < lines; line++)
             {
-                if (!s.Occupied(z * width + x)) continue;
-                var cell = new Vec2(x + 0.5f, z + 0.5f);
-                float cx = o.X + x * step, cz = o.Z + z * step;
-                for (int dir = 0; dir < 4; dir++)
+                int start = -1;
+                for (int k = 0; k <= cells; k++)
                 {
-                    int nx = x + (dir == 0 ? 1 : dir == 1 ? -1 : 0), nz = z + (dir == 2 ? 1 : dir == 3 ? -1 : 0);
-                    bool inside = nx >= 0 && nz >= 0 && nx < width && nz < height;
-                    if (inside && s.Occupied(nz * width + nx)) continue;
-                    var n = dir switch { 0 => Vec3.UnitX, 1 => -Vec3.UnitX, 2 => Vec3.UnitZ, _ => -Vec3.UnitZ };
-                    var across = new Vec3(-n.Z, 0f, n.X) * half;
-                    var centre = new Vec3(cx, 0f, cz) + n * half;
-                    Vec3 Corner(float side, float y) => new(centre.X + across.X * side, y, centre.Z + across.Z * side);
-                    b.Quad(Corner(-1, top), Corner(1, top), Corner(1, bottom), Corner(-1, bottom), n, cell,
-                        new Vec2(0, 1), new Vec2(1, 1), new Vec2(1, 0), new Vec2(0, 0), cellColour);
-                    if (hasCliff)
-                        b.Quad(Corner(-1, bottom), Corner(1, bottom), Corner(1, cliff), Corner(-1, cliff), n, cell,
-                            new Vec2(0, 1), new Vec2(1, 1), new Vec2(1, 0), new Vec2(0, 0), cliffColour);
+                    bool coast = k < cells && (alongX ? Coast(k, line, dx, dz) : Coast(line, k, dx, dz));
+                    if (coast && start < 0) start = k;
+                    else if (!coast && start >= 0) { Run(dx, dz, line, start, k - 1); start = -1; }
                 }
             }
         }
@@ -213,9 +232,10 @@ internal sealed unsafe class BoardDrawer : IDisposable
         const int QuadsPerMesh = 16000;
         int quads = b.P.Count / 4;
         VertexCount = b.P.Count;
-        for (int q0 = 0; q0 < quads; q0 += QuadsPerMesh)
+        // The top goes in a mesh of its own, ahead of the sides.
+        for (int q0 = 0; q0 < quads;)
         {
-            int q1 = Math.Min(quads, q0 + QuadsPerMesh), n = (q1 - q0) * 4, v0 = q0 * 4;
+            int q1 = q0 == 0 ? 1 : Math.Min(quads, q0 + QuadsPerMesh), n = (q1 - q0) * 4, v0 = q0 * 4;
             var m = new RlMesh { VertexCount = n, TriangleCount = (q1 - q0) * 2 };
             m.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
             m.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
@@ -236,6 +256,7 @@ internal sealed unsafe class BoardDrawer : IDisposable
             Raylib_cs.Raylib.UploadMesh(ref m, false);
             meshes.Add(m);
             meshIndexCounts.Add((q1 - q0) * 6);
+            q0 = q1;
         }
     }
 

@@ -23,6 +23,8 @@ public sealed partial class SceneRenderer
     public int LastLooseCubes { get; private set; }
     /// <summary>Balls drawn as sprites in the last frame.</summary>
     public int LastBalls { get; private set; }
+    /// <summary>Vertices of the board surfaces' static meshes (tops and coast sides) drawn in the last frame.</summary>
+    public int LastBoardVertices { get; private set; }
     /// <summary>Cell texels rewritten in the last frame.</summary>
     public int LastTexelUpdates { get; private set; }
 
@@ -118,7 +120,7 @@ public sealed partial class SceneRenderer
 
     private void DrawBoards(World world)
     {
-        LastLooseCubes = LastTexelUpdates = 0;
+        LastLooseCubes = LastTexelUpdates = LastBoardVertices = 0;
         var surfaces = world.GetRegistry<BoardSurface>().Items;
         if (surfaces.Count == 0 && boards.Count == 0) return;
         for (int i = 0; i < surfaces.Count; i++)
@@ -135,6 +137,7 @@ public sealed partial class SceneRenderer
             }
             d.Sync();
             LastTexelUpdates += d.LastTexelUpdates;
+            LastBoardVertices += d.VertexCount;
             Rlgl.EnableShader(boardShader.Shader.Id);
             Rlgl.SetUniformMatrix(boardShader.Mvp, Mat4.Transpose(viewProjection));
             SetBoardLights();

@@ -114,7 +114,10 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Runs frames until the window closes or the frame limit is reached; returns false if the screenshot failed.</summary>
-    public bool Run(World world)
+    public bool Run(World world) => Run(world, options.MaxFrames);
+
+    /// <summary>Runs <paramref name="world"/> for at most <paramref name="maxFrames"/> frames (0: until the window closes); the window stays open for the next run.</summary>
+    public bool Run(World world, int maxFrames)
     {
         if (!Open()) return false;
         frameCount = 0;
@@ -135,7 +138,7 @@ public sealed class WindowHost : IDisposable
             DrawScene(world);
             long t2 = watch.ElapsedTicks;
             frames++;
-            reachedLimit = options.MaxFrames > 0 && frames >= options.MaxFrames;
+            reachedLimit = maxFrames > 0 && frames >= maxFrames;
             if (reachedLimit && options.ScreenshotPath is not null) screenshotOk = SaveScreenshot(options.ScreenshotPath);
             FrameDrawn?.Invoke(frames);
             Raylib_cs.Raylib.EndDrawing();

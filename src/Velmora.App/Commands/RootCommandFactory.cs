@@ -18,6 +18,7 @@ internal static class RootCommandFactory
         root.Add(BenchRenderCommand.Create(host));
         root.Add(SimulateCommand.Create(host));
         root.Add(PlayCommand.Create(host));
+        root.Add(BenchCommand.Create(host));
         return root;
     }
 

@@ -19,9 +19,9 @@ public static class MatchScene
     /// <summary>Where the sun stands, as the Euler angles of its direction (down and slanted across the board).</summary>
     public static readonly Vec3 SunAngles = new(58f, -32f, 0f);
     public static readonly Rgba SunColor = new(1f, 0.96f, 0.88f);
-    public const float SunIntensity = 0.82f;
-    public static readonly Rgba SkyAmbient = new(0.58f, 0.63f, 0.72f);
-    public static readonly Rgba GroundAmbient = new(0.36f, 0.34f, 0.32f);
+    public const float SunIntensity = 0.62f;
+    public static readonly Rgba SkyAmbient = new(0.55f, 0.58f, 0.65f);
+    public static readonly Rgba GroundAmbient = new(0.3f, 0.29f, 0.28f);
 
     /// <summary>Sky colour behind the board (the top of the gradient is a shade darker).</summary>
     public static readonly Rgba SkyColor = new(0.46f, 0.72f, 0.93f);

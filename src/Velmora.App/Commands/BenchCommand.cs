@@ -1,0 +1,152 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using Velmora.Engine;
+using Velmora.Engine.Raylib;
+using Velmora.Scenes;
+
+namespace Velmora.App.Commands;
+
+/// <summary>
+/// `velmora bench`: fixed scripted scenes in the window with vsync off, each for a set number of frames
+/// after the match has been played on headless to the middle: the largest world board with 300 units,
+/// a level-60 campaign board, and the largest board again drawn the naive way (one immediate cube per
+/// cube) as the reference of the same run. One line per scene, then the ratio; peak memory on stderr.
+/// </summary>
+internal static class BenchCommand
+{
+    /// <summary>Units on the board in the world-board scenes, spread over the players.</summary>
+    public const int WorldUnits = 300;
+    /// <summary>Game seconds played without drawing before a scene is measured, so territories are spread.</summary>
+    public const float MidMatchSeconds = 40f;
+    public const int DefaultFrames = 300;
+
+    public static Command Create(HostOptions host)
+    {
+        var width = new Option<int>("--width") { Description = "Window width", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height", DefaultValueFactory = _ => 720 };
+        foreach (var o in new[] { width, height }) o.Validators.Add(r => { if (HostOptions.IntToken(r) is < 64 or > 8192) r.AddError($"{o.Name} must be 64 to 8192 pixels."); });
+        var command = new Command("bench", "Measure frame times of fixed match scenes in the window (vsync off)") { width, height };
+        command.SetAction(parse => CommandRunner.Guard(() =>
+        {
+            var s = host.Read(parse);
+            if (s.Headless) { Console.Error.WriteLine("velmora: bench measures the window; it cannot run with --headless."); return ExitCodes.Usage; }
+            int seed = parse.GetValue(host.Seed) ?? 7;
+            return Run(s, seed, s.Frames > 0 ? s.Frames : DefaultFrames, parse.GetValue(width), parse.GetValue(height));
+        }));
+        return command;
+    }
+
+    private sealed record Scene(string Name, MapType Map, int? Level, int Units, bool Naive);
+
+    private static int Run(HostSettings s, int seed, int frames, int width, int height)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        using var window = new WindowHost(new WindowHostOptions { Width = width, Height = height, VSync = false, Msaa = s.Msaa, Resizable = false });
+        if (!window.Open()) return ExitCodes.Failed;
+        Console.Error.WriteLine($"renderer: {window.GlRenderer ?? "unknown"}, multisampling {(window.MsaaEnabled ? "on" : "off")}, {window.Input.ScreenWidth}x{window.Input.ScreenHeight}, {frames} frames a scene");
+
+        Scene[] scenes =
+        [
+            new("world_ww3_midmatch", MapType.WorldWar3, null, WorldUnits, false),
+            new("campaign_level60", MapType.Adventure, 60, 0, false),
+            new("world_ww3_naive", MapType.WorldWar3, null, WorldUnits, true),
+        ];
+        var medians = new Dictionary<string, float>();
+        foreach (var scene in scenes)
+        {
+            var world = Prepare(scene, seed, window.Input);
+            window.Renderer.NaiveBoards = scene.Naive;
+            if (s.ScreenshotPath is { } shot)
+            {
+                var path = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(shot)) ?? ".", $"{Path.GetFileNameWithoutExtension(shot)}-{scene.Name}.png");
+                void Save(int n) { if (n == frames + 1) window.SaveScreenshot(path); }
+                window.FrameDrawn += Save;
+                bool ok = window.Run(world, frames + 1);
+                window.FrameDrawn -= Save;
+                if (!ok) return ExitCodes.Failed;
+            }
+            else if (!window.Run(world, frames + 1)) return ExitCodes.Failed;
+            var f = window.Frames;
+            if (f.Length == 0) { Console.Error.WriteLine("velmora: no frames were measured."); return ExitCodes.Failed; }
+            var total = new float[f.Length];
+            var tick = new float[f.Length];
+            var submit = new float[f.Length];
+            for (int i = 0; i < f.Length; i++) { total[i] = f[i].TotalMs; tick[i] = f[i].TickMs; submit[i] = f[i].SubmitMs; }
+            Array.Sort(total);
+            Array.Sort(tick);
+            Array.Sort(submit);
+            float median = P(total, 0.5), p90 = P(total, 0.9);
+            medians[scene.Name] = median;
+            var r = window.Renderer;
+            Console.WriteLine(string.Create(inv, $"scene={scene.Name} frames={f.Length} median_ms={median:0.00} p90_ms={p90:0.00} fps={1000f / median:0.0}"));
+            Console.Error.WriteLine(string.Create(inv,
+                $"  {scene.Name}: {world.GetRegistry<BoardSurface>().Count} board(s), {CountUnits(world)} units, {r.LastBalls} balls drawn, {r.LastLooseCubes} rising cubes, {r.LastDrawCalls} draw calls, {r.LastBoardVertices} board vertices, {r.LastTexelUpdates} cell updates in the last frame; median world tick {P(tick, 0.5):0.00} ms, draw submit {P(submit, 0.5):0.00} ms"));
+            window.Renderer.NaiveBoards = false;
+            // The next scene starts clean: this one's objects go, and with them its board's GPU copies.
+            foreach (var root in world.Roots.ToList()) world.Destroy(root);
+            new HeadlessHost(world).Step(1);
+            GC.Collect();
+            using (var me = Process.GetCurrentProcess()) Console.Error.WriteLine($"  memory after {scene.Name}: {me.WorkingSet64 >> 20} MB now, {me.PeakWorkingSet64 >> 20} MB peak, managed {GC.GetTotalMemory(false) >> 20} MB");
+        }
+        float ratio = medians["world_ww3_naive"] / Math.Max(medians["world_ww3_midmatch"], 1e-3f);
+        Console.WriteLine(string.Create(inv, $"ratio naive/batched={ratio:0.00}"));
+        using var self = Process.GetCurrentProcess();
+        Console.Error.WriteLine(string.Create(inv, $"peak memory: {self.PeakWorkingSet64 / (1024.0 * 1024.0):0} MB"));
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>A match of <paramref name="scene"/> played on headless to the middle, with its units and a view over the whole board.</summary>
+    private static World Prepare(Scene scene, int seed, IInput input)
+    {
+        var store = new MemorySettingsStore();
+        if (scene.Level is { } level) store.SetInt(GameManager.AdventureLevelKey, level);
+        var world = new World(new WorldOptions { Seed = seed, Settings = store, Input = input, Audio = new SilentAudio() });
+        world.Scenes.Register(MatchScene.Name, MatchScene.Builder(new MatchSetup(scene.Map, "Bench")));
+        world.Scenes.LoadSceneNow(MatchScene.Name);
+        var manager = GameManager.Instance;
+        if (!manager.IsAlive() || manager.Players is not { Count: > 0 } players) throw new InvalidOperationException($"The {scene.Map} match did not start.");
+        // Extra units, dealt round the players, as a long match would have them.
+        int have = CountUnits(world);
+        for (int k = 0; have < scene.Units && k < scene.Units * 4; k++)
+        {
+            var p = players[k % players.Count];
+            if (!p.IsAlive() || p.IsDead) continue;
+            p.SpawnUnit();
+            have++;
+        }
+        var host = new HeadlessHost(world, 1f / 60f);
+        host.RunSeconds(MidMatchSeconds);
+        // Keep the match going while it is measured, whatever happened to the human meanwhile.
+        Time.timeScale = 1f;
+        ViewWholeBoard(world, manager);
+        return world;
+    }
+
+    private static int CountUnits(World world)
+    {
+        var gm = GameManager.Instance;
+        if (!gm.IsAlive() || gm.Players is null) return 0;
+        int n = 0;
+        foreach (var p in gm.Players) if (p.IsAlive()) n += p.Units.Count;
+        return n;
+    }
+
+    private static void ViewWholeBoard(World world, GameManager manager)
+    {
+        var cam = Camera.main;
+        var board = manager.mapGenerator;
+        if (cam is null || !board.IsAlive()) return;
+        float step = board.mapScale;
+        float w = board.GridWidth * step, d = board.GridHeight * step;
+        var centre = board.Transform.Position + new Vec3(w * 0.5f, 0f, d * 0.5f);
+        float halfFov = cam.fieldOfView * 0.5f * MathUtil.Deg2Rad;
+        float aspect = world.Input.ScreenWidth / (float)Math.Max(1, world.Input.ScreenHeight);
+        // Far enough that the board's width fits across the screen and its depth up and down.
+        float distance = MathF.Max(w * 0.5f / (MathF.Tan(halfFov) * aspect), d * 0.5f / MathF.Tan(halfFov)) * 1.05f;
+        cam.Transform.Position = centre - cam.Transform.Forward * distance;
+        cam.farClipPlane = distance * 4f;
+    }
+
+    private static float P(float[] sorted, double q) => sorted[Math.Clamp((int)(q * (sorted.Length - 1) + 0.5), 0, sorted.Length - 1)];
+}

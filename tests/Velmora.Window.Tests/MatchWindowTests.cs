@@ -1,0 +1,132 @@
+using Velmora.Engine;
+using Velmora.Engine.Raylib;
+
+namespace Velmora.Window.Tests;
+
+public class MatchWindowTests
+{
+    [DisplayFact]
+    public void PlayShowsAMatchInProgress()
+    {
+        var dir = Directory.CreateTempSubdirectory("velmora-play-").FullName;
+        var file = Path.Combine(dir, "match.png");
+        try
+        {
+            var r = VelmoraProcess.Run($"play --map ww3 --frames 300 --seed 2 --profile \"{Path.Combine(dir, "profile")}\" --screenshot \"{file}\"");
+            Assert.True(r.ExitCode == 0, r.Err);
+            var (colours, landShare) = Survey(file);
+            // Land, territories, sea, castle, balls, HUD: a blank or single-colour frame fails both.
+            Assert.True(colours > 60, $"only {colours} colours in the screenshot");
+            Assert.True(landShare > 0.2, $"only {landShare:P0} of the picture is board, not sea or sky");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [DisplayFact]
+    public void BoardSurfaceShowsACellsNewOwnerAndItsRisingCube()
+    {
+        // Cells draw from a cell texture updated per changed cell; a cell with a material of its own
+        // (a cube changing hands) is drawn on its own at its own place, and its cell shows as a hollow.
+        var world = new World();
+        var cube = Primitives.Cube();
+        var red = new Material { color = Rgba.red };
+        var blue = new Material { color = Rgba.blue };
+        var board = world.CreateObject("board");
+        var surface = board.AddComponent<BoardSurface>(_ => { });
+        surface.Configure(7, 7, new Vec3(-3, 0, -3), 1f, 1f);
+        var renderers = new MeshRenderer[49];
+        for (int z = 0; z < 7; z++)
+            for (int x = 0; x < 7; x++)
+            {
+                var o = world.CreateObject("cube", board.Transform);
+                o.Transform.LocalPosition = new Vec3(x - 3, 0, z - 3);
+                var mr = o.AddComponent<MeshRenderer>(r => { r.mesh = cube; r.sharedMaterial = red; });
+                renderers[z * 7 + x] = mr;
+                surface.SetCell(x, z, mr);
+            }
+        var centre = renderers[24];
+        var lifted = renderers[22];
+        world.CreateObject("switch").AddComponent<AtFrame>(s =>
+        {
+            s.frame = 6;
+            s.action = () =>
+            {
+                centre.sharedMaterial = blue;
+                // Its own green copy, raised: drawn alone, above its cell.
+                lifted.material.color = Rgba.green;
+                lifted.Transform.LocalPosition += new Vec3(0, 0.6f, 0);
+            };
+        });
+        var cam = world.CreateObject("camera");
+        cam.Transform.LocalPosition = new Vec3(0, 9, 0);
+        cam.Transform.LocalEulerAngles = new Vec3(90, 0, 0);
+        cam.AddComponent<Camera>();
+
+        var dir = Directory.CreateTempSubdirectory("velmora-surface-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "surface.png");
+            using (var host = new WindowHost(new WindowHostOptions { MaxFrames = 12, VSync = false, Msaa = MsaaMode.Off, ScreenshotPath = file }))
+            {
+                Assert.True(host.Run(world));
+                Assert.Equal(1, host.Renderer.LastLooseCubes);
+            }
+            var (r, g, b) = PixelAt(file, 640, 360);
+            Assert.True(b > r && b > g, $"centre cell drawn as ({r}, {g}, {b}), not blue");
+            var (r2, g2, b2) = PixelAt(file, 640 + 160, 360);
+            Assert.True(r2 > b2 && r2 > g2, $"neighbour cell drawn as ({r2}, {g2}, {b2}), not red");
+            // Cell 22 is two cells to the left of the centre; its raised green cube is drawn there, larger.
+            var (r3, g3, b3) = PixelAt(file, 640 - 2 * 80 - 10, 360);
+            Assert.True(g3 > r3 && g3 > b3, $"raised cube drawn as ({r3}, {g3}, {b3}), not green");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private sealed class AtFrame : Component
+    {
+        public int frame;
+        public Action? action;
+
+        protected override void OnUpdate()
+        {
+            if (Time.frameCount == frame) action?.Invoke();
+        }
+    }
+
+    private static unsafe (int r, int g, int b) PixelAt(string png, int x, int yFromTop)
+    {
+        var image = Raylib_cs.Raylib.LoadImage(png);
+        var pixels = Raylib_cs.Raylib.LoadImageColors(image);
+        var c = pixels[yFromTop * image.Width + x];
+        Raylib_cs.Raylib.UnloadImageColors(pixels);
+        Raylib_cs.Raylib.UnloadImage(image);
+        return (c.R, c.G, c.B);
+    }
+
+    /// <summary>Distinct colours (sampled), and the share of pixels that are neither sea blue nor sky.</summary>
+    private static unsafe (int colours, double landShare) Survey(string png)
+    {
+        Assert.True(File.Exists(png), "no screenshot written");
+        var image = Raylib_cs.Raylib.LoadImage(png);
+        var pixels = Raylib_cs.Raylib.LoadImageColors(image);
+        var seen = new HashSet<int>();
+        int land = 0, sampled = 0;
+        for (int i = 0; i < image.Width * image.Height; i += 7)
+        {
+            var c = pixels[i];
+            seen.Add(c.R << 16 | c.G << 8 | c.B);
+            sampled++;
+            bool blueish = c.B > c.R + 30 && c.B > c.G;
+            if (!blueish) land++;
+        }
+        Raylib_cs.Raylib.UnloadImageColors(pixels);
+        Raylib_cs.Raylib.UnloadImage(image);
+        return (seen.Count, land / (double)sampled);
+    }
+}
