@@ -10,29 +10,31 @@ namespace Velmora.Scenes.Templates;
 /// Every price and time a designer tunes is a named value below.
 /// </summary>
 /// <remarks>
-/// Tuned on campaign level 10 (about 560 to 770 cubes, five players). There a match earns some 6 coins a
-/// second in its first minute and 20 to 60 a second in its second, while the first upgrade levels cost 17
-/// to 115. So the bar's prices sit at one to three upgrade levels: early on a spell is a real trade against
-/// growth, later the cooldowns are what limit it. A level rise comes every 25 to 45 seconds there, so a card
-/// is offered about as often as a bar spell comes back.
+/// Tuned on campaign level 10 (560 to 770 cubes, five players), measured headless with the autopilot: a
+/// match earns about 6 coins a second in its first minute (some 400 by 60 s), 20 to 60 a second in its
+/// second, and thousands a quarter-minute after that, while upgrade levels cost 17 to 115 at first and 300
+/// to 3000 by the middle of the match. At 200 to 400 coins a spell costs half a minute or more of early
+/// income, or about one upgrade level in the middle of the match: early it is a real trade against growth,
+/// later the cooldowns are what limit it. A level rise comes every 25 to 45 seconds there, so a card is
+/// offered about as often as a bar spell comes back.
 /// </remarks>
 public static class SpellBarTemplate
 {
     // --- the bar's spells ---
 
     /// <summary>Freeze: every computer unit stands still. Strong, so it costs and waits the most of the coin spells.</summary>
-    public const int FreezeCost = 150;
+    public const int FreezeCost = 300;
     public const float FreezeActive = 5f;
     public const float FreezeCooldown = 25f;
 
     /// <summary>Ball launcher: a few one-shot balls from the base castle, each taking an enemy cube and its surroundings.</summary>
-    public const int LauncherCost = 120;
+    public const int LauncherCost = 200;
     public const int LauncherBalls = 3;
     public const float LauncherActive = 1f;
     public const float LauncherCooldown = 15f;
 
     /// <summary>Shield: none of the human's cubes can be taken. Dear, since it saves a territory under attack.</summary>
-    public const int ShieldCost = 250;
+    public const int ShieldCost = 400;
     public const float ShieldActive = 8f;
     public const float ShieldCooldown = 30f;
 

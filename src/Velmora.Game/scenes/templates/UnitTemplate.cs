@@ -14,6 +14,11 @@ public static class UnitTemplate
     public const float TriggerRadius = 0.5f;
     /// <summary>Radius of the launched ball's trigger, the same as a unit's.</summary>
     public const float ExplodableScale = 0.3f;
+    /// <summary>
+    /// The launched ball's blast: the ring of eight around the struck cube counts toward it, and the blast goes
+    /// on into the next ring until it has passed this many, so a ball takes about fourteen cubes in open land.
+    /// </summary>
+    public const int BlastCubeCount = 12;
 
     /// <summary>Three short pops of different pitch, made once.</summary>
     private static readonly Lazy<AudioClip[]> PopSounds = new(() => [Pop(520f), Pop(640f), Pop(760f)]);
@@ -57,7 +62,7 @@ public static class UnitTemplate
             s.radius = TriggerRadius;
         });
         BallModel(root, new Vec3(0f, -0.5f, 0f));
-        return root.AddComponent<ExplodableUnit>(u => u.cubeCountToConquer = 12);
+        return root.AddComponent<ExplodableUnit>(u => u.cubeCountToConquer = BlastCubeCount);
     });
 
     private static SceneObject BallModel(SceneObject parent, Vec3 localPosition)
