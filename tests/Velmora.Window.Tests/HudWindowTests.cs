@@ -88,6 +88,33 @@ public class HudWindowTests
         return files;
     }
 
+    /// <summary>The pieces other screens build from the kit: a name field, a popup and the loading overlay.</summary>
+    [DisplayFact]
+    public void KitFieldPopupAndOverlayDraw()
+    {
+        var dir = KeepDir ?? Directory.CreateTempSubdirectory("velmora-kit-").FullName;
+        var file = Path.Combine(dir, "kit-1280x720.png");
+        using var window = new WindowHost(new WindowHostOptions { VSync = false, MaxFrames = 40, Msaa = MsaaMode.Off, FixedDeltaTime = 1f / 60f, ScreenshotPath = file });
+        Assert.True(window.Open());
+        var world = new World(new WorldOptions { Seed = 1, Input = window.Input, Audio = window.Audio });
+        var canvas = world.CreateObject("Canvas");
+        UiKit.AddCanvas(canvas);
+        var fieldRt = UiKit.Element(canvas.Transform, "Name", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, 200f), new Vec2(420f, 64f));
+        UiKit.TextField(fieldRt, "Your name", characterLimit: 16);
+        var popups = MessageTemplate.Popups.Instantiate(world);
+        var overlay = LoadingTemplate.Overlay.Instantiate(world);
+        overlay.StartLoading("Preparing the board…");
+        popups.ShowNormalMessage("Stage 3 unlocked!", 5f);
+        Assert.True(window.Run(world));
+
+        var image = RL.LoadImage(file);
+        var field = RL.GetImageColor(image, 640 - 180, 360 - 200 - 20);
+        RL.UnloadImage(image);
+        if (KeepDir is null) Directory.Delete(dir, recursive: true);
+        // The light field box shows through the overlay's veil, darker but still the lightest thing there.
+        Assert.True(field.R > 40 && field.B > field.R - 10, $"field pixel {field.R},{field.G},{field.B}");
+    }
+
     private static unsafe (int gold, int colours) Look(string png, int w, int h)
     {
         var image = RL.LoadImage(png);

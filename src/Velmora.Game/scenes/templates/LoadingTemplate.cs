@@ -97,7 +97,7 @@ public static class LoadingTemplate
         var container = RectTransform.Create("Container", root.Transform).Stretch();
         UiKit.Panel(container, VeilColor, 0f);
         var box = UiKit.Element(container.Transform, "Box", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(560f, 110f));
-        UiKit.Panel(box, UiKit.PanelColor, 24f, blocksPointer: false);
+        UiKit.Box(box, UiKit.PanelColor, 24f, blocksPointer: false);
         var text = UiKit.FillLabel(box.Transform, "Text", "", 32f);
         text.shrinkToFit = true;
         container.SceneObject.SetActive(false);

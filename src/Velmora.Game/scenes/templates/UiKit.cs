@@ -115,6 +115,36 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>
+    /// A one-line text field: a light rounded box with a rim, the typed text in dark ink, a grey placeholder
+    /// while it is empty and a caret in the panel colour. Hover lightens the box like a button's face.
+    /// </summary>
+    public static InputField TextField(RectTransform rt, string placeholder, float fontSize = 26f, int characterLimit = 0)
+    {
+        var box = Panel(rt, new Rgba(0.96f, 0.97f, 1f, 1f));
+        box.outlineColor = new Rgba(0.10f, 0.13f, 0.24f, 0.55f);
+        box.outlineWidth = 2.5f;
+        box.shadowColor = DropShadow;
+        box.shadowOffset = new Vec2(0f, -3f);
+        var hintRt = RectTransform.Create("Placeholder", rt.Transform).Stretch();
+        hintRt.SetSize(-32f, 0f);
+        var hint = Label(hintRt, placeholder, fontSize, TextAnchor.MiddleLeft, bold: false, colour: new Rgba(0.45f, 0.48f, 0.58f, 1f));
+        hint.shadowColor = Rgba.clear;
+        var textRt = RectTransform.Create("Text", rt.Transform).Stretch();
+        textRt.SetSize(-32f, 0f);
+        var text = Label(textRt, "", fontSize, TextAnchor.MiddleLeft, colour: new Rgba(0.10f, 0.13f, 0.24f, 1f));
+        text.shadowColor = Rgba.clear;
+        text.shrinkToFit = true;
+        return rt.SceneObject.AddComponent<InputField>(f =>
+        {
+            f.textComponent = text;
+            f.placeholder = hint;
+            f.characterLimit = characterLimit;
+            f.caretColor = new Rgba(0.10f, 0.13f, 0.24f, 1f);
+            f.colors = new ColorBlock(Rgba.white, new Rgba(1f, 1f, 1f, 1f), new Rgba(0.92f, 0.92f, 0.95f, 1f), new Rgba(0.8f, 0.8f, 0.82f, 0.7f));
+        });
+    }
+
     /// <summary>A progress bar: a dark rimmed track with a shiny fill that follows the slider's value.</summary>
     public static Slider Bar(RectTransform rt, Rgba fill)
     {
