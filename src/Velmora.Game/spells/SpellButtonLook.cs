@@ -5,7 +5,8 @@ namespace Velmora.Spells;
 
 /// <summary>
 /// Shows a spell button's state beyond its fill: the frame glows gold while the spell runs and greys out
-/// while it cools down, and a counter gives the whole seconds left of either phase.
+/// while it cools down, the icon greys while the price is out of reach, and a counter gives the whole
+/// seconds left of either phase.
 /// </summary>
 public sealed class SpellButtonLook : Component
 {
@@ -14,6 +15,8 @@ public sealed class SpellButtonLook : Component
     public static readonly Rgba CooldownFrame = new(0.42f, 0.45f, 0.52f, 1f);
     /// <summary>Tint of the bright icon while it refills.</summary>
     public static readonly Rgba CooldownFill = new(0.7f, 0.74f, 0.82f, 1f);
+    /// <summary>Tint of the icon while the purse is short of the price.</summary>
+    public static readonly Rgba UnpayableFill = new(0.5f, 0.5f, 0.55f, 0.8f);
 
     public Spell? spell;
     public Image? frame;
@@ -31,7 +34,9 @@ public sealed class SpellButtonLook : Component
             AbilityState.Cooldown => CooldownFrame,
             _ => ReadyFrame,
         };
-        if (spell.fillImage.IsAlive()) spell.fillImage.color = state == AbilityState.Cooldown ? CooldownFill : Rgba.white;
+        bool payable = !spell.button.IsAlive() || spell.button.interactable;
+        if (spell.fillImage.IsAlive())
+            spell.fillImage.color = state == AbilityState.Cooldown ? CooldownFill : payable ? Rgba.white : UnpayableFill;
         if (!timeText.IsAlive()) return;
         float left = state switch
         {

@@ -137,11 +137,12 @@ public static class SpellBarTemplate
     private static Spell SpellButton(Transform parent, SpellEntry entry, Vec2 position)
     {
         var rt = UiKit.Element(parent, entry.Name, Vec2.Zero, Vec2.Zero, position, SpellButtonSize);
-        // The outer rounded box is the state frame; the dark face inside it takes the button's tints.
+        // The outer rounded box is the state frame and takes the button's tints, so a spell the purse cannot
+        // pay for shows a faded frame; the dark face sits inside it.
         var frame = UiKit.Panel(rt, SpellButtonLook.ReadyFrame, UiKit.Corner + 3f);
         var backRt = RectTransform.Create("Face", rt.Transform).Stretch(3f);
-        var back = UiKit.Panel(backRt, SpellBackColor, UiKit.Corner, blocksPointer: false);
-        var button = rt.SceneObject.AddComponent<Button>(b => b.targetGraphic = back);
+        UiKit.Panel(backRt, SpellBackColor, UiKit.Corner, blocksPointer: false);
+        var button = rt.SceneObject.AddComponent<Button>(b => b.targetGraphic = frame);
 
         var icon = entry.Icon();
         var dim = UiKit.Element(rt.Transform, "Icon", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, 4f), IconSize);
