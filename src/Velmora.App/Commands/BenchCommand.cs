@@ -137,6 +137,8 @@ internal static class BenchCommand
         var cam = Camera.main;
         var board = manager.mapGenerator;
         if (cam is null || !board.IsAlive()) return;
+        // The measured view stays put: the player's camera controls would clamp it back inside the pan limits.
+        if (cam.SceneObject.GetComponent<CameraController>() is { } controls) controls.Enabled = false;
         float step = board.mapScale;
         float w = board.GridWidth * step, d = board.GridHeight * step;
         var centre = board.Transform.Position + new Vec3(w * 0.5f, 0f, d * 0.5f);

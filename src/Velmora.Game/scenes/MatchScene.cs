@@ -32,11 +32,6 @@ public static class MatchScene
     /// <summary>How far the sea reaches past the board on every side, in world units.</summary>
     public const float WaterMargin = 60f;
 
-    /// <summary>The fixed view until the camera controller takes over: height above the castle and pitch.</summary>
-    public const float CameraHeight = 9f;
-    public const float CameraPitch = 55f;
-    public const float CameraFieldOfView = 50f;
-
     /// <summary>A builder for the scene list: every load of it starts a new match of <paramref name="setup"/>.</summary>
     public static Action<World> Builder(MatchSetup setup) => world => Build(world, setup);
 
@@ -65,7 +60,7 @@ public static class MatchScene
         return manager;
     }
 
-    /// <summary>Starts the match on the freshly built scene: <see cref="GameManager.InitGame"/>, the sea, the view.</summary>
+    /// <summary>Starts the match on the freshly built scene: <see cref="GameManager.InitGame"/> (which also puts the camera above the human's castle), the sea.</summary>
     public sealed class MatchStart : Component
     {
         public MatchSetup setup = new(MapType.Adventure);
@@ -77,32 +72,15 @@ public static class MatchScene
             if (!manager.IsAlive()) return;
             manager.InitGame(setup.PlayerName, setup.Map);
             AddWater(World, manager.mapGenerator);
-            if (camera.IsAlive()) FocusOnHumanCastle(camera, manager);
         }
     }
 
-    /// <summary>The match camera. The camera controller's template replaces this one call.</summary>
+    /// <summary>The match camera with its controller, against the sky.</summary>
     public static Camera CreateCamera(World world)
     {
-        var cam = world.CreateObject("Main Camera");
-        cam.Transform.LocalEulerAngles = new Vec3(CameraPitch, 0f, 0f);
-        return cam.AddComponent<Camera>(c =>
-        {
-            c.fieldOfView = CameraFieldOfView;
-            c.nearClipPlane = 0.3f;
-            c.farClipPlane = 400f;
-            c.backgroundColor = SkyColor;
-        });
-    }
-
-    /// <summary>Puts the camera above the human's castle, looking down at it from the south.</summary>
-    public static void FocusOnHumanCastle(Camera camera, GameManager manager)
-    {
-        var target = Vec3.Zero;
-        if (manager.Players is { Count: > 0 } players && players[0].Castles.Count > 0 && players[0].Castles[0].IsAlive())
-            target = players[0].Castles[0].Transform.Position;
-        float back = CameraHeight / MathF.Tan(CameraPitch * MathUtil.Deg2Rad);
-        camera.Transform.Position = target + new Vec3(0f, CameraHeight, -back);
+        var camera = CameraTemplate.Camera.Instantiate(world).SceneObject.GetComponent<Camera>()!;
+        camera.backgroundColor = SkyColor;
+        return camera;
     }
 
     private static void AddLight(World world)
