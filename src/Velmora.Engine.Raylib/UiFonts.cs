@@ -57,7 +57,10 @@ internal static class UiFonts
         var path = Find(file);
         if (path is null) return null;
         var codepoints = Codepoints();
+        // Raylib warns once per glyph that overhangs its cell (a few accented capitals); they draw fine.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         var font = RL.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!RL.IsFontValid(font) || font.Texture.Id == 0) return null;
         RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);

@@ -9,11 +9,19 @@ namespace Velmora.Content;
 /// </summary>
 public static class UiArt
 {
-    private static Texture2D? coin, unitsIcon, speedIcon, powerIcon, glow, vignette;
+    private static Texture2D? coin, star, unitsIcon, speedIcon, powerIcon, glow, vignette;
     private static Texture2D[]? backgrounds;
 
     public static Texture2D Coin => coin ??= PaintCoin(64);
     public static Texture2D UnitsIcon => unitsIcon ??= PaintUnits(64);
+
+    /// <summary>A plump gold star with a dark rim: the player's level.</summary>
+    public static Texture2D Star => star ??= Paint(64, 64, "star", (x, y) =>
+    {
+        float d = StarDistance(x, y + 0.04f, 5, 0.92f, 0.46f);
+        var fill = Rgba.Lerp(new Rgba(1f, 0.70f, 0.10f), new Rgba(1f, 0.93f, 0.45f), y * 0.5f + 0.5f);
+        return Over(fill.WithAlpha(Disc(d, -0.09f, 0.04f)), new Rgba(0.55f, 0.30f, 0.02f).WithAlpha(Disc(d, 0f, 0.04f)));
+    });
     public static Texture2D SpeedIcon => speedIcon ??= PaintSpeed(64);
     public static Texture2D PowerIcon => powerIcon ??= PaintPower(64);
 

@@ -58,6 +58,8 @@ public static class HudTemplate
         hud.levelText = UiKit.Label(level, "Level 0", LevelFontSize);
         var bar = UiKit.Element(t, "Level Progress", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -60f), LevelBarSize);
         hud.levelProgressionImage = UiKit.Bar(bar, UiKit.BarFillColor);
+        // The star names the bar as the player's level, also on world maps where the level label is hidden.
+        UiKit.Icon(UiKit.Element(bar.Transform, "Star", new Vec2(0, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, 0f), new Vec2(40f, 40f)), UiArt.Star);
 
         // Ranking, down the left under the coins; each row slides with its player's share.
         var ranking = UiKit.Element(t, "Ranking", new Vec2(0, 1), new Vec2(0, 1), RankingOrigin, new Vec2(480f, RankingRows * RankingRowHeight));
