@@ -26,6 +26,11 @@ internal sealed unsafe class BoardDrawer : IDisposable
     private readonly Velmora.Engine.Texture2D?[] skins = new Velmora.Engine.Texture2D?[4];
     private readonly List<RlMesh> meshes = new();
     private readonly List<int> meshIndexCounts = new();
+    // Per mesh: the outward normal its faces share and the lowest plane offset among them. Once the camera
+    // is behind that plane every face of the mesh looks away, and the whole mesh is skipped before any
+    // vertex is processed. The top has a zero normal: always drawn.
+    private readonly List<(Vec3 normal, float minOffset)> meshFacing = new();
+    private const int BandsPerSide = 8;
     private readonly System.Numerics.Vector4[] slotColours = new System.Numerics.Vector4[SurfaceShaders.MaxSlots];
     private readonly System.Numerics.Vector4[] slotTextures = new System.Numerics.Vector4[SurfaceShaders.MaxSlots];
     private readonly float[] slotSkins = new float[SurfaceShaders.MaxSlots];
@@ -36,6 +41,8 @@ internal sealed unsafe class BoardDrawer : IDisposable
     /// <summary>Cells whose texel was rewritten in the last frame.</summary>
     public int LastTexelUpdates { get; private set; }
     public int VertexCount { get; private set; }
+    /// <summary>Vertices of the meshes drawn in the last frame (the ones facing away are skipped).</summary>
+    public int DrawnVertices { get; private set; }
 
     /// <summary>Brings the GPU copy up to date with the surface: layout, then the cells that changed.</summary>
     public void Sync()
@@ -177,7 +184,8 @@ internal sealed unsafe class BoardDrawer : IDisposable
         var o = s.Origin;
         var cellColour = new Color(255, 255, 255, 0);
         var cliffColour = new Color(s.sideColor.R8, s.sideColor.G8, s.sideColor.B8, (byte)255);
-        var b = new Builder();
+        var topBuilder = new Builder();
+        var b = topBuilder;
         float x0 = o.X - half, z0 = o.Z - half, x1 = o.X + (width - 0.5f) * step, z1 = o.Z + (height - 0.5f) * step;
         b.Quad(new Vec3(x0, top, z0), new Vec3(x1, top, z0), new Vec3(x1, top, z1), new Vec3(x0, top, z1), Vec3.UnitY, default,
             new Vec2(0, 0), new Vec2(width, 0), new Vec2(width, height), new Vec2(0, height), cellColour, cellUvFromCorners: true);
@@ -208,12 +216,16 @@ internal sealed unsafe class BoardDrawer : IDisposable
                 b.Quad(P(a0, bottom), P(a1, bottom), P(a1, cliff), P(a0, cliff), n, C(from),
                     new Vec2(0, 1), new Vec2(len, 1), new Vec2(len, 0), new Vec2(0, 0), cliffColour);
         }
+        Upload(topBuilder, Vec3.Zero, 0f);
         foreach (var (dx, dz) in new[] { (0, 1), (0, -1), (1, 0), (-1, 0) })
         {
             bool alongX = dz != 0;
             int lines = alongX ? height : width, cells = alongX ? width : height;
+            int perBand = Math.Max(1, (lines + BandsPerSide - 1) / BandsPerSide);
+            var normal = new Vec3(dx, 0f, dz);
             for (int line = 0; line < lines; line++)
             {
+                if (line % perBand == 0) b = new Builder();
                 int start = -1;
                 for (int k = 0; k <= cells; k++)
                 {
@@ -221,21 +233,27 @@ internal sealed unsafe class BoardDrawer : IDisposable
                     if (coast && start < 0) start = k;
                     else if (!coast && start >= 0) { Run(dx, dz, line, start, k - 1); start = -1; }
                 }
+                if ((line + 1) % perBand == 0 || line == lines - 1)
+                {
+                    // Faces of this band lie on planes n·p = offset, offsets growing with the line for +n.
+                    int first = line / perBand * perBand;
+                    int low = dx + dz > 0 ? first : line;
+                    float plane = (alongX ? o.Z : o.X) + (low + (dx + dz) * 0.5f) * step;
+                    Upload(b, normal, (dx + dz) * plane);
+                }
             }
         }
-        Upload(b);
     }
 
-    private void Upload(Builder b)
+    private void Upload(Builder b, Vec3 normal, float minOffset)
     {
         // 16-bit indices: the quads go up in meshes of at most 16,000 (64,000 vertices).
         const int QuadsPerMesh = 16000;
         int quads = b.P.Count / 4;
-        VertexCount = b.P.Count;
-        // The top goes in a mesh of its own, ahead of the sides.
+        VertexCount += b.P.Count;
         for (int q0 = 0; q0 < quads;)
         {
-            int q1 = q0 == 0 ? 1 : Math.Min(quads, q0 + QuadsPerMesh), n = (q1 - q0) * 4, v0 = q0 * 4;
+            int q1 = Math.Min(quads, q0 + QuadsPerMesh), n = (q1 - q0) * 4, v0 = q0 * 4;
             var m = new RlMesh { VertexCount = n, TriangleCount = (q1 - q0) * 2 };
             m.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
             m.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
@@ -256,6 +274,7 @@ internal sealed unsafe class BoardDrawer : IDisposable
             Raylib_cs.Raylib.UploadMesh(ref m, false);
             meshes.Add(m);
             meshIndexCounts.Add((q1 - q0) * 6);
+            meshFacing.Add((normal, minOffset));
             q0 = q1;
         }
     }
@@ -263,7 +282,7 @@ internal sealed unsafe class BoardDrawer : IDisposable
     // --- drawing ---
 
     /// <summary>Draws the board with the board shader (already enabled, its view and lights set).</summary>
-    public int Draw(in BoardShader shader, GpuResources gpu)
+    public int Draw(in BoardShader shader, GpuResources gpu, Vec3 cameraPosition)
     {
         if (meshes.Count == 0) return 0;
         for (int k = 0; k < slotCount; k++)
@@ -290,8 +309,12 @@ internal sealed unsafe class BoardDrawer : IDisposable
             Rlgl.SetUniform(shader.Skins[k], &unit, (int)ShaderUniformDataType.Int, 1);
         }
         int calls = 0;
+        DrawnVertices = 0;
         for (int i = 0; i < meshes.Count; i++)
         {
+            var (normal, minOffset) = meshFacing[i];
+            if (normal != Vec3.Zero && Vec3.Dot(normal, cameraPosition) <= minOffset) continue;
+            DrawnVertices += meshes[i].VertexCount;
             if (!Rlgl.EnableVertexArray(meshes[i].VaoId)) continue;
             Rlgl.DrawVertexArrayElements(0, meshIndexCounts[i], null);
             Rlgl.DisableVertexArray();
@@ -320,6 +343,8 @@ internal sealed unsafe class BoardDrawer : IDisposable
         foreach (var m in meshes) Raylib_cs.Raylib.UnloadMesh(m);
         meshes.Clear();
         meshIndexCounts.Clear();
+        meshFacing.Clear();
+        VertexCount = 0;
         if (cellTexture.Id != 0) Raylib_cs.Raylib.UnloadTexture(cellTexture);
         cellTexture = default;
         Array.Clear(skins);

@@ -137,11 +137,11 @@ public sealed partial class SceneRenderer
             }
             d.Sync();
             LastTexelUpdates += d.LastTexelUpdates;
-            LastBoardVertices += d.VertexCount;
+            LastBoardVertices += d.DrawnVertices;
             Rlgl.EnableShader(boardShader.Shader.Id);
             Rlgl.SetUniformMatrix(boardShader.Mvp, Mat4.Transpose(viewProjection));
             SetBoardLights();
-            LastDrawCalls += d.Draw(boardShader, gpu);
+            LastDrawCalls += d.Draw(boardShader, gpu, cameraPosition);
             Rlgl.DisableShader();
             DrawLoose(s);
         }

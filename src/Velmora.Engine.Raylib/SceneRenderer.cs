@@ -158,7 +158,7 @@ public sealed partial class SceneRenderer : IDisposable
         LoadSpecialShaders();
     }
 
-    /// <summary>Sky gradient behind everything, from the camera's background colour.</summary>
+    /// <summary>Sky gradient behind everything, from the camera's background colour, drawn only down to the horizon.</summary>
     public static void DrawSky(Camera? camera, int width, int height)
     {
         var bg = camera?.backgroundColor ?? new Rgba(0.5f, 0.7f, 0.9f);
@@ -166,7 +166,24 @@ public sealed partial class SceneRenderer : IDisposable
         var bottom = Rgba.Lerp(bg, Rgba.white, 0.5f);
         // Clearing also resets depth; the gradient alone would leave last frame's depth behind.
         Raylib_cs.Raylib.ClearBackground(ToColor(bottom));
-        Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(top), ToColor(bottom));
+        // Below the horizon the ground or the sea covers the sky; on software GL every pixel not filled counts.
+        int to = camera is null ? height : HorizonRow(camera, height);
+        if (to <= 0) return;
+        var mid = to >= height ? bottom : Rgba.Lerp(top, bottom, to / (float)height);
+        Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(to, height), ToColor(top), ToColor(mid));
+    }
+
+    /// <summary>Screen row (from the top) where a flat world's horizon lies, plus a margin; 0 when it is above the screen.</summary>
+    internal static int HorizonRow(Camera camera, int height)
+    {
+        var f = camera.Transform.Forward;
+        float down = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f));
+        float halfFov = camera.fieldOfView * 0.5f * MathUtil.Deg2Rad;
+        if (!(halfFov > 0f) || down <= -halfFov) return height;
+        // The horizon is the view direction with no height: tan(down) above the centre, in units of tan(halfFov).
+        float above = MathF.Tan(down) / MathF.Tan(halfFov);
+        float row = height * 0.5f * (1f - above);
+        return Math.Clamp((int)MathF.Ceiling(row) + 8, 0, height);
     }
 
     public void Draw(World world, Camera? camera, int width, int height)

@@ -20,8 +20,6 @@ public static class UnitTemplate
     /// </summary>
     public const int BlastCubeCount = 12;
 
-    /// <summary>Three short pops of different pitch, made once.</summary>
-    private static readonly Lazy<AudioClip[]> PopSounds = new(() => [Pop(520f), Pop(640f), Pop(760f)]);
     private static readonly Material BallMaterial = UnitBallModel.CreateMaterial();
 
     /// <summary>A sphere of diameter 1 whose lowest point is the origin.</summary>
@@ -47,7 +45,7 @@ public static class UnitTemplate
         return root.AddComponent<Unit>(u =>
         {
             u.defaultSkin = DefaultBall;
-            u.popSounds = PopSounds.Value;
+            u.popSounds = Velmora.PopSounds.All;
         });
     });
 
@@ -107,19 +105,5 @@ public static class UnitTemplate
         var mesh = new Mesh("ball") { vertices = vertices.ToArray(), normals = normals.ToArray(), uv = uv.ToArray(), triangles = triangles.ToArray() };
         mesh.MarkChanged();
         return mesh;
-    }
-
-
-    private static AudioClip Pop(float hz)
-    {
-        const int rate = 22050;
-        var samples = new float[rate / 20];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float t = i / (float)rate;
-            float fade = 1f - i / (float)samples.Length;
-            samples[i] = MathF.Sin(2f * MathF.PI * hz * t * (1f + 2f * t)) * fade * fade * 0.4f;
-        }
-        return new AudioClip($"pop {hz:0}", samples, rate);
     }
 }
