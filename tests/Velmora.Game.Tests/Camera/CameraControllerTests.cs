@@ -324,7 +324,27 @@ public class CameraControllerTests
         Assert.True(view.WorldToScreenPoint(new Vec3(0f, half, lastRow + half)).Y > panelTop, "the last row sinks into the lowest fifth of the screen");
 
         controller.Transform.Position = new Vec3(0f, height, -CameraTemplate.NearRowReach);
-        Assert.True(view.WorldToScreenPoint(new Vec3(0f, half, -half)).Y < 720f * 0.6f, "the first row leaves the lower part of the screen");
+        Assert.True(view.WorldToScreenPoint(new Vec3(0f, half, -half)).Y < 720f, "the first row leaves the screen");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40)]
+    public void TheMatchSceneStartsWithThePlayersCameraAboveTheHumansCastleInsideItsLimits(int level)
+    {
+        var host = new HeadlessHost(new WorldOptions { Seed = 11, Input = new SimulatedInput { MousePosition = Middle } });
+        host.World.Settings.SetInt(GameManager.AdventureLevelKey, level);
+        host.World.Scenes.Register(Scenes.MatchScene.Name, Scenes.MatchScene.Builder(new Scenes.MatchSetup(MapType.Adventure)));
+        host.World.Scenes.LoadScene(Scenes.MatchScene.Name);
+        host.Step();
+
+        var camera = CameraController._instance;
+        Assert.True(camera.IsAlive());
+        Assert.Same(camera.SceneObject.GetComponent<Engine.Camera>(), Engine.Camera.main);
+        var castle = GameManager.Instance.Players[0].Castles[0].Transform.Position;
+        Near(castle + new Vec3(0f, CameraController.FocusHeight, -CameraController.FocusBack), camera.Transform.Position);
+        Assert.InRange(camera.Transform.Position.X, camera.xLimit.X, camera.xLimit.Y);
+        Assert.InRange(camera.Transform.Position.Z, camera.zLimit.X, camera.zLimit.Y);
     }
 
     [Fact]

@@ -30,17 +30,18 @@ public static class CameraTemplate
     /// <summary>Highest camera height: about 90 cells across, a whole campaign board or a good part of a world board.</summary>
     public const float MaxHeight = 25f;
 
-    // Zooming only changes the height, so what the camera looks at moves north as it rises. With these limits
-    // the board never leaves the screen: at the north limit its last row stays above the lowest fifth of the
-    // screen at the highest zoom (and only just passes the top at the lowest); at the south limit its first
-    // row sits at mid screen at the lowest zoom.
+    // Zooming only changes the height, so what the camera looks at moves north as it rises. Along z the camera
+    // may stand anywhere from the place it takes above the board's first row to the one above its last, so a
+    // match starts inside the limits wherever the castle is; from there the board never leaves the screen:
+    // at the north limit its last row stays above the lowest fifth of the screen at the highest zoom, at the
+    // south limit its first row stays on screen at the lowest.
 
     /// <summary>Water past the outer columns the camera may still pan over, world units.</summary>
     public const float BoardMargin = 3f;
-    /// <summary>How far south of the board's first row the camera may stand, world units.</summary>
-    public const float NearRowReach = 3f;
-    /// <summary>How far south of the board's last row the camera stops, world units.</summary>
-    public const float FarRowInset = 6f;
+    /// <summary>How far south of the board's first row the camera may stand, world units: as far as above a castle there.</summary>
+    public const float NearRowReach = CameraController.FocusBack;
+    /// <summary>How far south of the board's last row the camera stops, world units: as far as above a castle there.</summary>
+    public const float FarRowInset = CameraController.FocusBack;
     /// <summary>Limits before a board is fitted: those of the largest world board (196 by 73.5 units).</summary>
     public static readonly Vec2 DefaultXLimit = new(-BoardMargin, 196f + BoardMargin);
     public static readonly Vec2 DefaultZLimit = new(-NearRowReach, 73.5f - FarRowInset);
