@@ -24,13 +24,21 @@ public class CameraController : Component
     /// <summary>Height change per pixel the two fingers of a pinch move apart.</summary>
     public const float PinchZoomSpeed = 0.1f;
 
+    /// <summary>Width in pixels of the band along each screen edge where a resting pointer pans.</summary>
     public float ScreenEdgeBorderThickness = 20f;
+    /// <summary>Key and edge pan speed when a pan starts, world units per second.</summary>
     public float minPanSpeed;
+    /// <summary>Key and edge pan speed once the ramp is over.</summary>
     public float maxPanSpeed;
+    /// <summary>Seconds of continuous key or edge panning from the lower speed to the upper one.</summary>
     public float secToMaxSpeed;
+    /// <summary>Whether the camera's x and z are held inside <see cref="xLimit"/> and <see cref="zLimit"/> every frame.</summary>
     public bool enableMovementLimits;
+    /// <summary>Lowest and highest world x of the camera.</summary>
     public Vec2 xLimit;
+    /// <summary>Lowest and highest world z of the camera.</summary>
     public Vec2 zLimit;
+    /// <summary>Lowest and highest height a zoom step leaves the camera at.</summary>
     public Vec2 zoomLimit;
 
     private float panSpeed;
