@@ -13,7 +13,7 @@ namespace Velmora.Scenes.Templates;
 /// Tuned on campaign level 10 (560 to 770 cubes, five players), measured headless with the autopilot: a
 /// match earns about 6 coins a second in its first minute (some 400 by 60 s), 20 to 60 a second in its
 /// second, and thousands a quarter-minute after that, while upgrade levels cost 17 to 115 at first and 300
-/// to 3000 by the middle of the match. At 200 to 400 coins a spell costs half a minute or more of early
+/// to 3000 by the middle of the match. At 300 to 400 coins a spell costs half a minute or more of early
 /// income, or about one upgrade level in the middle of the match: early it is a real trade against growth,
 /// later the cooldowns are what limit it. A level rise comes every 25 to 45 seconds there, so a card is
 /// offered about as often as a bar spell comes back. Checked over sixteen seeded matches with the autopilot
@@ -25,7 +25,7 @@ public static class SpellBarTemplate
 {
     // --- the bar's spells ---
 
-    /// <summary>Freeze: every computer unit stands still. Strong, so it costs and waits the most of the coin spells.</summary>
+    /// <summary>Freeze: every computer unit stands still at once, so the whole board is the human's for a few seconds.</summary>
     public const int FreezeCost = 300;
     public const float FreezeActive = 5f;
     public const float FreezeCooldown = 25f;
