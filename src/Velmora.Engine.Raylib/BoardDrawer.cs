@@ -183,12 +183,42 @@ internal sealed unsafe class BoardDrawer : IDisposable
         float top = s.Origin.Y + h * 0.5f, bottom = top - h, cliff = bottom - Math.Max(0f, s.sideDepth);
         var o = s.Origin;
         var cellColour = new Color(255, 255, 255, 0);
-        var cliffColour = new Color(s.sideColor.R8, s.sideColor.G8, s.sideColor.B8, (byte)255);
         var topBuilder = new Builder();
         var b = topBuilder;
-        float x0 = o.X - half, z0 = o.Z - half, x1 = o.X + (width - 0.5f) * step, z1 = o.Z + (height - 0.5f) * step;
-        b.Quad(new Vec3(x0, top, z0), new Vec3(x1, top, z0), new Vec3(x1, top, z1), new Vec3(x0, top, z1), Vec3.UnitY, default,
-            new Vec2(0, 0), new Vec2(width, 0), new Vec2(width, height), new Vec2(0, height), cellColour, cellUvFromCorners: true);
+        // The tops cover the land only: runs of cells along each row, stacked while the next row has the same
+        // run, so a blob of land is a handful of rectangles and the sea inside the board's box costs nothing.
+        void Top(int xa, int xb, int za, int zb)
+        {
+            float x0 = o.X + (xa - 0.5f) * step, x1 = o.X + (xb + 0.5f) * step, z0 = o.Z + (za - 0.5f) * step, z1 = o.Z + (zb + 0.5f) * step;
+            b.Quad(new Vec3(x0, top, z0), new Vec3(x1, top, z0), new Vec3(x1, top, z1), new Vec3(x0, top, z1), Vec3.UnitY, default,
+                new Vec2(xa, za), new Vec2(xb + 1, za), new Vec2(xb + 1, zb + 1), new Vec2(xa, zb + 1), cellColour, cellUvFromCorners: true);
+        }
+        var open = new Dictionary<(int, int), int>();
+        var seen = new HashSet<(int, int)>();
+        for (int z = 0; z <= height; z++)
+        {
+            seen.Clear();
+            if (z < height)
+            {
+                int start = -1;
+                for (int x = 0; x <= width; x++)
+                {
+                    bool land = x < width && s.Occupied(z * width + x);
+                    if (land && start < 0) start = x;
+                    else if (!land && start >= 0)
+                    {
+                        var run = (start, x - 1);
+                        seen.Add(run);
+                        open.TryAdd(run, z);
+                        start = -1;
+                    }
+                }
+            }
+            List<(int, int)>? closed = null;
+            foreach (var (run, from) in open)
+                if (!seen.Contains(run)) { Top(run.Item1, run.Item2, from, z - 1); (closed ??= new()).Add(run); }
+            if (closed is not null) foreach (var run in closed) open.Remove(run);
+        }
 
         bool hasCliff = cliff < bottom - 1e-4f;
         // Sides facing water, merged along straight stretches of coast: a run of cells with water on the same
@@ -210,11 +240,12 @@ internal sealed unsafe class BoardDrawer : IDisposable
                 : new Vec3(o.X + (line + dx * 0.5f) * step, y, o.Z + along * step);
             Vec2 C(float along) => alongX ? new Vec2(along + 0.5f, line + 0.5f) : new Vec2(line + 0.5f, along + 0.5f);
             float len = to - from + 1;
-            b.Quad(P(a0, top), P(a1, top), P(a1, bottom), P(a0, bottom), n, default,
-                new Vec2(0, 1), new Vec2(len, 1), new Vec2(len, 0), new Vec2(0, 0), cellColour, cellUvFromCorners: false, cellA: C(a0), cellB: C(a1));
-            if (hasCliff)
-                b.Quad(P(a0, bottom), P(a1, bottom), P(a1, cliff), P(a0, cliff), n, C(from),
-                    new Vec2(0, 1), new Vec2(len, 1), new Vec2(len, 0), new Vec2(0, 0), cliffColour);
+            // One quad from the top down past the cube to the foot of the cliff; the shader paints the part
+            // below the cube (skin v below 0) in the cliff colour.
+            float foot = hasCliff ? cliff : bottom;
+            float v = 1f - (top - foot) / h;
+            b.Quad(P(a0, top), P(a1, top), P(a1, foot), P(a0, foot), n, default,
+                new Vec2(0, 1), new Vec2(len, 1), new Vec2(len, v), new Vec2(0, v), cellColour, cellUvFromCorners: false, cellA: C(a0), cellB: C(a1));
         }
         Upload(topBuilder, Vec3.Zero, 0f);
         foreach (var (dx, dz) in new[] { (0, 1), (0, -1), (1, 0), (-1, 0) })
@@ -296,6 +327,8 @@ internal sealed unsafe class BoardDrawer : IDisposable
         fixed (System.Numerics.Vector4* c = slotColours) Rlgl.SetUniform(shader.SlotColor, c, (int)ShaderUniformDataType.Vec4, SurfaceShaders.MaxSlots);
         fixed (System.Numerics.Vector4* t = slotTextures) Rlgl.SetUniform(shader.SlotTexture, t, (int)ShaderUniformDataType.Vec4, SurfaceShaders.MaxSlots);
         fixed (float* k = slotSkins) Rlgl.SetUniform(shader.SlotSkin, k, (int)ShaderUniformDataType.Float, SurfaceShaders.MaxSlots);
+        var cliffColour = new Vec3(Surface.sideColor.r, Surface.sideColor.g, Surface.sideColor.b);
+        Rlgl.SetUniform(shader.Cliff, &cliffColour, (int)ShaderUniformDataType.Vec3, 1);
 
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(cellTexture.Id);
@@ -357,7 +390,7 @@ internal sealed unsafe class BoardDrawer : IDisposable
 internal struct BoardShader
 {
     public Shader Shader;
-    public int Mvp, Cells, SlotColor, SlotTexture, SlotSkin, Sun, SunColour, Sky, Ground;
+    public int Mvp, Cells, SlotColor, SlotTexture, SlotSkin, Sun, SunColour, Sky, Ground, Cliff;
     public int[] Skins;
 
     public static BoardShader Load()
@@ -373,6 +406,7 @@ internal struct BoardShader
         s.SunColour = L("sunColor");
         s.Sky = L("skyAmbient");
         s.Ground = L("groundAmbient");
+        s.Cliff = L("cliffColor");
         s.Skins = [L("skin0"), L("skin1"), L("skin2"), L("skin3")];
         return s;
     }

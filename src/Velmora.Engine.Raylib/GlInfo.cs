@@ -36,7 +36,23 @@ public static class GlInfo
         }
     }
 
-    private static nint cached = -1;
+    private static nint cached = -1, flush = -1;
+
+    /// <summary>
+    /// Hands everything drawn so far to the driver to rasterise now. A software rasteriser otherwise keeps
+    /// every triangle of the frame binned in memory until the frame is shown.
+    /// </summary>
+    public static unsafe void Flush()
+    {
+        if (flush == -1)
+        {
+            flush = 0;
+            if (Lookup() != 0)
+                foreach (var n in OperatingSystem.IsWindows() ? ["opengl32.dll"] : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" })
+                    if (NativeLibrary.TryLoad(n, out var lib) && NativeLibrary.TryGetExport(lib, "glFlush", out var fn)) { flush = fn; break; }
+        }
+        if (flush != 0) ((delegate* unmanaged<void>)flush)();
+    }
 
     private static nint Lookup()
     {

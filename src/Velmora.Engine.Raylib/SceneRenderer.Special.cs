@@ -216,6 +216,14 @@ public sealed partial class SceneRenderer
         bool mirrored = m.GetDeterminant() < 0f;
         for (int t = 0; t + 2 < tri.Length; t += 3)
         {
+            // Faces looking away from the camera are left out here rather than after their vertices were shaded.
+            int i0 = tri[t];
+            if (i0 < n.Length)
+            {
+                var facing = Vec3.TransformNormal(n[i0], m);
+                if (mirrored) facing = -facing;
+                if (Vec3.Dot(facing, cameraPosition - Vec3.Transform(v[i0], m)) <= 0f) continue;
+            }
             for (int k = 0; k < 3; k++)
             {
                 // A mirroring placement turns the winding round; swapping two corners keeps the face outward.
@@ -243,10 +251,19 @@ public sealed partial class SceneRenderer
             LastInstanceCount++;
             if (s.sideDepth > 0f && HasWaterBeside(s, i))
                 Raylib_cs.Raylib.DrawCube(p - new Vec3(0f, (h + s.sideDepth) * 0.5f, 0f), step, s.sideDepth, step, ToColor(s.sideColor));
+            // Rasterise as it goes, so the reference is measured for its time and not for a frame's worth of binned triangles in memory.
+            if (++naiveSinceFlush >= 4096)
+            {
+                naiveSinceFlush = 0;
+                Rlgl.DrawRenderBatchActive();
+                GlInfo.Flush();
+            }
         }
         Rlgl.DrawRenderBatchActive();
         LastDrawCalls++;
     }
+
+    private int naiveSinceFlush;
 
     private static bool HasWaterBeside(BoardSurface s, int i)
     {

@@ -134,6 +134,8 @@ public sealed partial class SceneRenderer : IDisposable
     private int frame;
     private bool loaded;
 
+    /// <summary>Milliseconds the last frame spent handing the board surfaces and their rising cubes to GL.</summary>
+    public float LastBoardsMs { get; private set; }
     /// <summary>Draw calls of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
     /// <summary>Distinct mesh-and-material batches of the last frame.</summary>
@@ -221,7 +223,9 @@ public sealed partial class SceneRenderer : IDisposable
         SetLights(instanced);
         SetLights(merged);
 
+        long tb = Stopwatch.GetTimestamp();
         DrawBoards(world);
+        LastBoardsMs = (float)Stopwatch.GetElapsedTime(tb).TotalMilliseconds;
         DrawBalls(camera);
         // Opaque first, see-through after, so blended faces have something behind them.
         for (int pass = 0; pass < 2; pass++)

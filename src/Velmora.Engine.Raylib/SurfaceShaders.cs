@@ -30,8 +30,8 @@ internal static class SurfaceShaders
         }
         """;
 
-    // Vertex colour alpha 0: the colour comes from the cell's material (tinted by rgb); alpha 1: the vertex
-    // colour itself (coast cliffs). Top faces take their skin coordinates from where they lie in the cell.
+    // The colour comes from the cell's material (tinted by the vertex colour), except on sides below the
+    // cube (skin v under 0), the coast cliff. Top faces take their skin coordinates from where they lie in the cell.
     public const string BoardFragment = """
         #version 330
         in vec2 cellCoord;
@@ -50,15 +50,16 @@ internal static class SurfaceShaders
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
+        uniform vec3 cliffColor;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
             vec3 base;
             float edge = 1.0;
-            if (fragColor.a > 0.5)
+            if (n.y < 0.5 && skinCoord.y < 0.0)
             {
-                base = fragColor.rgb;
+                base = cliffColor;
             }
             else
             {
@@ -184,12 +185,16 @@ internal static class SurfaceShaders
         void main()
         {
             vec2 p = worldXZ;
-            // A few crossing wave trains: cheap, and never the same twice in a row.
-            float w = sin(p.x * 1.7 + time * 1.3) * 0.5 + sin(p.y * 2.3 - time * 1.1) * 0.35
-                    + sin((p.x + p.y) * 3.1 + time * 2.0) * 0.2 + sin((p.x - p.y) * 4.7 - time * 1.7) * 0.12;
-            float crest = smoothstep(0.55, 1.05, w);
-            vec3 deep = colDiffuse.rgb * 0.78;
-            vec3 c = mix(deep, colDiffuse.rgb, w * 0.25 + 0.6) + crest * vec3(0.22, 0.26, 0.28) * sunColor;
+            // Three wave trains at odd angles, so no grid shows; the short one fades out where a pixel
+            // spans too much sea to show it, instead of shimmering.
+            float perPixel = length(fwidth(p));
+            float detail = clamp(1.4 - perPixel * 2.0, 0.0, 1.0);
+            float w = sin(dot(p, vec2(0.83, 0.55)) * 1.3 + time * 1.1) * 0.5
+                    + sin(dot(p, vec2(-0.42, 0.91)) * 2.1 - time * 1.4) * 0.3
+                    + sin(dot(p, vec2(0.97, -0.26)) * 3.7 + time * 2.0) * 0.2 * detail;
+            float crest = smoothstep(0.55, 0.95, w) * (0.4 + 0.6 * detail);
+            vec3 deep = colDiffuse.rgb * 0.8;
+            vec3 c = mix(deep, colDiffuse.rgb * 1.08, 0.5 + 0.35 * w) + crest * vec3(0.16, 0.2, 0.22) * sunColor;
             finalColor = vec4(c, 1.0);
         }
         """;

@@ -165,11 +165,19 @@ public sealed class WindowHost : IDisposable
         int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
         world.MakeCurrent();
         var camera = Camera.main;
+        long t0 = Stopwatch.GetTimestamp();
         SceneRenderer.DrawSky(camera, w, h);
         renderer!.Draw(world, camera, w, h);
+        long t1 = Stopwatch.GetTimestamp();
         UiRenderer.Draw(world, w, h);
         Rlgl.DrawRenderBatchActive();
+        LastSceneMs = (float)Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        LastUiMs = (float)Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
     }
+
+    /// <summary>Milliseconds the last frame spent handing the scene, and then the UI, to GL.</summary>
+    public float LastSceneMs { get; private set; }
+    public float LastUiMs { get; private set; }
 
     private static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
 

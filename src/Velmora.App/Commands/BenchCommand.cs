@@ -56,6 +56,9 @@ internal static class BenchCommand
         foreach (var scene in scenes)
         {
             var world = Prepare(scene, seed, window.Input);
+            // What building and playing on to the middle left behind goes before the measured frames.
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             window.Renderer.NaiveBoards = scene.Naive;
             if (s.ScreenshotPath is { } shot)
             {
@@ -81,12 +84,14 @@ internal static class BenchCommand
             var r = window.Renderer;
             Console.WriteLine(string.Create(inv, $"scene={scene.Name} frames={f.Length} median_ms={median:0.00} p90_ms={p90:0.00} fps={1000f / median:0.0}"));
             Console.Error.WriteLine(string.Create(inv,
-                $"  {scene.Name}: {world.GetRegistry<BoardSurface>().Count} board(s), {CountUnits(world)} units, {r.LastBalls} balls drawn, {r.LastLooseCubes} rising cubes, {r.LastDrawCalls} draw calls, {r.LastBoardVertices} board vertices, {r.LastTexelUpdates} cell updates in the last frame; median world tick {P(tick, 0.5):0.00} ms, draw submit {P(submit, 0.5):0.00} ms"));
+                $"  {scene.Name}: {world.GetRegistry<BoardSurface>().Count} board(s), {CountUnits(world)} units, {r.LastBalls} balls drawn, {r.LastLooseCubes} rising cubes, {r.LastDrawCalls} draw calls, {r.LastBoardVertices} board vertices, {r.LastTexelUpdates} cell updates in the last frame; median world tick {P(tick, 0.5):0.00} ms, draw submit {P(submit, 0.5):0.00} ms (last frame: scene {window.LastSceneMs:0.00}, UI {window.LastUiMs:0.00}, of the scene boards {r.LastBoardsMs:0.00})"));
             window.Renderer.NaiveBoards = false;
             // The next scene starts clean: this one's objects go, and with them its board's GPU copies.
             foreach (var root in world.Roots.ToList()) world.Destroy(root);
             new HeadlessHost(world).Step(1);
-            GC.Collect();
+            world = null!;
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             using (var me = Process.GetCurrentProcess()) Console.Error.WriteLine($"  memory after {scene.Name}: {me.WorkingSet64 >> 20} MB now, {me.PeakWorkingSet64 >> 20} MB peak, managed {GC.GetTotalMemory(false) >> 20} MB");
         }
         float ratio = medians["world_ww3_naive"] / Math.Max(medians["world_ww3_midmatch"], 1e-3f);
@@ -115,6 +120,8 @@ internal static class BenchCommand
             p.SpawnUnit();
             have++;
         }
+        // The player picks a card whenever a level rise offers some, so the match never waits on the panel.
+        world.CreateObject("Bench card picker").AddComponent<CardPicker>(_ => { });
         var host = new HeadlessHost(world, 1f / 60f);
         host.RunSeconds(MidMatchSeconds);
         // Keep the match going while it is measured, whatever happened to the human meanwhile.
@@ -148,6 +155,22 @@ internal static class BenchCommand
         float distance = MathF.Max(w * 0.5f / (MathF.Tan(halfFov) * aspect), d * 0.5f / MathF.Tan(halfFov)) * 1.05f;
         cam.Transform.Position = centre - cam.Transform.Forward * distance;
         cam.farClipPlane = distance * 4f;
+    }
+
+    /// <summary>Takes the first card offered, the frame after the panel opens.</summary>
+    private sealed class CardPicker : Component
+    {
+        protected override void OnUpdate()
+        {
+            var cards = Velmora.Scripts.Game.Player.UpgradeCards.CardSelectionManager.Instance;
+            if (!cards.IsAlive() || !cards.IsOpen) return;
+            foreach (var slot in cards.cardUis)
+            {
+                if (!slot.IsAlive() || !slot.SceneObject.ActiveInHierarchy || slot.Card is null) continue;
+                slot.OnClick();
+                return;
+            }
+        }
     }
 
     private static float P(float[] sorted, double q) => sorted[Math.Clamp((int)(q * (sorted.Length - 1) + 0.5), 0, sorted.Length - 1)];
