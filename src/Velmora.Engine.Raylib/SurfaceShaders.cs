@@ -189,9 +189,11 @@ internal static class SurfaceShaders
             // spans too much sea to show it, instead of shimmering.
             float perPixel = length(fwidth(p));
             float detail = clamp(1.4 - perPixel * 2.0, 0.0, 1.0);
-            float w = sin(dot(p, vec2(0.83, 0.55)) * 1.3 + time * 1.1) * 0.5
-                    + sin(dot(p, vec2(-0.42, 0.91)) * 2.1 - time * 1.4) * 0.3
-                    + sin(dot(p, vec2(0.97, -0.26)) * 3.7 + time * 2.0) * 0.2 * detail;
+            float fine = clamp(1.2 - perPixel * 6.0, 0.0, 1.0);
+            float w = sin(dot(p, vec2(0.83, 0.55)) * 1.3 + time * 1.1) * 0.45
+                    + sin(dot(p, vec2(-0.42, 0.91)) * 2.1 - time * 1.4) * 0.28
+                    + sin(dot(p, vec2(0.97, -0.26)) * 3.7 + time * 2.0) * 0.2 * detail
+                    + sin(dot(p, vec2(-0.71, -0.70)) * 7.9 + time * 2.9) * 0.14 * fine;
             float crest = smoothstep(0.55, 0.95, w) * (0.4 + 0.6 * detail);
             vec3 deep = colDiffuse.rgb * 0.8;
             vec3 c = mix(deep, colDiffuse.rgb * 1.08, 0.5 + 0.35 * w) + crest * vec3(0.16, 0.2, 0.22) * sunColor;

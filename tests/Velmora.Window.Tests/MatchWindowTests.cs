@@ -88,6 +88,47 @@ public class MatchWindowTests
         }
     }
 
+    [DisplayFact]
+    public void BoardSurfaceTintsACellsSkinTextureWithItsColour()
+    {
+        // A player's skin: a texture laid over its cubes, tinted by the material colour, offset and tiled.
+        var world = new World();
+        var skin = new Texture2D(2, 2, "skin") { pointFilter = true };
+        for (int y = 0; y < 2; y++) for (int x = 0; x < 2; x++) skin.SetPixel(x, y, new Rgba(0.2f, 1f, 1f));
+        skin.MarkChanged();
+        var land = new Material { color = Rgba.red };
+        var skinned = new Material { color = new Rgba(1f, 1f, 0.2f), mainTexture = skin, mainTextureScale = new Vec2(2f, 2f), mainTextureOffset = new Vec2(0.25f, 0f) };
+        var surface = world.CreateObject("board").AddComponent<BoardSurface>(_ => { });
+        surface.Configure(5, 5, new Vec3(-2, 0, -2), 1f, 1f);
+        for (int i = 0; i < 25; i++)
+        {
+            var o = world.CreateObject("cube");
+            o.Transform.LocalPosition = new Vec3(i % 5 - 2, 0, i / 5 - 2);
+            surface.SetCell(i % 5, i / 5, o.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube(); r.sharedMaterial = i == 12 ? skinned : land; }));
+        }
+        var cam = world.CreateObject("camera");
+        cam.Transform.LocalPosition = new Vec3(0, 7, 0);
+        cam.Transform.LocalEulerAngles = new Vec3(90, 0, 0);
+        cam.AddComponent<Camera>();
+
+        var dir = Directory.CreateTempSubdirectory("velmora-skin-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "skin.png");
+            using (var host = new WindowHost(new WindowHostOptions { MaxFrames = 3, VSync = false, Msaa = MsaaMode.Off, ScreenshotPath = file }))
+                Assert.True(host.Run(world));
+            // Cyan texture under a yellow tint reads green; the plain neighbour stays red.
+            var (r, g, b) = PixelAt(file, 640, 360);
+            Assert.True(g > r + 60 && g > b + 60, $"skinned cell drawn as ({r}, {g}, {b}), not green");
+            var (r2, g2, _) = PixelAt(file, 640 + 110, 360);
+            Assert.True(r2 > g2 + 60, $"plain cell drawn as ({r2}, {g2}, _), not red");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private sealed class AtFrame : Component
     {
         public int frame;
