@@ -44,7 +44,7 @@ internal static class PlayCommand
             session.World.Scenes.LoadSceneNow(MatchScene.Name);
             int frames = settings.Frames > 0 ? settings.Frames : 600;
             new HeadlessHost(session.World).Step(frames);
-            Console.WriteLine($"Ran {frames} frames of a {MapNames[(int)map]} match headless ({session.World.Clock.Time:0.##} s of game time).");
+            Console.WriteLine($"Ran {frames} frames of a match on {MapNames[(int)map]} headless ({session.World.Clock.Time:0.##} s of game time).");
             return ExitCodes.Ok;
         }
 
