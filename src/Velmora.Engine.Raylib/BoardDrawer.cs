@@ -6,10 +6,11 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Velmora.Engine.Raylib;
 
 /// <summary>
-/// Draws one <see cref="BoardSurface"/>: the tops of all its cells as a single quad whose shader looks each
-/// cell's material up in a cell texture (one texel per cell, rewritten only for cells that changed), and
-/// the sides only where a cell faces water, as a static mesh. Software GL pays for vertices on one thread,
-/// so a board of twenty thousand cubes costs a few hundred vertices plus its coast.
+/// Draws one <see cref="BoardSurface"/>: the tops of its cells as a few rectangles over the land, whose shader
+/// looks each cell's material up in a cell texture (one texel per cell, rewritten only for cells that
+/// changed), and the sides only where a cell faces water, merged along straight coasts and grouped by
+/// facing so the groups that look away are skipped. Software GL pays for vertices on one thread, so a board
+/// of twenty thousand cubes costs a few thousand vertices, nearly all of them coast.
 /// </summary>
 internal sealed unsafe class BoardDrawer : IDisposable
 {

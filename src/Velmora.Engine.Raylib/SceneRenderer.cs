@@ -12,8 +12,10 @@ namespace Velmora.Engine.Raylib;
 /// batch. Small meshes (cubes) are further grouped by board area into chunks: a chunk whose members held
 /// still since the last frame is merged into one mesh and drawn as a single plain draw; a chunk that
 /// changed draws its members instanced for that frame and is merged again once it settles. Software GL
-/// pays per instance far more than per vertex, so the board costs a handful of big draws instead of
-/// twenty thousand instances, and moving pieces never wait for a merge.
+/// pays per instance far more than per vertex, so a field of cubes costs a handful of big draws instead of
+/// twenty thousand instances, and moving pieces never wait for a merge. A game board goes further: marked
+/// as a <see cref="BoardSurface"/> it is drawn by its own drawer (see SceneRenderer.Special), and balls and
+/// the sea have kinds of drawing of their own.
 /// </summary>
 public sealed partial class SceneRenderer : IDisposable
 {
