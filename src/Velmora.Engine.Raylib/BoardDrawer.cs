@@ -14,7 +14,9 @@ namespace Velmora.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class BoardDrawer : IDisposable
 {
-    private const int FullUploadAbove = 96;
+    // Measured on software GL with the largest world board: one texel costs about 2.5 µs to send, the whole
+    // cell texture about 80 µs, so past some thirty changed cells a frame the whole texture goes at once.
+    private const int FullUploadAbove = 32;
 
     public readonly BoardSurface Surface;
     private RlTexture cellTexture;

@@ -25,6 +25,8 @@ public sealed partial class SceneRenderer
     public int LastBalls { get; private set; }
     /// <summary>Vertices of the board surfaces' static meshes (tops and coast sides) drawn in the last frame.</summary>
     public int LastBoardVertices { get; private set; }
+    /// <summary>Milliseconds the last frame spent bringing the cell textures up to date.</summary>
+    public float LastSyncMs { get; private set; }
     /// <summary>Cell texels rewritten in the last frame.</summary>
     public int LastTexelUpdates { get; private set; }
 
@@ -135,7 +137,9 @@ public sealed partial class SceneRenderer
                 DrawNaive(s);
                 continue;
             }
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             d.Sync();
+            LastSyncMs = (float)System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             LastTexelUpdates += d.LastTexelUpdates;
             LastBoardVertices += d.DrawnVertices;
             Rlgl.EnableShader(boardShader.Shader.Id);

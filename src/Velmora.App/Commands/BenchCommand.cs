@@ -60,6 +60,14 @@ internal static class BenchCommand
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             window.Renderer.NaiveBoards = scene.Naive;
+            int maxTexels = 0;
+            float maxSyncMs = 0f;
+            void Track(int n)
+            {
+                var rr = window.Renderer;
+                if (rr.LastTexelUpdates > maxTexels) { maxTexels = rr.LastTexelUpdates; maxSyncMs = rr.LastSyncMs; }
+            }
+            window.FrameDrawn += Track;
             if (s.ScreenshotPath is { } shot)
             {
                 var path = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(shot)) ?? ".", $"{Path.GetFileNameWithoutExtension(shot)}-{scene.Name}.png");
@@ -70,6 +78,7 @@ internal static class BenchCommand
                 if (!ok) return ExitCodes.Failed;
             }
             else if (!window.Run(world, frames + 1)) return ExitCodes.Failed;
+            window.FrameDrawn -= Track;
             var f = window.Frames;
             if (f.Length == 0) { Console.Error.WriteLine("velmora: no frames were measured."); return ExitCodes.Failed; }
             var total = new float[f.Length];
@@ -84,7 +93,7 @@ internal static class BenchCommand
             var r = window.Renderer;
             Console.WriteLine(string.Create(inv, $"scene={scene.Name} frames={f.Length} median_ms={median:0.00} p90_ms={p90:0.00} fps={1000f / median:0.0}"));
             Console.Error.WriteLine(string.Create(inv,
-                $"  {scene.Name}: {world.GetRegistry<BoardSurface>().Count} board(s), {CountUnits(world)} units, {r.LastBalls} balls drawn, {r.LastLooseCubes} rising cubes, {r.LastDrawCalls} draw calls, {r.LastBoardVertices} board vertices, {r.LastTexelUpdates} cell updates in the last frame; median world tick {P(tick, 0.5):0.00} ms, draw submit {P(submit, 0.5):0.00} ms (last frame: scene {window.LastSceneMs:0.00}, UI {window.LastUiMs:0.00}, of the scene boards {r.LastBoardsMs:0.00})"));
+                $"  {scene.Name}: {world.GetRegistry<BoardSurface>().Count} board(s), {CountUnits(world)} units, {r.LastBalls} balls drawn, {r.LastLooseCubes} rising cubes, {r.LastDrawCalls} draw calls, {r.LastBoardVertices} board vertices, {r.LastTexelUpdates} cell updates in the last frame; median world tick {P(tick, 0.5):0.00} ms, draw submit {P(submit, 0.5):0.00} ms (last frame: scene {window.LastSceneMs:0.00}, UI {window.LastUiMs:0.00}, of the scene boards {r.LastBoardsMs:0.00}); the most cells rewritten in one frame: {maxTexels} in {maxSyncMs:0.000} ms"));
             window.Renderer.NaiveBoards = false;
             // The next scene starts clean: this one's objects go, and with them its board's GPU copies.
             foreach (var root in world.Roots.ToList()) world.Destroy(root);
