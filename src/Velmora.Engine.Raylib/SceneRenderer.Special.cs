@@ -33,9 +33,11 @@ public sealed partial class SceneRenderer
     private readonly Dictionary<BoardSurface, BoardDrawer> boards = new(ReferenceEqualityComparer.Instance);
     private readonly List<BoardDrawer> staleBoards = new();
     private BoardShader boardShader;
-    private ShaderHandle ballShader, waterShader;
+    private ShaderHandle ballShader, waterShader, shadowShader;
     private int camRight, camUp, camBack, waterTime;
-    private readonly DynamicMesh looseMesh = new(), ballMesh = new();
+    private readonly DynamicMesh looseMesh = new(), ballMesh = new(), shadowMesh = new();
+    /// <summary>Darkness of the shadow under a ball, at its centre.</summary>
+    public const float BallShadowStrength = 0.32f;
     private readonly List<(MeshRenderer renderer, Mat4 world)> water = new();
     private readonly Dictionary<EngineMesh, (Vec3 centre, Vec3 half, int version)> ballBounds = new(ReferenceEqualityComparer.Instance);
 
@@ -55,6 +57,7 @@ public sealed partial class SceneRenderer
         camUp = Raylib_cs.Raylib.GetShaderLocation(ballShader.Shader, "camUp");
         camBack = Raylib_cs.Raylib.GetShaderLocation(ballShader.Shader, "camBack");
         waterShader = ShaderHandle.Load(SurfaceShaders.WaterVertex, SurfaceShaders.WaterFragment);
+        shadowShader = ShaderHandle.Load(SurfaceShaders.BallVertex, SurfaceShaders.ShadowFragment);
         waterTime = Raylib_cs.Raylib.GetShaderLocation(waterShader.Shader, "time");
     }
 
@@ -64,6 +67,8 @@ public sealed partial class SceneRenderer
         boards.Clear();
         looseMesh.Dispose();
         ballMesh.Dispose();
+        shadowMesh.Dispose();
+        Raylib_cs.Raylib.UnloadShader(shadowShader.Shader);
         Raylib_cs.Raylib.UnloadShader(boardShader.Shader);
         Raylib_cs.Raylib.UnloadShader(ballShader.Shader);
         Raylib_cs.Raylib.UnloadShader(waterShader.Shader);
@@ -287,11 +292,28 @@ public sealed partial class SceneRenderer
         var up = t.Up;
         var back = -t.Forward;
         ballMesh.Begin(ballCount * 6);
+        shadowMesh.Begin(ballCount * 6);
+        var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(BallShadowStrength * 255f));
+        var sunFlat = new Vec3(SunDirection.X, 0f, SunDirection.Z);
+        var sunGround = sunFlat.LengthSquared() > 1e-6f ? Vec3.Normalize(sunFlat) : Vec3.Zero;
         for (int i = 0; i < ballCount; i++)
         {
             ref var b = ref balls[i];
             float sx = b.Right.Length(), sy = b.Up.Length();
             if (!SphereVisible(b.Centre, MathF.Max(sx, sy))) continue;
+            // The shadow lies flat just above the ball's lowest point, wider than the ball and pushed away from the sun.
+            {
+                var g = b.Centre - Vec3.UnitY * (sy * 0.98f) + sunGround * (sx * 0.55f);
+                float r = sx * 1.3f;
+                Vec3 a0 = g + new Vec3(-r, 0, -r), a1 = g + new Vec3(r, 0, -r), a2 = g + new Vec3(r, 0, r), a3 = g + new Vec3(-r, 0, r);
+                // Clockwise seen from above (the renderer's front side).
+                shadowMesh.Add(a0, Vec3.Zero, new Vec2(-1, -1), shade);
+                shadowMesh.Add(a3, Vec3.Zero, new Vec2(-1, 1), shade);
+                shadowMesh.Add(a2, Vec3.Zero, new Vec2(1, 1), shade);
+                shadowMesh.Add(a0, Vec3.Zero, new Vec2(-1, -1), shade);
+                shadowMesh.Add(a2, Vec3.Zero, new Vec2(1, 1), shade);
+                shadowMesh.Add(a1, Vec3.Zero, new Vec2(1, -1), shade);
+            }
             // Pulled toward the camera by half a radius so the flat sprite does not sink into the ground.
             var c = b.Centre + back * (sy * 0.5f);
             var rx = right * sx;
@@ -306,6 +328,15 @@ public sealed partial class SceneRenderer
             ballMesh.Add(p11, f, new Vec2(1, 1), b.Colour);
             ballMesh.Add(p10, f, new Vec2(1, -1), b.Colour);
         }
+        // Shadows first: blended over the board, tested against it but leaving no depth of their own.
+        Rlgl.EnableShader(shadowShader.Shader.Id);
+        Rlgl.SetUniformMatrix(shadowShader.Mvp, Mat4.Transpose(viewProjection));
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
+        if (shadowMesh.Draw()) LastDrawCalls++;
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableShader();
+
         Rlgl.EnableShader(ballShader.Shader.Id);
         Rlgl.SetUniformMatrix(ballShader.Mvp, Mat4.Transpose(viewProjection));
         SetLights(ballShader);

@@ -162,6 +162,22 @@ internal static class SurfaceShaders
         }
         """;
 
+    /// <summary>A soft round shadow on the ground under each ball (drawn blended, without writing depth).</summary>
+    public const string ShadowFragment = """
+        #version 330
+        in vec2 corner;
+        in vec3 facing;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float r2 = dot(corner, corner);
+            if (r2 > 1.0) discard;
+            float a = (1.0 - r2) * (1.0 - r2) * fragColor.a;
+            finalColor = vec4(0.0, 0.0, 0.0, a);
+        }
+        """;
+
     public const string WaterVertex = """
         #version 330
         in vec3 vertexPosition;
