@@ -31,9 +31,12 @@ internal sealed class GameSession : IDisposable
 /// <summary>Wiring a world to the game: its services and its scenes, the same for every host.</summary>
 internal static class GameSetup
 {
-    /// <summary>The game's scenes in build order; the first one opens when the game starts.</summary>
+    /// <summary>The game's scenes in build order; the first one opens when the game starts. Until the menu
+    /// exists the game opens straight on a campaign match at the stored level, and the HUD's restart (which loads
+    /// scene 0) starts the next one.</summary>
     public static readonly IReadOnlyList<(string name, Action<World> build)> Scenes =
     [
+        (MatchScene.Name, MatchScene.Builder(new MatchSetup(MapType.Adventure))),
         (DemoScene.Name, DemoScene.Build),
     ];
 
@@ -57,4 +60,11 @@ internal static class GameSetup
     }
 
     public static void LoadFirstScene(World world) => world.Scenes.LoadSceneNow(Scenes[0].name);
+
+    /// <summary>Opens the named scene, or the first one when none is named.</summary>
+    public static void LoadScene(World world, string? name)
+    {
+        if (name is null) LoadFirstScene(world);
+        else world.Scenes.LoadSceneNow(name);
+    }
 }

@@ -19,16 +19,17 @@ internal static class RootCommandFactory
         root.Add(SimulateCommand.Create(host));
         root.Add(PlayCommand.Create(host));
         root.Add(BenchCommand.Create(host));
+        root.Add(DemoCommand.Create(host));
         return root;
     }
 
-    public static int RunGame(HostSettings settings)
+    public static int RunGame(HostSettings settings, string? scene = null)
     {
         if (settings.Headless)
         {
             using var session = GameSetup.Open(settings);
             var world = session.World;
-            GameSetup.LoadFirstScene(world);
+            GameSetup.LoadScene(world, scene);
             var headless = new HeadlessHost(world);
             // A run with no window and no limit would never end; ten seconds of game shows it works.
             int frames = settings.Frames > 0 ? settings.Frames : 600;
@@ -45,7 +46,7 @@ internal static class RootCommandFactory
         });
         if (!window.Open()) return ExitCodes.Failed;
         using var game = GameSetup.Open(settings, window.Input, window.Audio);
-        GameSetup.LoadFirstScene(game.World);
+        GameSetup.LoadScene(game.World, scene);
         return window.Run(game.World) ? ExitCodes.Ok : ExitCodes.Failed;
     }
 }
