@@ -77,7 +77,9 @@ public class CameraController : Component
         bool left = edges && pointer.X <= ScreenEdgeBorderThickness;
         bool right = edges && pointer.X >= input.ScreenWidth - ScreenEdgeBorderThickness;
 
-        bool w = input.GetKey(Key.W), a = input.GetKey(Key.A), s = input.GetKey(Key.S), d = input.GetKey(Key.D);
+        // The arrow keys pan like W A S D: desktop players reach for either.
+        bool w = input.GetKey(Key.W) || input.GetKey(Key.Up), a = input.GetKey(Key.A) || input.GetKey(Key.Left);
+        bool s = input.GetKey(Key.S) || input.GetKey(Key.Down), d = input.GetKey(Key.D) || input.GetKey(Key.Right);
 
         panMovement = Vec3.Zero;
         float step = panSpeed * Time.deltaTime;

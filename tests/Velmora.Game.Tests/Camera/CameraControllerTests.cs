@@ -50,6 +50,8 @@ public class CameraControllerTests
         { [], 0, 360, true, new Vec3(-1, 0, 0) },
         { [], 1260, 360, true, new Vec3(1, 0, 0) },
         { [], 5, 715, true, new Vec3(-1, 0, 1) },      // a corner pans diagonally
+        { [Key.Up], 640, 360, true, new Vec3(0, 0, 1) },    // the arrow keys pan like W A S D
+        { [Key.Left, Key.Down], 640, 360, true, new Vec3(-1, 0, -1) },
         { [Key.W, Key.D], 640, 360, true, new Vec3(1, 0, 1) },
         { [Key.W, Key.S], 640, 360, true, Vec3.Zero }, // opposite directions cancel
         { [Key.W], 640, 10, true, Vec3.Zero },         // a key against the opposite edge cancels too
