@@ -5,34 +5,18 @@ internal static class Shaders
 {
     // Attribute names are raylib's defaults, so its mesh upload binds them without help; the instance
     // matrix arrives as a per-instance attribute.
-    public const string LitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        uniform vec4 texOffsetScale;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord * texOffsetScale.zw + texOffsetScale.xy;
-            fragColor = vertexColor;
-            fragNormal = mat3(instanceTransform) * vertexNormal;
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
-        }
-        """;
+    public static readonly string LitVertex = Vertex(instanced: true);
 
     /// <summary>For merged chunks: vertices are already in world space, so no per-instance matrix.</summary>
-    public const string StaticVertex = """
+    public static readonly string StaticVertex = Vertex(instanced: false);
+
+    private static string Vertex(bool instanced) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        {{(instanced ? "in mat4 instanceTransform;" : "")}}
         uniform mat4 mvp;
         uniform vec4 texOffsetScale;
         out vec2 fragTexCoord;
@@ -42,8 +26,8 @@ internal static class Shaders
         {
             fragTexCoord = vertexTexCoord * texOffsetScale.zw + texOffsetScale.xy;
             fragColor = vertexColor;
-            fragNormal = vertexNormal;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragNormal = {{(instanced ? "mat3(instanceTransform) * vertexNormal" : "vertexNormal")}};
+            gl_Position = mvp * {{(instanced ? "instanceTransform * " : "")}}vec4(vertexPosition, 1.0);
         }
         """;
 

@@ -74,12 +74,12 @@ public class MatchWindowTests
                 Assert.True(host.Run(world));
                 Assert.Equal(1, host.Renderer.LastLooseCubes);
             }
-            var (r, g, b) = PixelAt(file, 640, 360);
+            var (r, g, b) = Screenshots.PixelAt(file, 640, 360);
             Assert.True(b > r && b > g, $"centre cell drawn as ({r}, {g}, {b}), not blue");
-            var (r2, g2, b2) = PixelAt(file, 640 + 160, 360);
+            var (r2, g2, b2) = Screenshots.PixelAt(file, 640 + 160, 360);
             Assert.True(r2 > b2 && r2 > g2, $"neighbour cell drawn as ({r2}, {g2}, {b2}), not red");
             // Cell 22 is two cells to the left of the centre; its raised green cube is drawn there, larger.
-            var (r3, g3, b3) = PixelAt(file, 640 - 2 * 80 - 10, 360);
+            var (r3, g3, b3) = Screenshots.PixelAt(file, 640 - 2 * 80 - 10, 360);
             Assert.True(g3 > r3 && g3 > b3, $"raised cube drawn as ({r3}, {g3}, {b3}), not green");
         }
         finally
@@ -118,9 +118,9 @@ public class MatchWindowTests
             using (var host = new WindowHost(new WindowHostOptions { MaxFrames = 3, VSync = false, Msaa = MsaaMode.Off, ScreenshotPath = file }))
                 Assert.True(host.Run(world));
             // Cyan texture under a yellow tint reads green; the plain neighbour stays red.
-            var (r, g, b) = PixelAt(file, 640, 360);
+            var (r, g, b) = Screenshots.PixelAt(file, 640, 360);
             Assert.True(g > r + 60 && g > b + 60, $"skinned cell drawn as ({r}, {g}, {b}), not green");
-            var (r2, g2, _) = PixelAt(file, 640 + 110, 360);
+            var (r2, g2, _) = Screenshots.PixelAt(file, 640 + 110, 360);
             Assert.True(r2 > g2 + 60, $"plain cell drawn as ({r2}, {g2}, _), not red");
         }
         finally
@@ -129,26 +129,6 @@ public class MatchWindowTests
         }
     }
 
-    private sealed class AtFrame : Component
-    {
-        public int frame;
-        public Action? action;
-
-        protected override void OnUpdate()
-        {
-            if (Time.frameCount == frame) action?.Invoke();
-        }
-    }
-
-    private static unsafe (int r, int g, int b) PixelAt(string png, int x, int yFromTop)
-    {
-        var image = Raylib_cs.Raylib.LoadImage(png);
-        var pixels = Raylib_cs.Raylib.LoadImageColors(image);
-        var c = pixels[yFromTop * image.Width + x];
-        Raylib_cs.Raylib.UnloadImageColors(pixels);
-        Raylib_cs.Raylib.UnloadImage(image);
-        return (c.R, c.G, c.B);
-    }
 
     /// <summary>Distinct colours (sampled), and the share of pixels that are neither sea blue nor sky.</summary>
     private static unsafe (int colours, double landShare) Survey(string png)

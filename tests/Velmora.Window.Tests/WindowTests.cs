@@ -72,7 +72,7 @@ public class WindowTests
                 o.AddComponent<MeshRenderer>(r => { r.mesh = cube; r.sharedMaterial = red; });
             }
         var centre = world.Roots[12].GetComponent<MeshRenderer>()!;
-        world.CreateObject("switch").AddComponent<SwitchAtFrame>(s => { s.frame = 6; s.action = () => centre.sharedMaterial = blue; });
+        world.CreateObject("switch").AddComponent<AtFrame>(s => { s.frame = 6; s.action = () => centre.sharedMaterial = blue; });
         var cam = world.CreateObject("camera");
         cam.Transform.LocalPosition = new Vec3(0, 6, 0);
         cam.Transform.LocalEulerAngles = new Vec3(90, 0, 0);
@@ -84,9 +84,9 @@ public class WindowTests
             var file = Path.Combine(dir, "merge.png");
             using (var host = new WindowHost(new WindowHostOptions { MaxFrames = 12, VSync = false, Msaa = MsaaMode.Off, ScreenshotPath = file }))
                 Assert.True(host.Run(world));
-            var (r, g, b) = PixelAt(file, 640, 360);
+            var (r, g, b) = Screenshots.PixelAt(file, 640, 360);
             Assert.True(b > r, $"centre cube drawn as ({r}, {g}, {b}), not blue");
-            var (r2, _, b2) = PixelAt(file, 640 + 150, 360);
+            var (r2, _, b2) = Screenshots.PixelAt(file, 640 + 150, 360);
             Assert.True(r2 > b2, $"neighbour cube drawn as ({r2}, _, {b2}), not red");
         }
         finally
@@ -194,7 +194,7 @@ public class WindowTests
                 var s = cam.GetComponent<Camera>()!.WorldToScreenPoint(p, 1280, 720);
                 return new Vec2(s.X, 720 - s.Y);
             }
-            (int, int, int) At(Vec3 p) { var q = Screen(p); return PixelAt(file, (int)q.X, (int)q.Y); }
+            (int, int, int) At(Vec3 p) { var q = Screen(p); return Screenshots.PixelAt(file, (int)q.X, (int)q.Y); }
             Assert.Equal((255, 0, 0), At(new Vec3(-0.85f, -0.25f, 0)));
             Assert.Equal((0, 0, 255), At(new Vec3(-0.35f, -0.25f, 0)));
             Assert.Equal((0, 255, 0), At(new Vec3(-0.85f, 0.25f, 0)));
@@ -208,26 +208,6 @@ public class WindowTests
         }
     }
 
-    private sealed class SwitchAtFrame : Component
-    {
-        public int frame;
-        public Action? action;
-
-        protected override void OnUpdate()
-        {
-            if (Time.frameCount == frame) action?.Invoke();
-        }
-    }
-
-    private static unsafe (int r, int g, int b) PixelAt(string png, int x, int yFromTop)
-    {
-        var image = Raylib_cs.Raylib.LoadImage(png);
-        var pixels = Raylib_cs.Raylib.LoadImageColors(image);
-        var c = pixels[yFromTop * image.Width + x];
-        Raylib_cs.Raylib.UnloadImageColors(pixels);
-        Raylib_cs.Raylib.UnloadImage(image);
-        return (c.R, c.G, c.B);
-    }
 
     private static unsafe int DistinctColours(string png)
     {
