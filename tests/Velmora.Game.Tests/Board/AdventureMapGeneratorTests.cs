@@ -5,24 +5,6 @@ namespace Velmora.Game.Tests.Board;
 public class AdventureMapGeneratorTests
 {
     [Theory]
-    [InlineData(0, 2, 23)]
-    [InlineData(3, 2, 25)]
-    [InlineData(4, 3, 25)]
-    [InlineData(7, 4, 28)]
-    [InlineData(10, 5, 30)]
-    [InlineData(15, 6, 34)]
-    [InlineData(20, 8, 37)]
-    [InlineData(30, 11, 45)]
-    [InlineData(50, 11, 60)]
-    [InlineData(60, 11, 60)]
-    [InlineData(-5, 2, 23)]
-    public void Castle_count_and_width_follow_the_campaign_level(int level, int castles, int width)
-    {
-        Assert.Equal(castles, GameManager.AdventureCastleCount(level));
-        Assert.Equal(width, GameManager.AdventureWidth(level));
-    }
-
-    [Theory]
     [InlineData(0, 1)]
     [InlineData(0, 2)]
     [InlineData(30, 3)]

@@ -15,7 +15,9 @@ public class GameManagerTests
     [InlineData(20, 8, 37)]
     [InlineData(30, 11, 45)]
     [InlineData(50, 11, 60)]
+    [InlineData(60, 11, 60)]
     [InlineData(90, 11, 60)]
+    [InlineData(-5, 2, 23)]
     public void TheCampaignLevelSizesTheBoardAndItsCastles(int level, int castles, int width)
     {
         Assert.Equal(castles, GameManager.AdventureCastleCount(level));
