@@ -18,14 +18,25 @@ public sealed class UiDisplayFactAttribute : FactAttribute
 
 public class UiRendererTests
 {
+    private static void OpenHiddenWindow(int width, int height)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
+        RL.InitWindow(width, height, "ui test");
+    }
+
+    private static void CloseWindow()
+    {
+        UiRenderer.ReleaseGpu();
+        RL.CloseWindow();
+    }
+
     [UiDisplayFact]
     public void WrappedLinesBreakAtTheSpaceAfterAStyledRun()
     {
         var world = new World();
         var label = world.CreateObject("tip").AddComponent<Text>(t => { t.text = "<b>Spawn Unit</b> adds a ball to your army. More balls, more cubes."; t.wrap = true; });
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(320, 180, "ui test");
+        OpenHiddenWindow(320, 180);
         try
         {
             float whole = UiRenderer.Measure("Spawn Unit adds a ball to your army.", FontStyle.Normal, 24f);
@@ -38,8 +49,7 @@ public class UiRendererTests
         }
         finally
         {
-            UiRenderer.ReleaseGpu();
-            RL.CloseWindow();
+            CloseWindow();
         }
     }
 
@@ -58,9 +68,7 @@ public class UiRendererTests
         var sweep = RectTransform.Create("sweep", canvas.Transform).SetSize(200, 200);
         sweep.SceneObject.AddComponent<EImage>(i => { i.sprite = picture; i.type = ImageType.Filled; i.fillMethod = FillMethod.Radial360; i.fillAmount = 1f; });
 
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(w, h, "ui test");
+        OpenHiddenWindow(w, h);
         try
         {
             RL.BeginDrawing();
@@ -74,8 +82,7 @@ public class UiRendererTests
         }
         finally
         {
-            UiRenderer.ReleaseGpu();
-            RL.CloseWindow();
+            CloseWindow();
         }
     }
 
@@ -107,9 +114,7 @@ public class UiRendererTests
         var pie = RectTransform.Create("pie", canvas.Transform).SetAnchor(Vec2.One).SetPivot(Vec2.One).SetPosition(-20, -20).SetSize(160, 160);
         pie.SceneObject.AddComponent<EImage>(i => { i.color = new Rgba(0.1f, 0.2f, 0.9f, 1f); i.type = ImageType.Filled; i.fillMethod = FillMethod.Radial360; i.fillAmount = 0.25f; });
 
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(w, h, "ui test");
+        OpenHiddenWindow(w, h);
         try
         {
             RL.BeginDrawing();
@@ -143,8 +148,7 @@ public class UiRendererTests
         }
         finally
         {
-            UiRenderer.ReleaseGpu();
-            RL.CloseWindow();
+            CloseWindow();
         }
     }
 }
