@@ -261,7 +261,7 @@ public sealed partial class SceneRenderer
             if (s.sideDepth > 0f && HasWaterBeside(s, i))
                 Raylib_cs.Raylib.DrawCube(p - new Vec3(0f, (h + s.sideDepth) * 0.5f, 0f), step, s.sideDepth, step, ToColor(s.sideColor));
             // Rasterise as it goes, so the reference is measured for its time and not for a frame's worth of binned triangles in memory.
-            if (++naiveSinceFlush >= 4096)
+            if (++naiveSinceFlush >= 1024)
             {
                 naiveSinceFlush = 0;
                 Rlgl.DrawRenderBatchActive();
