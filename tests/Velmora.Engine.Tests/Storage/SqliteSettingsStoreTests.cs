@@ -199,7 +199,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AWriteIsOnDiskWhenTheCallReturnsEvenIfTheProcessIsKilled()
+    public async Task AWriteIsOnDiskWhenTheCallReturnsEvenIfTheProcessIsKilled()
     {
         var probe = typeof(SqliteSettingsStoreTests).Assembly
             .GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
@@ -225,7 +225,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             {
                 string? line;
                 // The guard only keeps a broken probe from hanging the run; it never decides the outcome.
-                while ((line = process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(2)).GetAwaiter().GetResult()) is not null)
+                while ((line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(2))) is not null)
                 {
                     if (!line.StartsWith("written ", StringComparison.Ordinal)) continue;
                     lastSeen = int.Parse(line.AsSpan(8));
