@@ -22,6 +22,20 @@ public readonly record struct Rgba(float r, float g, float b, float a = 1f)
         return new(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
     }
 
+    /// <summary>
+    /// <paramref name="top"/> painted over <paramref name="under"/> (straight, not premultiplied, alpha).
+    /// Where both are fully clear the result is <see cref="clear"/>.
+    /// </summary>
+    public static Rgba Over(Rgba top, Rgba under)
+    {
+        float a = top.a + under.a * (1f - top.a);
+        if (a <= 0f) return clear;
+        return new Rgba(
+            (top.r * top.a + under.r * under.a * (1f - top.a)) / a,
+            (top.g * top.a + under.g * under.a * (1f - top.a)) / a,
+            (top.b * top.a + under.b * under.a * (1f - top.a)) / a, a);
+    }
+
     public static Rgba operator *(Rgba x, Rgba y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
     public static Rgba operator *(Rgba x, float k) => new(x.r * k, x.g * k, x.b * k, x.a * k);
 

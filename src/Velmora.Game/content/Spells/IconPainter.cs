@@ -29,14 +29,7 @@ internal sealed class IconPainter
                 float cover = Math.Clamp(0.5f - distance(p) / pixel, 0f, 1f);
                 if (cover <= 0f) continue;
                 ref var d = ref px[y * size + x];
-                float a = colour.a * cover;
-                float outA = a + d.a * (1f - a);
-                if (outA <= 0f) continue;
-                d = new Rgba(
-                    (colour.r * a + d.r * d.a * (1f - a)) / outA,
-                    (colour.g * a + d.g * d.a * (1f - a)) / outA,
-                    (colour.b * a + d.b * d.a * (1f - a)) / outA,
-                    outA);
+                d = Rgba.Over(colour.WithAlpha(colour.a * cover), d);
             }
         }
         return this;

@@ -20,7 +20,7 @@ public static class UiArt
     {
         float d = StarDistance(x, y + 0.04f, 5, 0.92f, 0.46f);
         var fill = Rgba.Lerp(new Rgba(1f, 0.70f, 0.10f), new Rgba(1f, 0.93f, 0.45f), y * 0.5f + 0.5f);
-        return Over(fill.WithAlpha(Disc(d, -0.09f, 0.04f)), new Rgba(0.55f, 0.30f, 0.02f).WithAlpha(Disc(d, 0f, 0.04f)));
+        return Rgba.Over(fill.WithAlpha(Disc(d, -0.09f, 0.04f)), new Rgba(0.55f, 0.30f, 0.02f).WithAlpha(Disc(d, 0f, 0.04f)));
     });
     public static Texture2D SpeedIcon => speedIcon ??= PaintSpeed(64);
     public static Texture2D PowerIcon => powerIcon ??= PaintPower(64);
@@ -89,16 +89,6 @@ public static class UiArt
         return tex;
     }
 
-    private static Rgba Over(Rgba top, Rgba under)
-    {
-        float a = top.a + under.a * (1f - top.a);
-        if (a <= 0f) return Rgba.clear;
-        return new Rgba(
-            (top.r * top.a + under.r * under.a * (1f - top.a)) / a,
-            (top.g * top.a + under.g * under.a * (1f - top.a)) / a,
-            (top.b * top.a + under.b * under.a * (1f - top.a)) / a, a);
-    }
-
     private static float Disc(float d, float radius, float soft = 0.02f) => MathUtil.Clamp01((radius - d) / soft + 0.5f);
 
     private static Texture2D PaintCoin(int size) => Paint(size, size, "coin", (x, y) =>
@@ -106,15 +96,15 @@ public static class UiArt
         float d = MathF.Sqrt(x * x + y * y);
         var rim = new Rgba(0.80f, 0.52f, 0.08f);
         var face = Rgba.Lerp(new Rgba(1f, 0.90f, 0.40f), new Rgba(0.98f, 0.70f, 0.12f), (0.6f - y) * 0.7f);
-        var c = Over(face.WithAlpha(Disc(d, 0.78f)), rim.WithAlpha(Disc(d, 0.96f)));
+        var c = Rgba.Over(face.WithAlpha(Disc(d, 0.78f)), rim.WithAlpha(Disc(d, 0.96f)));
         // An engraved ring and a star in the middle.
         float ring = Disc(MathF.Abs(d - 0.6f), 0.035f);
-        c = Over(rim.WithAlpha(ring * 0.8f), c);
+        c = Rgba.Over(rim.WithAlpha(ring * 0.8f), c);
         float star = StarDistance(x, y + 0.02f, 5, 0.36f, 0.16f);
-        c = Over(new Rgba(1f, 0.97f, 0.75f, Disc(star, 0f, 0.04f)), c);
+        c = Rgba.Over(new Rgba(1f, 0.97f, 0.75f, Disc(star, 0f, 0.04f)), c);
         // A glint at the top left.
         float gx = x + 0.35f, gy = y - 0.4f;
-        c = Over(new Rgba(1, 1, 1, 0.55f * Disc(MathF.Sqrt(gx * gx * 0.6f + gy * gy * 2.2f), 0.22f, 0.12f) * Disc(d, 0.78f)), c);
+        c = Rgba.Over(new Rgba(1, 1, 1, 0.55f * Disc(MathF.Sqrt(gx * gx * 0.6f + gy * gy * 2.2f), 0.22f, 0.12f) * Disc(d, 0.78f)), c);
         return c;
     });
 
@@ -133,11 +123,11 @@ public static class UiArt
     {
         // A little crowd of balls on the move: two behind, the front one with a face.
         var c = Rgba.clear;
-        c = Over(Ball(x + 0.5f, y + 0.3f, 0.36f, new Rgba(0.55f, 0.78f, 1f)), c);
-        c = Over(Ball(x - 0.5f, y + 0.3f, 0.36f, new Rgba(0.55f, 0.78f, 1f)), c);
-        c = Over(Ball(x, y - 0.12f, 0.5f, new Rgba(0.35f, 0.66f, 1f)), c);
+        c = Rgba.Over(Ball(x + 0.5f, y + 0.3f, 0.36f, new Rgba(0.55f, 0.78f, 1f)), c);
+        c = Rgba.Over(Ball(x - 0.5f, y + 0.3f, 0.36f, new Rgba(0.55f, 0.78f, 1f)), c);
+        c = Rgba.Over(Ball(x, y - 0.12f, 0.5f, new Rgba(0.35f, 0.66f, 1f)), c);
         float ex = MathF.Abs(x) - 0.17f, ey = y + 0.02f;
-        c = Over(new Rgba(0.08f, 0.12f, 0.25f, Disc(MathF.Sqrt(ex * ex + ey * ey * 0.5f), 0.07f)), c);
+        c = Rgba.Over(new Rgba(0.08f, 0.12f, 0.25f, Disc(MathF.Sqrt(ex * ex + ey * ey * 0.5f), 0.07f)), c);
         return c;
     });
 
@@ -147,7 +137,7 @@ public static class UiArt
         float light = MathUtil.Clamp01(0.75f + 0.5f * (-x * 0.5f + y * 0.8f) / r);
         var body = Rgba.Lerp(colour * 0.7f, Rgba.Lerp(colour, Rgba.white, 0.35f), light).WithAlpha(1f);
         var outline = new Rgba(0.06f, 0.12f, 0.28f);
-        return Over(body.WithAlpha(Disc(d, r - 0.06f)), outline.WithAlpha(Disc(d, r)));
+        return Rgba.Over(body.WithAlpha(Disc(d, r - 0.06f)), outline.WithAlpha(Disc(d, r)));
     }
 
     private static Texture2D PaintSpeed(int size) => Paint(size, size, "speed", (x, y) =>
@@ -158,7 +148,7 @@ public static class UiArt
         float a = MathF.Max(Disc(c1, 0f, 0.05f), Disc(c2, 0f, 0.05f));
         var outline = new Rgba(0.06f, 0.28f, 0.12f);
         float o = MathF.Max(Disc(c1, 0.07f, 0.05f), Disc(c2, 0.07f, 0.05f));
-        return Over(Rgba.Lerp(colour, Rgba.white, y * 0.4f + 0.2f).WithAlpha(a), outline.WithAlpha(o));
+        return Rgba.Over(Rgba.Lerp(colour, Rgba.white, y * 0.4f + 0.2f).WithAlpha(a), outline.WithAlpha(o));
     });
 
     private static float Chevron(float x, float y)
@@ -177,7 +167,7 @@ public static class UiArt
         float inside = Bolt(x, y);
         var fill = Rgba.Lerp(new Rgba(1f, 0.55f, 0.2f), new Rgba(1f, 0.92f, 0.45f), y * 0.5f + 0.5f);
         var outline = new Rgba(0.45f, 0.12f, 0.05f);
-        return Over(fill.WithAlpha(Disc(inside, 0f, 0.05f)), outline.WithAlpha(Disc(inside, 0.08f, 0.05f)));
+        return Rgba.Over(fill.WithAlpha(Disc(inside, 0f, 0.05f)), outline.WithAlpha(Disc(inside, 0.08f, 0.05f)));
     });
 
     private static float Bolt(float x, float y)
