@@ -422,29 +422,7 @@ public sealed partial class SceneRenderer : IDisposable
         else if (!coloured && m.colors.Length != 0) m.colors = [];
         if (m.triangles.Length != ni * n) m.triangles = new int[ni * n];
 
-        for (int k = 0; k < n; k++)
-        {
-            var w = c.World[k];
-            var nm = Mat4.Invert(w, out var inv) ? Mat4.Transpose(inv) : w;
-            int v0 = k * nv;
-            for (int i = 0; i < nv; i++)
-            {
-                m.vertices[v0 + i] = Vec3.Transform(src.vertices[i], w);
-                var normal = i < src.normals.Length ? Vec3.TransformNormal(src.normals[i], nm) : Vec3.UnitY;
-                float len = normal.Length();
-                m.normals[v0 + i] = len > 1e-12f ? normal / len : Vec3.UnitY;
-                m.uv[v0 + i] = i < src.uv.Length ? src.uv[i] : Vec2.Zero;
-                if (coloured) m.colors[v0 + i] = src.colors[i];
-            }
-            bool mirrored = w.GetDeterminant() < 0f;
-            int i0 = k * ni;
-            for (int i = 0; i + 2 < ni; i += 3)
-            {
-                m.triangles[i0 + i] = src.triangles[i] + v0;
-                m.triangles[i0 + i + 1] = (mirrored ? src.triangles[i + 2] : src.triangles[i + 1]) + v0;
-                m.triangles[i0 + i + 2] = (mirrored ? src.triangles[i + 1] : src.triangles[i + 2]) + v0;
-            }
-        }
+        for (int k = 0; k < n; k++) MeshBuilder.WritePart(m, k * nv, k * ni, src, c.World[k]);
         SortByFacing(c, m);
         m.MarkChanged();
         c.MergedValid = true;
