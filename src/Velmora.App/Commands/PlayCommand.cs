@@ -1,6 +1,5 @@
 using System.CommandLine;
 using Velmora.Engine;
-using Velmora.Engine.Raylib;
 using Velmora.Scenes;
 
 namespace Velmora.App.Commands;
@@ -38,28 +37,7 @@ internal static class PlayCommand
         // A level asked for on the command line is played without touching the stored campaign: the match
         // reads it, and a won match moves it on for the next restart of this run only.
         Func<ISettingsStore, ISettingsStore>? wrap = level is { } l ? store => new LevelOverrideStore(store, l) : null;
-        if (settings.Headless)
-        {
-            using var session = GameSetup.Open(settings, scenes: Scenes(map), wrapStore: wrap);
-            session.World.Scenes.LoadSceneNow(MatchScene.Name);
-            int frames = settings.Frames > 0 ? settings.Frames : 600;
-            new HeadlessHost(session.World).Step(frames);
-            Console.WriteLine($"Ran {frames} frames of a match on {MapNames[(int)map]} headless ({session.World.Clock.Time:0.##} s of game time).");
-            return ExitCodes.Ok;
-        }
-
-        using var window = new WindowHost(new WindowHostOptions
-        {
-            MaxFrames = settings.Frames,
-            ScreenshotPath = settings.ScreenshotPath,
-            Msaa = settings.Msaa,
-            Width = width,
-            Height = height,
-        });
-        if (!window.Open()) return ExitCodes.Failed;
-        using var game = GameSetup.Open(settings, window.Input, window.Audio, Scenes(map), wrap);
-        game.World.Scenes.LoadSceneNow(MatchScene.Name);
-        return window.Run(game.World) ? ExitCodes.Ok : ExitCodes.Failed;
+        return RootCommandFactory.Run(settings, new GameRun(MatchScene.Name, Scenes(map), wrap, width, height, $" of a match on {MapNames[(int)map]}"));
     }
 }
 

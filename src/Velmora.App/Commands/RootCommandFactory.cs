@@ -23,18 +23,20 @@ internal static class RootCommandFactory
         return root;
     }
 
-    public static int RunGame(HostSettings settings, string? scene = null)
+    public static int RunGame(HostSettings settings, string? scene = null) => Run(settings, new GameRun(scene));
+
+    /// <summary>Runs one game: headless for a set number of frames, or in the window until it closes.</summary>
+    public static int Run(HostSettings settings, GameRun run)
     {
         if (settings.Headless)
         {
-            using var session = GameSetup.Open(settings);
+            using var session = GameSetup.Open(settings, scenes: run.Scenes, wrapStore: run.WrapStore);
             var world = session.World;
-            GameSetup.LoadScene(world, scene);
-            var headless = new HeadlessHost(world);
+            GameSetup.LoadScene(world, run.Scene);
             // A run with no window and no limit would never end; ten seconds of game shows it works.
             int frames = settings.Frames > 0 ? settings.Frames : 600;
-            headless.Step(frames);
-            Console.WriteLine($"Ran {frames} frames headless ({world.Clock.Time:0.##} s of game time, {world.ObjectCount} objects).");
+            new HeadlessHost(world).Step(frames);
+            Console.WriteLine($"Ran {frames} frames{run.HeadlessWhat} headless ({world.Clock.Time:0.##} s of game time, {world.ObjectCount} objects).");
             return ExitCodes.Ok;
         }
 
@@ -43,13 +45,27 @@ internal static class RootCommandFactory
             MaxFrames = settings.Frames,
             ScreenshotPath = settings.ScreenshotPath,
             Msaa = settings.Msaa,
+            Width = run.Width,
+            Height = run.Height,
         });
         if (!window.Open()) return ExitCodes.Failed;
-        using var game = GameSetup.Open(settings, window.Input, window.Audio);
-        GameSetup.LoadScene(game.World, scene);
+        using var game = GameSetup.Open(settings, window.Input, window.Audio, run.Scenes, run.WrapStore);
+        GameSetup.LoadScene(game.World, run.Scene);
         return window.Run(game.World) ? ExitCodes.Ok : ExitCodes.Failed;
     }
 }
+
+/// <summary>
+/// What one run of the game opens: the scene (the first one when none is named), the scene list (the game's own
+/// when none is given), a wrapper around the player's store, the window size, and how a headless run names itself.
+/// </summary>
+internal sealed record GameRun(
+    string? Scene = null,
+    IReadOnlyList<(string name, Action<World> build)>? Scenes = null,
+    Func<ISettingsStore, ISettingsStore>? WrapStore = null,
+    int Width = 1280,
+    int Height = 720,
+    string HeadlessWhat = "");
 
 internal static class ExitCodes
 {
