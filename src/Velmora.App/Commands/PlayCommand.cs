@@ -10,12 +10,9 @@ namespace Velmora.App.Commands;
 /// </summary>
 internal static class PlayCommand
 {
-    public static readonly string[] MapNames = ["adventure", "ww1", "ww2", "ww3"];
-
     public static Command Create(HostOptions host)
     {
-        var map = new Option<string>("--map") { Description = "Board: adventure, ww1, ww2 or ww3", DefaultValueFactory = _ => "adventure", HelpName = "MAP" };
-        map.AcceptOnlyFromAmong(MapNames);
+        var map = MapOption.Create();
         var level = new Option<int?>("--level") { Description = "Campaign level to play, for this run only (default: the stored one)", HelpName = "N" };
         level.Validators.Add(r => { if (HostOptions.IntToken(r) is < 0 or > 100_000) r.AddError("--level must be 0 to 100000."); });
         var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
@@ -24,7 +21,7 @@ internal static class PlayCommand
         var command = new Command("play", "Play a match on the chosen board straight away") { map, level, width, height };
         command.SetAction(parse => CommandRunner.Guard(() =>
         {
-            var mapType = (MapType)Array.IndexOf(MapNames, parse.GetValue(map) ?? "adventure");
+            var mapType = MapOption.Read(parse, map);
             return Run(host.Read(parse), mapType, parse.GetValue(level), parse.GetValue(width), parse.GetValue(height));
         }));
         return command;
@@ -37,7 +34,7 @@ internal static class PlayCommand
         // A level asked for on the command line is played without touching the stored campaign: the match
         // reads it, and a won match moves it on for the next restart of this run only.
         Func<ISettingsStore, ISettingsStore>? wrap = level is { } l ? store => new LevelOverrideStore(store, l) : null;
-        return RootCommandFactory.Run(settings, new GameRun(MatchScene.Name, Scenes(map), wrap, width, height, $" of a match on {MapNames[(int)map]}"));
+        return RootCommandFactory.Run(settings, new GameRun(MatchScene.Name, Scenes(map), wrap, width, height, $" of a match on {MapOption.NameOf(map)}"));
     }
 }
 

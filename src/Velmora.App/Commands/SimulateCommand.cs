@@ -12,12 +12,9 @@ namespace Velmora.App.Commands;
 /// </summary>
 internal static class SimulateCommand
 {
-    private static readonly string[] MapNames = ["adventure", "ww1", "ww2", "ww3"];
-
     public static Command Create(HostOptions host)
     {
-        var map = new Option<string>("--map") { Description = "Board: adventure, ww1, ww2 or ww3", DefaultValueFactory = _ => "adventure", HelpName = "MAP" };
-        map.AcceptOnlyFromAmong(MapNames);
+        var map = MapOption.Create();
         var level = new Option<int?>("--level") { Description = "Campaign level stored before each match (default: the stored one)", HelpName = "N" };
         var matches = new Option<int>("--matches") { Description = "Matches to play", DefaultValueFactory = _ => 1, HelpName = "K" };
         var maxMinutes = new Option<float>("--max-minutes") { Description = "Game minutes after which a match counts as a timeout", DefaultValueFactory = _ => 30f, HelpName = "M" };
@@ -39,7 +36,7 @@ internal static class SimulateCommand
             var s = host.Read(parse);
             // Without --seed the run still prints its seed, so it can be replayed.
             int seed = parse.GetValue(host.Seed) ?? 1;
-            var mapType = (MapType)Array.IndexOf(MapNames, parse.GetValue(map) ?? "adventure");
+            var mapType = MapOption.Read(parse, map);
             return Run(s.ProfileDir, mapType, parse.GetValue(level), parse.GetValue(matches), seed, parse.GetValue(maxMinutes));
         }));
         return command;
@@ -73,7 +70,7 @@ internal static class SimulateCommand
                 results.Add(r);
                 gameSeconds += r.GameSeconds;
                 Console.Out.WriteLine(string.Create(inv,
-                    $"match {i + 1}: map={MapNames[(int)map]} level={playedLevel} seed={matchSeed} outcome={r.Outcome.ToString().ToLowerInvariant()} game_minutes={r.GameMinutes:0.00} human_share={r.HumanShare:0.0}% eliminated={r.Eliminated}/{r.Opponents}"));
+                    $"match {i + 1}: map={MapOption.NameOf(map)} level={playedLevel} seed={matchSeed} outcome={r.Outcome.ToString().ToLowerInvariant()} game_minutes={r.GameMinutes:0.00} human_share={r.HumanShare:0.0}% eliminated={r.Eliminated}/{r.Opponents}"));
             }
             wall.Stop();
 
