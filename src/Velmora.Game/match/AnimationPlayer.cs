@@ -3,31 +3,48 @@ using Velmora.Engine;
 namespace Velmora;
 
 /// <summary>
-/// Plays a unit model's little hop. Speed 0 holds the pose (a frozen unit), 1 plays it normally.
+/// Plays a model's named states ("Idle", "Run", "Dance1".."Dance5", a book's "Open" and "Intro") on the
+/// model's parts, on scaled game time, so a paused match holds every pose. <see cref="speed"/> 0 holds the
+/// pose too (a frozen unit), 1 plays normally. The states drive the children of this object, never the
+/// object itself, which is left to whoever places the model.
 /// </summary>
 public sealed class AnimationPlayer : Component
 {
-    /// <summary>Hops per second at speed 1.</summary>
-    public float hopsPerSecond = 2.5f;
-    /// <summary>How far the model squashes at the bottom of a hop, as a share of its height.</summary>
-    public float squash = 0.12f;
+    /// <summary>The states this model can play (scene data, shared by every instance of the model).</summary>
+    public AnimationClip[] states = [];
+    /// <summary>The state played from the first frame when nothing else was asked for.</summary>
+    public string defaultState = "Idle";
+    /// <summary>Seconds a <see cref="Play"/> blends from the state before; 0 cuts.</summary>
+    public float crossFade;
 
     public float speed = 1f;
-    public string state = "Run";
 
-    private float phase;
-    private Vec3 restScale = Vec3.One;
+    private AnimationMixer? mixer;
 
-    protected override void OnStart() => restScale = Transform.LocalScale;
+    /// <summary>The state now playing (the default once the first frame has run), or null.</summary>
+    public string? state => mixer?.CurrentState;
 
-    public void Play(string stateName) => state = stateName;
+    public AnimationMixer Mixer => mixer ??= new AnimationMixer(Transform, states, SceneObject.Name);
+
+    /// <summary>Plays <paramref name="stateName"/> from its start with the player's cross-fade; a missing state is logged once and ignored.</summary>
+    public void Play(string stateName) => Mixer.Play(stateName, crossFade);
+
+    /// <summary>Plays <paramref name="stateName"/>, blending over <paramref name="seconds"/> (0 cuts).</summary>
+    public void CrossFade(string stateName, float seconds) => Mixer.Play(stateName, seconds);
+
+    public bool HasState(string stateName) => Mixer.HasState(stateName);
+
+    protected override void OnStart()
+    {
+        if (Mixer.CurrentState is null && defaultState.Length > 0) Mixer.Play(defaultState);
+        Mixer.Apply();
+    }
 
     protected override void OnUpdate()
     {
-        phase += Time.deltaTime * hopsPerSecond * speed;
-        if (phase > 1f) phase -= MathF.Floor(phase);
-        float s = MathF.Abs(MathF.Sin(phase * MathF.PI));
-        float k = 1f - squash * (1f - s);
-        Transform.LocalScale = new Vec3(restScale.X * (2f - k), restScale.Y * k, restScale.Z * (2f - k));
+        var m = Mixer;
+        m.Speed = speed;
+        m.Advance(Time.deltaTime);
+        m.Apply();
     }
 }

@@ -64,6 +64,7 @@ public class Unit : Component
         rb = GetComponent<Rigidbody>();
         if (popSounds.Length > 0) audio = popSounds[Rng.Range(0, popSounds.Length)];
         _animator = GetComponentInChildren<AnimationPlayer>();
+        _animator?.Play(UnitDances.Run);
     }
 
     protected override void OnFixedUpdate()

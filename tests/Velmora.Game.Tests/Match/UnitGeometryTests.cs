@@ -182,7 +182,17 @@ public class UnitGeometryTests
             var ha = h.Transform.Position;
             var aa = a.Transform.Position;
             float timer = a.cubeCollisionTimer;
-            m.Step(20);
+            // Both models run; the frozen one holds its hop wherever it was.
+            var hBody = h.skin!.Transform.Find("Body")!;
+            var aBody = a.skin!.Transform.Find("Body")!;
+            var aPose = (aBody.LocalPosition, aBody.LocalScale);
+            var hPose = (hBody.LocalPosition, hBody.LocalScale);
+            m.Step(7);
+            Assert.Equal(UnitDances.Run, h.skin.GetComponent<AnimationPlayer>()!.state);
+            Assert.Equal(UnitDances.Run, a.skin.GetComponent<AnimationPlayer>()!.state);
+            Assert.NotEqual(hPose, (hBody.LocalPosition, hBody.LocalScale));
+            Assert.Equal(aPose, (aBody.LocalPosition, aBody.LocalScale));
+            m.Step(13);
             Assert.True(h.Transform.Position.X > ha.X + 0.4f);
             Assert.Equal(aa, a.Transform.Position);
             Assert.Equal(timer, a.cubeCollisionTimer);

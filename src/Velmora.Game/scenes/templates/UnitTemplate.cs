@@ -25,12 +25,8 @@ public static class UnitTemplate
     /// <summary>A sphere of diameter 1 whose lowest point is the origin.</summary>
     public static readonly Lazy<Mesh> BallMesh = new(() => Sphere(16, 10));
 
-    /// <summary>The default unit model: a ball standing on its lowest point, with a hop.</summary>
-    public static readonly Template<SceneObject> DefaultBall = ObjectTemplate.Of("Ball model", root =>
-    {
-        var model = BallModel(root, Vec3.Zero);
-        model.AddComponent<AnimationPlayer>(_ => { });
-    });
+    /// <summary>The default unit model: the plain ball, with its run and idle states and its dances.</summary>
+    public static readonly Template<SceneObject> DefaultBall = UnitModels.Model("Ball model");
 
     public static readonly Template<Unit> Unit = new("Unit", root =>
     {
