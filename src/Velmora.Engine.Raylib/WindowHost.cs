@@ -41,6 +41,7 @@ public sealed class WindowHost : IDisposable
     private bool open;
     private FrameSample[] samples = new FrameSample[256];
     private int frameCount;
+    private bool stopRequested;
 
     public WindowHost(WindowHostOptions? options = null) => this.options = options ?? new WindowHostOptions();
 
@@ -52,6 +53,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Raised after each frame is drawn and before it is shown, with the frame's number from 1; <see cref="SaveScreenshot"/> works here.</summary>
     public event Action<int>? FrameDrawn;
+
+    /// <summary>Ends the running loop after the frame being drawn, as if the frame limit had been reached.</summary>
+    public void RequestStop() => stopRequested = true;
 
     /// <summary>Timings of the last run's frames (the first, which includes warm-up, left out).</summary>
     public ReadOnlySpan<FrameSample> Frames => frameCount <= 1 ? [] : samples.AsSpan(1, frameCount - 1);
@@ -124,8 +128,10 @@ public sealed class WindowHost : IDisposable
         var watch = Stopwatch.StartNew();
         long lastTicks = watch.ElapsedTicks;
         bool screenshotOk = options.ScreenshotPath is null;
+        bool screenshotTaken = false;
         int frames = 0;
         bool reachedLimit = false;
+        stopRequested = false;
         while (!Raylib_cs.Raylib.WindowShouldClose())
         {
             float dt = options.FixedDeltaTime ?? Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, options.MaxDeltaTime);
@@ -139,8 +145,13 @@ public sealed class WindowHost : IDisposable
             long t2 = watch.ElapsedTicks;
             frames++;
             reachedLimit = maxFrames > 0 && frames >= maxFrames;
-            if (reachedLimit && options.ScreenshotPath is not null) screenshotOk = SaveScreenshot(options.ScreenshotPath);
+            if (reachedLimit && options.ScreenshotPath is not null)
+            {
+                screenshotOk = SaveScreenshot(options.ScreenshotPath);
+                screenshotTaken = true;
+            }
             FrameDrawn?.Invoke(frames);
+            reachedLimit |= stopRequested;
             Raylib_cs.Raylib.EndDrawing();
 
             long now = watch.ElapsedTicks;
@@ -148,7 +159,7 @@ public sealed class WindowHost : IDisposable
             lastTicks = now;
             if (reachedLimit) break;
         }
-        if (!reachedLimit && options.ScreenshotPath is not null && frames > 0)
+        if (!screenshotTaken && options.ScreenshotPath is not null && frames > 0)
         {
             // Closed before the frame limit (or with none): the frame on screen is already swapped away,
             // so the same state is drawn once more, without ticking, and that is what gets saved.

@@ -34,6 +34,7 @@ internal static class BenchCommand
             int seed = parse.GetValue(host.Seed) ?? 7;
             return Run(s, seed, s.Frames > 0 ? s.Frames : DefaultFrames, parse.GetValue(width), parse.GetValue(height));
         }));
+        host.RefuseScript(command);
         return command;
     }
 

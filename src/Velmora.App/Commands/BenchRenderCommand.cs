@@ -35,6 +35,7 @@ internal static class BenchRenderCommand
             int frames = s.Frames > 0 ? s.Frames : 300;
             return Run(s with { Frames = frames }, parse.GetValue(cubes), parse.GetValue(spheres), parse.GetValue(colours), parse.GetValue(width), parse.GetValue(height), parse.GetValue(shape) == "top");
         }));
+        host.RefuseScript(command);
         return command;
     }
 

@@ -4,7 +4,7 @@ using Velmora.Engine.Raylib;
 namespace Velmora.App.Commands;
 
 /// <summary>What every host reads from the command line, resolved and checked.</summary>
-internal sealed record HostSettings(string? ProfileDir, int Seed, int Frames, string? ScreenshotPath, bool Headless, MsaaMode Msaa);
+internal sealed record HostSettings(string? ProfileDir, int Seed, int Frames, string? ScreenshotPath, bool Headless, MsaaMode Msaa, string? ScriptPath = null);
 
 /// <summary>
 /// The options every way of running the game understands. They are recursive, so a subcommand
@@ -53,6 +53,13 @@ internal sealed class HostOptions
         Recursive = true,
     };
 
+    public readonly Option<string?> Script = new("--script")
+    {
+        Description = "Drive the game from a file of timed input lines (click, key, drag, type, screenshot, quit)",
+        HelpName = "FILE",
+        Recursive = true,
+    };
+
     public HostOptions()
     {
         Frames.Validators.Add(r =>
@@ -66,6 +73,11 @@ internal sealed class HostOptions
             if (string.IsNullOrWhiteSpace(path)) r.AddError("--screenshot needs a file name.");
             else if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError("--screenshot writes PNG files: give a name ending in .png.");
             else if (path.IndexOfAny(Path.GetInvalidPathChars()) >= 0) r.AddError("--screenshot: that is not a valid file name.");
+        });
+        Script.Validators.Add(r =>
+        {
+            var path = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--script needs a file name.");
         });
         Profile.Validators.Add(r =>
         {
@@ -86,11 +98,18 @@ internal sealed class HostOptions
         command.Add(Screenshot);
         command.Add(Headless);
         command.Add(Msaa);
+        command.Add(Script);
         command.Validators.Add(r =>
         {
             if (r.GetValue(Headless) && r.GetValue(Screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
         });
     }
+
+    /// <summary>For commands that play by themselves (simulate, bench): a script has nothing to drive there.</summary>
+    public void RefuseScript(Command command) => command.Validators.Add(r =>
+    {
+        if (r.GetResult(Script) is { Implicit: false }) r.AddError($"{command.Name} plays by itself; --script is for the game (velmora, play, demo).");
+    });
 
     public HostSettings Read(ParseResult result) => new(
         result.GetValue(Profile),
@@ -99,5 +118,6 @@ internal sealed class HostOptions
         result.GetValue(Frames),
         result.GetValue(Screenshot),
         result.GetValue(Headless),
-        result.GetValue(Msaa));
+        result.GetValue(Msaa),
+        result.GetValue(Script));
 }

@@ -28,6 +28,8 @@ internal static class RootCommandFactory
     /// <summary>Runs one game: headless for a set number of frames, or in the window until it closes.</summary>
     public static int Run(HostSettings settings, GameRun run)
     {
+        // A bad script line stops the run before the game starts.
+        if (!ScriptOption.TryLoad(settings, out var script)) return ExitCodes.Usage;
         if (settings.Headless)
         {
             using var session = GameSetup.Open(settings, scenes: run.Scenes, wrapStore: run.WrapStore);
@@ -35,9 +37,11 @@ internal static class RootCommandFactory
             GameSetup.LoadScene(world, run.Scene);
             // A run with no window and no limit would never end; ten seconds of game shows it works.
             int frames = settings.Frames > 0 ? settings.Frames : 600;
-            new HeadlessHost(world).Step(frames);
+            ScriptRunner? runner = null;
+            if (script is not null) frames = ScriptOption.RunHeadless(world, script, settings.Frames, out runner);
+            else new HeadlessHost(world).Step(frames);
             Console.WriteLine($"Ran {frames} frames{run.HeadlessWhat} headless ({world.Clock.Time:0.##} s of game time, {world.ObjectCount} objects).");
-            return ExitCodes.Ok;
+            return ScriptOption.ExitCode(runner, ExitCodes.Ok);
         }
 
         using var window = new WindowHost(new WindowHostOptions
@@ -50,8 +54,9 @@ internal static class RootCommandFactory
         });
         if (!window.Open()) return ExitCodes.Failed;
         using var game = GameSetup.Open(settings, window.Input, window.Audio, run.Scenes, run.WrapStore);
+        var scripted = script is null ? null : ScriptOption.Attach(window, game.World, script);
         GameSetup.LoadScene(game.World, run.Scene);
-        return window.Run(game.World) ? ExitCodes.Ok : ExitCodes.Failed;
+        return ScriptOption.ExitCode(scripted, window.Run(game.World) ? ExitCodes.Ok : ExitCodes.Failed);
     }
 }
 

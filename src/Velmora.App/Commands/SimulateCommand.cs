@@ -39,6 +39,7 @@ internal static class SimulateCommand
             var mapType = MapOption.Read(parse, map);
             return Run(s.ProfileDir, mapType, parse.GetValue(level), parse.GetValue(matches), seed, parse.GetValue(maxMinutes));
         }));
+        host.RefuseScript(command);
         return command;
     }
 

@@ -37,6 +37,8 @@ public enum Key
     Up, Down, Left, Right, LeftShift, RightShift, LeftControl, RightControl,
     Home, End, PageUp, PageDown, Plus, Minus, F1, F2, F3, F4, F11, F12,
     Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9, Alpha0,
+    B, C, G, H, I, J, K, L, M, N, O, P, T, U, V, X, Y, Z, LeftAlt, RightAlt,
+    F5, F6, F7, F8, F9, F10,
 }
 
 /// <summary>Input a test or a tool scripts frame by frame.</summary>

@@ -47,7 +47,7 @@ public static class CardPanelTemplate
 
     private static UpgradeCardUi Card(Transform parent, int index, Vec2 position)
     {
-        var rt = UiKit.Element(parent, $"Card {index + 1}", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), position, CardSize);
+        var rt = UiKit.Element(parent, $"card-{index}", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), position, CardSize);
         var background = UiKit.Panel(rt, CardColor, 22f);
         var button = rt.SceneObject.AddComponent<Button>(b => b.targetGraphic = background);
 

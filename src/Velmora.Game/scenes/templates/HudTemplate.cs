@@ -105,19 +105,19 @@ public static class HudTemplate
         var gold = RectTransform.Create("Amount", reward.Transform).Stretch();
         gold.SetSize(-64f, 0f).SetPosition(26f, 0f);
         UiKit.Label(gold, "+" + GameManager.VictoryGold.ToString(System.Globalization.CultureInfo.InvariantCulture), 32f, colour: UiKit.CoinColor);
-        var again = UiKit.Button(UiKit.Element(victoryBox, "Restart Button", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 34f), new Vec2(260f, 70f)), "Continue", UiKit.ButtonColor, 30f);
+        var again = UiKit.Button(UiKit.Element(victoryBox, "hud-continue", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 34f), new Vec2(260f, 70f)), "Continue", UiKit.ButtonColor, 30f);
         again.onClick.AddListener(hud.ResetScene);
 
         hud.defeatPanel = EndPanel(t, "Defeat Panel", "Defeat", "Your castle has fallen.", DefeatTitleColor, out var defeatBox);
         UiKit.Label(UiKit.Element(defeatBox, "Offer", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -4f), new Vec2(500f, 32f)), "Watch a short video to take your castle back.", 20f, bold: false, colour: UiKit.MutedTextColor);
-        var reviveRt = UiKit.Element(defeatBox, "Revive Button", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(-130f, 34f), new Vec2(230f, 70f));
+        var reviveRt = UiKit.Element(defeatBox, "hud-revive", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(-130f, 34f), new Vec2(230f, 70f));
         var revive = UiKit.Button(reviveRt, "Revive", UiKit.AdButtonColor, 30f);
         var badge = UiKit.Element(reviveRt.Transform, "Ad Badge", new Vec2(1, 1), new Vec2(0.5f, 0.5f), new Vec2(-14f, -4f), new Vec2(46f, 26f));
         UiKit.Panel(badge, new Rgba(0.12f, 0.14f, 0.24f, 1f), 13f, blocksPointer: false);
         UiKit.FillLabel(badge.Transform, "Text", "AD", 15f);
         revive.onClick.AddListener(hud.Revive);
         hud.reviveButton = revive;
-        var restart = UiKit.Button(UiKit.Element(defeatBox, "Restart Button", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(130f, 34f), new Vec2(230f, 70f)), "Restart", UiKit.ButtonColor, 30f);
+        var restart = UiKit.Button(UiKit.Element(defeatBox, "hud-restart", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(130f, 34f), new Vec2(230f, 70f)), "Restart", UiKit.ButtonColor, 30f);
         restart.onClick.AddListener(hud.ResetScene);
 
         return hud;
@@ -143,7 +143,7 @@ public static class HudTemplate
         value.color = new Rgba(0.55f, 0.95f, 0.65f, 1f);
         value.shrinkToFit = true;
 
-        var buttonRt = UiKit.Element(card.Transform, "Buy Button", new Vec2(1, 0.5f), new Vec2(1, 0.5f), new Vec2(-10f, 0f), UpgradeButtonSize);
+        var buttonRt = UiKit.Element(card.Transform, $"upgrade-{id}", new Vec2(1, 0.5f), new Vec2(1, 0.5f), new Vec2(-10f, 0f), UpgradeButtonSize);
         var button = UiKit.Button(buttonRt, "", UiKit.ButtonColor, 22f);
         var cost = button.SceneObject.GetComponentInChildren<Text>()!;
         var costRt = cost.RectTransform!;

@@ -110,7 +110,7 @@ public static class SpellBarTemplate
         for (int i = 0; i < n; i++)
         {
             float x = BarPadding + i * (SpellButtonSize.X + SpellGap);
-            barSpells[i] = SpellButton(bar.Transform, BarSpells[i], new Vec2(x, BarPadding));
+            barSpells[i] = SpellButton(bar.Transform, BarSpells[i], i, new Vec2(x, BarPadding));
         }
         deck.Add(barSpells[0]);
         deck.Add(barSpells[2]);
@@ -137,9 +137,9 @@ public static class SpellBarTemplate
         s.icon = e.Icon();
     }
 
-    private static Spell SpellButton(Transform parent, SpellEntry entry, Vec2 position)
+    private static Spell SpellButton(Transform parent, SpellEntry entry, int slot, Vec2 position)
     {
-        var rt = UiKit.Element(parent, entry.Name, Vec2.Zero, Vec2.Zero, position, SpellButtonSize);
+        var rt = UiKit.Element(parent, $"spell-{slot}", Vec2.Zero, Vec2.Zero, position, SpellButtonSize);
         // The outer rounded box is the state frame and takes the button's tints, so a spell the purse cannot
         // pay for shows a faded frame; the dark face sits inside it.
         var frame = UiKit.Panel(rt, SpellButtonLook.ReadyFrame, UiKit.Corner + 3f);
@@ -194,7 +194,7 @@ public static class SpellBarTemplate
     private static void SpeedButton(Transform parent, Vec2 position)
     {
         var size = new Vec2(SpellButtonSize.X * 0.8f, SpellButtonSize.Y);
-        var rt = UiKit.Element(parent, "Speed Button", Vec2.Zero, Vec2.Zero, position, size);
+        var rt = UiKit.Element(parent, "speed", Vec2.Zero, Vec2.Zero, position, size);
         var button = UiKit.Button(rt, "x1", UiKit.ButtonColor, 30f);
         var label = button.SceneObject.GetComponentInChildren<Text>()!;
         var speed = rt.SceneObject.AddComponent<TimeScaleManager>(m =>

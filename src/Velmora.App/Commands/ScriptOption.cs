@@ -1,0 +1,86 @@
+using Velmora.Engine;
+using Velmora.Engine.Raylib;
+
+namespace Velmora.App.Commands;
+
+/// <summary>Reading a `--script` file and playing it in either host.</summary>
+internal static class ScriptOption
+{
+    /// <summary>The script named on the command line, null when none was; false (with the error printed) when it cannot be read.</summary>
+    public static bool TryLoad(HostSettings settings, out InputScript? script)
+    {
+        script = null;
+        if (settings.ScriptPath is null) return true;
+        try
+        {
+            script = InputScript.Load(settings.ScriptPath);
+            return true;
+        }
+        catch (InputScriptException e)
+        {
+            Console.Error.WriteLine(e.LineNumber == 0 ? $"velmora: --script {e.Reason}" : $"velmora: {settings.ScriptPath}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Runs a headless world under the script: until it quits or fails, or for <paramref name="frames"/> frames when a limit
+    /// was given, or a second past its last line when it ends without quitting. Returns the frames run.
+    /// </summary>
+    public static int RunHeadless(World world, InputScript script, int frames, out ScriptRunner runner)
+    {
+        var input = new SimulatedInput();
+        world.Input = input;
+        var r = runner = new ScriptRunner(script, input) { Notice = line => Console.Error.WriteLine($"velmora: {line}") };
+        var host = new HeadlessHost(world);
+        host.AfterFrame += () => r.AfterFrame(world, input.ScreenWidth, input.ScreenHeight);
+        double stopAt = script.EndTime + 1.0;
+        int ran = 0;
+        while (!r.ShouldStop && (frames > 0 ? ran < frames : !(r.Finished && world.Clock.UnscaledTimeAsDouble >= stopAt)))
+        {
+            host.Step();
+            ran++;
+        }
+        return ran;
+    }
+
+    /// <summary>
+    /// Puts the script in charge of the window's input: it drives the game instead of the devices until its last line,
+    /// then hands the mouse and keyboard back to the player (unless it quit).
+    /// </summary>
+    public static ScriptRunner Attach(WindowHost window, World world, InputScript script)
+    {
+        var input = new SimulatedInput { ScreenWidth = window.Input.ScreenWidth, ScreenHeight = window.Input.ScreenHeight };
+        world.Input = input;
+        var runner = new ScriptRunner(script, input)
+        {
+            TakeScreenshot = window.SaveScreenshot,
+            Notice = line => Console.Error.WriteLine($"velmora: {line}"),
+        };
+        bool handedBack = false;
+        window.FrameDrawn += _ =>
+        {
+            if (handedBack) return;
+            runner.AfterFrame(world, window.Input.ScreenWidth, window.Input.ScreenHeight);
+            if (runner.ShouldStop) window.RequestStop();
+            else if (runner.Finished)
+            {
+                world.Input = window.Input;
+                handedBack = true;
+            }
+        };
+        return runner;
+    }
+
+    /// <summary>The run's exit code once the script has played: a failed line wins over a good run.</summary>
+    public static int ExitCode(ScriptRunner? runner, int code)
+    {
+        if (runner is null) return code;
+        if (runner.Error is not null)
+        {
+            Console.Error.WriteLine($"velmora: {runner.Error}");
+            return ExitCodes.Failed;
+        }
+        return runner.FailedScreenshots > 0 ? ExitCodes.Failed : code;
+    }
+}
