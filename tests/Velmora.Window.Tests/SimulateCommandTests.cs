@@ -55,8 +55,41 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.True(File.Exists(Path.Combine(profile, "settings.db")));
     }
 
+    [Fact]
+    public void StatsWriteEverySampleOfEveryPlayerAndABoardSeedBuildsTheSameBoardAtAnyDifficulty()
+    {
+        var csv = Path.Combine(root, "out", "stats.csv");
+        var r = Run($"simulate --map adventure --level 2 --matches 2 --seed 11 --board-seed 4321 --difficulty hard --stats \"{csv}\"");
+        Assert.True(r.code == 0, r.stderr);
+        // The log names the board of both matches: the same seed, so the same fill of the island.
+        var boards = r.stderr.Split('\n').Where(l => l.Contains("Board seed")).ToArray();
+        Assert.Equal(2, boards.Length);
+        Assert.All(boards, l => Assert.Contains("Board seed 4321: campaign level 2, fill seed ", l));
+        Assert.Equal(boards[0], boards[1]);
+        Assert.Contains("Hard difficulty", boards[0]);
+
+        var rows = File.ReadAllLines(csv);
+        Assert.Equal("match,seed,board_seed,map,level,difficulty,second,player,name,share,eliminated", rows[0]);
+        Assert.StartsWith("1,11,4321,adventure,2,hard,0.00,0,Autopilot,", rows[1]);
+        var cells = rows.Skip(1).Select(l => l.Split(',')).ToArray();
+        Assert.Equal(["1", "2"], cells.Select(c => c[0]).Distinct());
+        // Two players per match at level 2, each sampled at every second of the match and at its end.
+        foreach (var match in cells.GroupBy(c => c[0]))
+        {
+            var seconds = match.Select(c => double.Parse(c[6], System.Globalization.CultureInfo.InvariantCulture)).Distinct().ToArray();
+            Assert.Equal(2 * seconds.Length, match.Count());
+            Assert.Equal(Enumerable.Range(0, seconds.Length - 1).Select(k => (double)k), seconds.SkipLast(1));
+            Assert.All(match, c => Assert.InRange(double.Parse(c[9], System.Globalization.CultureInfo.InvariantCulture), 0.0, 100.0));
+        }
+        // The report itself keeps its lines.
+        Assert.Equal(3, r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+
     [Theory]
     [InlineData("simulate --map mars", "adventure")]
+    [InlineData("simulate --difficulty insane", "hard")]
+    [InlineData("simulate --board-seed -1", "--board-seed must be 0 or more")]
+    [InlineData("play --board-seed -4 --headless", "--board-seed must be 0 or more")]
     [InlineData("simulate --matches 0", "--matches must be at least 1")]
     [InlineData("simulate --level -3", "--level must be 0 or more")]
     [InlineData("simulate --max-minutes 0", "--max-minutes must be above 0")]

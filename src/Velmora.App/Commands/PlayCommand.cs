@@ -17,24 +17,34 @@ internal static class PlayCommand
         level.Validators.Add(r => { if (HostOptions.IntToken(r) is < 0 or > 100_000) r.AddError("--level must be 0 to 100000."); });
         var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
+        var boardSeed = BoardSeedOption.Create();
         foreach (var o in new[] { width, height }) o.Validators.Add(r => { if (HostOptions.IntToken(r) is < 320 or > 8192) r.AddError($"{o.Name} must be 320 to 8192 pixels."); });
-        var command = new Command("play", "Play a match on the chosen board straight away") { map, level, width, height };
+        var command = new Command("play", "Play a match on the chosen board straight away") { map, level, width, height, boardSeed };
         command.SetAction(parse => CommandRunner.Guard(() =>
         {
             var mapType = MapOption.Read(parse, map);
-            return Run(host.Read(parse), mapType, parse.GetValue(level), parse.GetValue(width), parse.GetValue(height));
+            return Run(host.Read(parse), mapType, parse.GetValue(level), parse.GetValue(width), parse.GetValue(height), parse.GetValue(boardSeed));
         }));
         return command;
     }
 
-    public static IReadOnlyList<(string, Action<World>)> Scenes(MapType map) => [(MatchScene.Name, MatchScene.Builder(new MatchSetup(map)))];
+    /// <summary>The match scene alone; a board seed builds the first match's board, and the HUD's restart draws fresh ones.</summary>
+    public static IReadOnlyList<(string, Action<World>)> Scenes(MapType map, int? boardSeed = null)
+    {
+        int? first = boardSeed;
+        return [(MatchScene.Name, world =>
+        {
+            MatchScene.Build(world, new MatchSetup(map, BoardSeed: first));
+            first = null;
+        })];
+    }
 
-    private static int Run(HostSettings settings, MapType map, int? level, int width, int height)
+    private static int Run(HostSettings settings, MapType map, int? level, int width, int height, int? boardSeed)
     {
         // A level asked for on the command line is played without touching the stored campaign: the match
         // reads it, and a won match moves it on for the next restart of this run only.
         Func<ISettingsStore, ISettingsStore>? wrap = level is { } l ? store => new LevelOverrideStore(store, l) : null;
-        return RootCommandFactory.Run(settings, new GameRun(MatchScene.Name, Scenes(map), wrap, width, height, $" of a match on {MapOption.NameOf(map)}"));
+        return RootCommandFactory.Run(settings, new GameRun(MatchScene.Name, Scenes(map, boardSeed), wrap, width, height, $" of a match on {MapOption.NameOf(map)}"));
     }
 }
 

@@ -17,6 +17,10 @@ internal static class SimulateCommand
         var map = MapOption.Create();
         var level = new Option<int?>("--level") { Description = "Campaign level stored before each match (default: the stored one)", HelpName = "N" };
         var matches = new Option<int>("--matches") { Description = "Matches to play", DefaultValueFactory = _ => 1, HelpName = "K" };
+        var boardSeed = BoardSeedOption.Create();
+        var difficulty = new Option<string>("--difficulty") { Description = "How hard the computer players push: easy, normal or hard", DefaultValueFactory = _ => "normal", HelpName = "D" };
+        difficulty.AcceptOnlyFromAmong(DifficultyNames.Short);
+        var stats = new Option<string?>("--stats") { Description = "Write every match's territory samples to this CSV file, one row per sample", HelpName = "FILE.csv" };
         var maxMinutes = new Option<float>("--max-minutes") { Description = "Game minutes after which a match counts as a timeout", DefaultValueFactory = _ => 30f, HelpName = "M" };
         level.Validators.Add(r => { if (HostOptions.IntToken(r) < 0) r.AddError("--level must be 0 or more."); });
         matches.Validators.Add(r => { if (HostOptions.IntToken(r) < 1) r.AddError("--matches must be at least 1."); });
@@ -31,27 +35,39 @@ internal static class SimulateCommand
         command.Add(level);
         command.Add(matches);
         command.Add(maxMinutes);
+        command.Add(boardSeed);
+        command.Add(difficulty);
+        command.Add(stats);
         command.SetAction(parse => CommandRunner.Guard(() =>
         {
             var s = host.Read(parse);
             // Without --seed the run still prints its seed, so it can be replayed.
             int seed = parse.GetValue(host.Seed) ?? 1;
             var mapType = MapOption.Read(parse, map);
-            return Run(s.ProfileDir, mapType, parse.GetValue(level), parse.GetValue(matches), seed, parse.GetValue(maxMinutes));
+            DifficultyNames.TryParse(parse.GetValue(difficulty), out var d);
+            return Run(s.ProfileDir, mapType, parse.GetValue(level), parse.GetValue(matches), seed, parse.GetValue(maxMinutes),
+                new SimulationOptions(d, parse.GetValue(boardSeed)), parse.GetValue(stats));
         }));
         host.RefuseScript(command);
         return command;
     }
 
-    private static int Run(string? profileDir, MapType map, int? level, int count, int seed, float maxMinutes)
+    private static int Run(string? profileDir, MapType map, int? level, int count, int seed, float maxMinutes, SimulationOptions options, string? statsPath)
     {
         var inv = CultureInfo.InvariantCulture;
         var generators = BoardTemplates.ForMapTypes(BoardTemplates.Cells.Create(), LoadWorldPictures());
 
         // Log lines of the matches go to standard error, so standard output stays the report alone.
         SqliteSettingsStore? sqlite = null;
+        StreamWriter? csv = null;
         try
         {
+            if (statsPath is not null)
+            {
+                csv = OpenCsv(statsPath);
+                if (csv is null) return ExitCodes.Usage;
+                StatisticsCsv.WriteHeader(csv);
+            }
             ISettingsStore store;
             if (profileDir is not null)
             {
@@ -67,7 +83,9 @@ internal static class SimulateCommand
             {
                 int matchSeed = unchecked(seed + i);
                 int playedLevel = level ?? store.GetInt(GameManager.AdventureLevelKey, 0);
-                var r = MatchSimulator.Play(generators, store, map, level, matchSeed, maxMinutes);
+                int number = i + 1;
+                var matchOptions = csv is null ? options : options with { Finished = stats => StatisticsCsv.WriteRows(csv, number, matchSeed, MapOption.NameOf(map), stats) };
+                var r = MatchSimulator.Play(generators, store, map, level, matchSeed, maxMinutes, matchOptions);
                 results.Add(r);
                 gameSeconds += r.GameSeconds;
                 Console.Out.WriteLine(string.Create(inv,
@@ -88,6 +106,24 @@ internal static class SimulateCommand
         finally
         {
             sqlite?.Dispose();
+            csv?.Dispose();
+        }
+    }
+
+    /// <summary>The CSV file for --stats, its folder made when missing; none (after one clear line) when it cannot be written.</summary>
+    private static StreamWriter? OpenCsv(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"--stats: cannot write {path}: {e.Message}");
+            return null;
         }
     }
 

@@ -36,6 +36,9 @@ public class AdventureMapGenerator : MapGenerator
     /// <summary>Boards tried by the last generation, the accepted one included.</summary>
     public int Attempts { get; private set; }
 
+    /// <summary>The fill seed of the board that was kept; -1 when the last resort of the largest piece was taken.</summary>
+    public int FillSeed { get; private set; } = -1;
+
     public override void GenerateMap(int castleCount)
     {
         GenerateRandomMap();
@@ -53,17 +56,22 @@ public class AdventureMapGenerator : MapGenerator
         var failedSeeds = new bool[SeedCount];
         int failedCount = 0;
         Attempts = 0;
+        FillSeed = -1;
         while (true)
         {
             Attempts++;
             DestroyMap();
-            int seed = Rng.Range(0, SeedCount);
+            int seed = BoardRange(0, SeedCount);
             if (failedSeeds[seed]) continue;
             map = new int[w, h];
             MapCubes = new Cube?[w, h];
             RandomFillMap(seed);
             for (int i = 0; i < SmoothingPasses; i++) SmoothMap();
-            if (IsMapConnected()) break;
+            if (IsMapConnected())
+            {
+                FillSeed = seed;
+                break;
+            }
             failedSeeds[seed] = true;
             if (++failedCount == SeedCount)
             {

@@ -39,6 +39,25 @@ public abstract class MapGenerator : Component
     /// <summary>Castle cubes not yet handed out.</summary>
     public int CastlesLeft => castleCubes.Count;
 
+    private GameRandom? boardRandom;
+
+    /// <summary>The seed the board's own draws come from; none while they come from the global generator.</summary>
+    public int? BoardSeed { get; private set; }
+
+    /// <summary>
+    /// From now on every draw that shapes the board (the campaign fill seed, the castle sites, which castle goes
+    /// to which player, the chests) comes from a generator of its own seeded with <paramref name="seed"/>, so the
+    /// same seed builds the same board with the same castle places whatever else the match has drawn.
+    /// </summary>
+    public void SeedBoard(int seed)
+    {
+        BoardSeed = seed;
+        boardRandom = new GameRandom(seed);
+    }
+
+    /// <summary>A uniform integer in [min, max) for the board: from the board's seed when it has one, else the global generator.</summary>
+    protected int BoardRange(int min, int max) => boardRandom is { } r ? r.Range(min, max) : Rng.Range(min, max);
+
     /// <summary>Builds the whole board with up to <paramref name="castleCount"/> castles.</summary>
     public abstract void GenerateMap(int castleCount);
 
@@ -106,7 +125,7 @@ public abstract class MapGenerator : Component
         var candidates = new List<Cube>(CubeList);
         while (candidates.Count > 0)
         {
-            int i = Rng.Range(0, candidates.Count);
+            int i = BoardRange(0, candidates.Count);
             var candidate = candidates[i];
             if (HasEnoughNeighboursForBase(candidate) && !candidate.IsSpecialCube())
             {
@@ -145,7 +164,7 @@ public abstract class MapGenerator : Component
     protected CastleCube? TakeRandomCastle()
     {
         if (castleCubes.Count == 0) return null;
-        int i = Rng.Range(0, castleCubes.Count);
+        int i = BoardRange(0, castleCubes.Count);
         var castle = castleCubes[i];
         castleCubes.RemoveAt(i);
         return castle;
@@ -174,7 +193,7 @@ public abstract class MapGenerator : Component
         var candidates = new List<Cube>(CubeList);
         while (candidates.Count > 0)
         {
-            int i = Rng.Range(0, candidates.Count);
+            int i = BoardRange(0, candidates.Count);
             if (!candidates[i].IsSpecialCube()) return candidates[i];
             candidates.RemoveAt(i);
         }

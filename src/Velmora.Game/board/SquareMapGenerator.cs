@@ -13,7 +13,7 @@ public class SquareMapGenerator : MapGenerator
         GenerateSquare(SquareWidth, SquareHeight);
         HideWaterBorders();
         int n = CubeList.Count;
-        GenerateChests(Rng.Range(n / 500, n / 250));
+        GenerateChests(BoardRange(n / 500, n / 250));
     }
 
     /// <summary>This board has no castles to hand out.</summary>

@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Scenes.Templates;
 
 namespace Velmora;
 
@@ -20,10 +21,16 @@ public class AiPlayer : PlayerBase
     public IUpgradeable? upgradeInFocus;
 
     /// <summary>Bounds of the act period every computer player starts with, in seconds.</summary>
-    public static readonly Vec2 DefaultTimeToActRange = new(2f, 7f);
+    public static readonly Vec2 DefaultTimeToActRange = DifficultyTable.Normal.TimeToActRange;
 
     /// <summary>Bounds of the act period in seconds.</summary>
     public Vec2 timeToActRange = DefaultTimeToActRange;
+
+    /// <summary>How the favourite upgrade is drawn; the difficulty can shift it.</summary>
+    public FocusThresholds focusThresholds = DifficultyTable.Normal.Focus;
+
+    /// <summary>Bounds of the income factor drawn at the start; the difficulty can shift them.</summary>
+    public Vec2 coinMultiplierRange = DifficultyTable.Normal.CoinMultiplierRange;
 
     public float timeToAct;
     public float actTimer;
@@ -55,23 +62,32 @@ public class AiPlayer : PlayerBase
         PlayerName = aiNames[Rng.Range(0, aiNames.Length)];
         timeToAct = Rng.Range(timeToActRange.X, timeToActRange.Y);
         SetUpgradeFocus();
-        coinMultiplier = Rng.Range(1f, 1.55f);
+        coinMultiplier = Rng.Range(coinMultiplierRange.X, coinMultiplierRange.Y);
+    }
+
+    /// <summary>Takes a difficulty's act period, favourites and income factor; call it before <see cref="Init"/>.</summary>
+    public void Tune(AiTuning tuning)
+    {
+        timeToActRange = tuning.TimeToActRange;
+        focusThresholds = tuning.Focus;
+        coinMultiplierRange = tuning.CoinMultiplierRange;
     }
 
     private void SetUpgradeFocus()
     {
-        int id = FocusIdFor(Rng.Range(0, 100));
+        int id = FocusIdFor(Rng.Range(0, 100), focusThresholds);
         upgradeInFocus = id < 0 ? null : upgrades.upgradesDictionary[id];
     }
 
     /// <summary>The favourite upgrade for a draw in [0, 100): a third have none, and unit power is never one.</summary>
-    internal static int FocusIdFor(int r) => r switch
-    {
-        < 33 => -1,
-        < 60 => SpawnBallUpgrade.GetId(),
-        < 80 => UnitSpeedUpgrade.GetId(),
-        _ => CoinBonusUpgrade.GetId(),
-    };
+    internal static int FocusIdFor(int r) => FocusIdFor(r, FocusThresholds.Standard);
+
+    /// <summary>The favourite upgrade for a draw in [0, 100) under <paramref name="t"/>; -1 for none.</summary>
+    internal static int FocusIdFor(int r, FocusThresholds t) =>
+        r < t.None ? -1
+        : r < t.UnitCount ? SpawnBallUpgrade.GetId()
+        : r < t.UnitSpeed ? UnitSpeedUpgrade.GetId()
+        : CoinBonusUpgrade.GetId();
 
     protected override void OnUpdate()
     {

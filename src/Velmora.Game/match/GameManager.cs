@@ -33,6 +33,22 @@ public class GameManager : Singleton<GameManager>
     public MapType mapType;
     public int reviveCount;
 
+    /// <summary>Set before <see cref="InitGame"/> to play a difficulty other than the stored one.</summary>
+    public Difficulty? requestedDifficulty;
+    /// <summary>Set before <see cref="InitGame"/> to build a known board; a fresh seed is drawn otherwise.</summary>
+    public int? requestedBoardSeed;
+    /// <summary>Set before <see cref="InitGame"/> to play a campaign level other than the stored one (a replay).</summary>
+    public int? requestedLevel;
+
+    /// <summary>The difficulty of the running match.</summary>
+    public Difficulty Difficulty { get; private set; } = Difficulty.Normal;
+    /// <summary>The seed the running match's board was built from; the same seed builds it again.</summary>
+    public int BoardSeed { get; private set; }
+    /// <summary>The match's record: shares over time, castle falls, each player's counts.</summary>
+    public MatchStatistics? Statistics { get; private set; }
+    /// <summary>The stars of the last won campaign match; none before a win or on a world board.</summary>
+    public StarResult? Stars { get; private set; }
+
     /// <summary>Raised once when the human has won.</summary>
     public event Action? Won;
     /// <summary>Raised on every defeat, with whether a revive is offered.</summary>
@@ -49,8 +65,15 @@ public class GameManager : Singleton<GameManager>
         this.mapType = mapType;
         // A freeze still running when the last match ended must not leave this match's opponents standing.
         Velmora.Spells.FreezeSpell.IsFreezed = false;
+        if (BoardReplay.TakeFor(mapType) is { } replay)
+        {
+            requestedBoardSeed ??= replay.BoardSeed;
+            requestedLevel ??= replay.Level;
+            requestedDifficulty ??= replay.Difficulty;
+        }
+        Difficulty = requestedDifficulty ?? DifficultyNames.FromStored(World.Settings.GetInt(DifficultyNames.SettingKey, (int)Difficulty.Normal));
         gameUi = gameUiTemplate?.Instantiate(World);
-        levelNum = World.Settings.GetInt(AdventureLevelKey, 0);
+        levelNum = requestedLevel ?? World.Settings.GetInt(AdventureLevelKey, 0);
 
         int castleCount;
         if (mapType != MapType.Adventure)
@@ -72,9 +95,14 @@ public class GameManager : Singleton<GameManager>
             Players = new List<PlayerBase>();
             return;
         }
+        BoardSeed = requestedBoardSeed ?? Rng.Range(0, int.MaxValue);
+        mapGenerator.SeedBoard(BoardSeed);
         mapGenerator.GenerateMap(castleCount);
         Players = new List<PlayerBase>();
         SpawnPlayers(castleCount, playerName);
+        Log.Info(BoardLogLine());
+        Statistics = SceneObject.AddComponent<MatchStatistics>(_ => { });
+        Statistics.Begin(Players, mapGenerator.CubeList.Count, mapType, levelNum, Difficulty, BoardSeed);
 
         var camera = CameraController._instance;
         if (camera.IsAlive())
@@ -116,17 +144,33 @@ public class GameManager : Singleton<GameManager>
                 break;
             }
             var ai = aiTemplate.Instantiate(World, Transform);
+            ai.Tune(DifficultyTable.For(Difficulty));
             ai.Init(colours[0], castle);
             colours.RemoveAt(0);
             Players.Add(ai);
         }
     }
 
-    /// <summary>The human's castle has fallen: pause, and offer a revive the first time.</summary>
-    public void GameOver()
+    /// <summary>What the log says of a match's board: enough to build it again with --board-seed.</summary>
+    public string BoardLogLine()
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string where = mapType == MapType.Adventure ? $"campaign level {levelNum.ToString(inv)}" : mapType.ToString();
+        string fill = mapGenerator is AdventureMapGenerator { FillSeed: >= 0 } a ? $", fill seed {a.FillSeed.ToString(inv)}" : "";
+        return $"Board seed {BoardSeed.ToString(inv)}: {where}{fill}, {Players?.Count ?? 0} players, {Difficulty.DisplayName()} difficulty.";
+    }
+
+    /// <summary>The human's castle has fallen (to <paramref name="conqueror"/>, when known): pause, and offer a revive the first time.</summary>
+    public void GameOver(PlayerBase? conqueror = null)
     {
         Time.timeScale = 0f;
         bool offerRevive = reviveCount == 0;
+        if (Statistics.IsAlive() && Players is { Count: > 0 })
+        {
+            Statistics.CastleFell(Players[0], conqueror, final: !offerRevive);
+            if (offerRevive) Statistics.Sample();
+            else Statistics.Finish();
+        }
         if (offerRevive)
         {
             reviveCount = 1;
@@ -149,7 +193,15 @@ public class GameManager : Singleton<GameManager>
 
     public void GameWin()
     {
-        if (mapType == MapType.Adventure) World.Settings.SetInt(AdventureLevelKey, levelNum + 1);
+        if (Statistics.IsAlive()) Statistics.Finish();
+        if (mapType == MapType.Adventure)
+        {
+            float held = Players is { Count: > 0 } ? Players[0].Stats.LowestOfBest : 0f;
+            var stars = StarRules.Evaluate(true, Statistics.IsAlive() ? Statistics.Elapsed : 0, levelNum, held);
+            Stars = stars;
+            LevelStars.Record(World.Settings, levelNum, stars.Stars, Difficulty);
+            World.Settings.SetInt(AdventureLevelKey, levelNum + 1);
+        }
         GoldCurrency().AddCurrencyValue(VictoryGold);
         gameUi?.ActivateVictoryPanel();
         Won?.Invoke();

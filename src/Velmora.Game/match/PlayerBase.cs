@@ -56,13 +56,18 @@ public abstract class PlayerBase : Component
 
     public float CoinMultiplier { get => coinMultiplier; internal set => coinMultiplier = value; }
 
+    /// <summary>What the player has done this match, for the statistics view; fresh at every <see cref="Init"/>.</summary>
+    public PlayerStats Stats { get; private set; } = new();
+
     public int Coins
     {
         get => coinCurrency?.Value ?? 0;
         set
         {
             coinCurrency ??= new PlayerCurrency(0);
+            int before = coinCurrency.Value;
             coinCurrency.SetCurrencyValue(value);
+            Stats.CoinsChanged(before, coinCurrency.Value);
             if (!isAi)
             {
                 var ui = HudOrNull();
@@ -75,6 +80,7 @@ public abstract class PlayerBase : Component
     public virtual void Init(PlayerColors playerColor, CastleCube baseCastle)
     {
         ConqueredCubes = new Territory();
+        Stats = new PlayerStats();
         units = new List<Unit>();
         CubePierceNum = 1;
         coinCurrency = new PlayerCurrency(0);
@@ -107,6 +113,7 @@ public abstract class PlayerBase : Component
     public void AddCube(Cube c, Unit? unit)
     {
         ConqueredCubes.Add(c);
+        Stats.CubeGained(ConqueredCubes.Count);
         float v = upgrades.CoinBonus.Value;
         Coins = AddCoins(Coins, (long)(v * coinMultiplier));
         if (!isAi)
@@ -123,7 +130,10 @@ public abstract class PlayerBase : Component
         return sum > int.MaxValue ? int.MaxValue : sum < int.MinValue ? int.MinValue : (int)sum;
     }
 
-    public void RemoveCube(Cube cube) => ConqueredCubes.Remove(cube);
+    public void RemoveCube(Cube cube)
+    {
+        if (ConqueredCubes.Remove(cube)) Stats.CubeLost(ConqueredCubes.Count);
+    }
 
     public void AddCastle(CastleCube castleCube) => castles.Add(castleCube);
 
@@ -144,9 +154,10 @@ public abstract class PlayerBase : Component
         var gm = GameManager.Instance;
         if (!isAi)
         {
-            if (gm.IsAlive()) gm.GameOver();
+            if (gm.IsAlive()) gm.GameOver(conquerorPlayer);
             return;
         }
+        if (gm.IsAlive() && gm.Statistics.IsAlive()) gm.Statistics.CastleFell(this, conquerorPlayer, final: true);
         foreach (var u in units)
             if (u.IsAlive()) Destroy(u.SceneObject);
         units.Clear();

@@ -4,8 +4,8 @@ using Velmora.Scripts.Menu;
 
 namespace Velmora.Scenes;
 
-/// <summary>What a match scene starts: the board kind and, optionally, the campaign level to play.</summary>
-public sealed record MatchSetup(MapType Map, string PlayerName = MatchScene.DefaultPlayerName);
+/// <summary>What a match scene starts: the board kind, the player's name and, optionally, the board seed to build.</summary>
+public sealed record MatchSetup(MapType Map, string PlayerName = MatchScene.DefaultPlayerName, int? BoardSeed = null);
 
 /// <summary>
 /// The "Game" scene: sunlight, the sea under the board, the camera, the message overlays and the match
@@ -70,6 +70,7 @@ public static class MatchScene
         protected override void OnCreate()
         {
             if (!manager.IsAlive()) return;
+            manager.requestedBoardSeed ??= setup.BoardSeed;
             manager.InitGame(setup.PlayerName, setup.Map);
             AddWater(World, manager.mapGenerator);
         }

@@ -114,6 +114,7 @@ public class Spell : Component
         spellEffect?.Activate();
         state = AbilityState.Active;
         activeTimer = ActiveTime;
+        if (HumanOrNull() is { } human) human.Stats.SpellsCast++;
     }
 
     private void ResetTimers()

@@ -12,6 +12,12 @@ public sealed record MatchResult(MatchOutcome Outcome, double GameSeconds, float
     public double GameMinutes => GameSeconds / 60.0;
 }
 
+/// <summary>What a simulated match changes from the plain one.</summary>
+/// <param name="Difficulty">The computer players' tuning (the autopilot plays the same at every difficulty).</param>
+/// <param name="BoardSeed">Builds this board instead of a freshly drawn one.</param>
+/// <param name="Finished">Sees the match's record at its end, before the match's world goes away.</param>
+public sealed record SimulationOptions(Difficulty Difficulty = Difficulty.Normal, int? BoardSeed = null, Action<MatchStatistics>? Finished = null);
+
 /// <summary>
 /// Plays whole matches with no window: a fresh world per match on a given store, the board of the map
 /// type from its generator template, the human run by the <see cref="Autopilot"/>, and fixed frames of
@@ -27,8 +33,9 @@ public static class MatchSimulator
     /// <param name="generators">Board generator templates in map-type order.</param>
     /// <param name="store">Where the match reads the campaign level and writes gold; a throw-away store keeps the player's progress untouched.</param>
     /// <param name="level">Campaign level to store before the match; null plays the stored one.</param>
-    public static MatchResult Play(IReadOnlyList<Template<MapGenerator>> generators, ISettingsStore store, MapType map, int? level, int seed, float maxGameMinutes)
+    public static MatchResult Play(IReadOnlyList<Template<MapGenerator>> generators, ISettingsStore store, MapType map, int? level, int seed, float maxGameMinutes, SimulationOptions? options = null)
     {
+        options ??= new SimulationOptions();
         if ((int)map < 0 || (int)map >= generators.Count) throw new ArgumentOutOfRangeException(nameof(map), $"No board generator for {map}.");
         if (level is { } l) store.SetInt(GameManager.AdventureLevelKey, l);
 
@@ -39,6 +46,8 @@ public static class MatchSimulator
 
         var manager = GameManagerTemplate.Manager.Instantiate(world);
         manager.mapGenerator = generators[(int)map].Instantiate(world);
+        manager.requestedDifficulty = options.Difficulty;
+        manager.requestedBoardSeed = options.BoardSeed;
         MatchOutcome? outcome = null;
         manager.Won += () => outcome ??= MatchOutcome.Victory;
         // The autopilot watches no advertisement: the first fall of its castle ends the match.
@@ -54,6 +63,11 @@ public static class MatchSimulator
         double limit = maxGameMinutes * 60.0;
         // Half a frame of slack: the clock sums float frame times and would otherwise run one frame over.
         while (outcome is null && world.Clock.TimeAsDouble < limit - FrameTime / 2) host.Step();
+        if (manager.Statistics is { } stats)
+        {
+            stats.Finish();
+            options.Finished?.Invoke(stats);
+        }
 
         return new MatchResult(
             outcome ?? MatchOutcome.Timeout,

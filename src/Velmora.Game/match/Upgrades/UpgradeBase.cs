@@ -33,6 +33,7 @@ public abstract class UpgradeBase : IUpgradeable
         if (!player.isAi && AdsManager.Instance.IsAlive()) AdsManager.Instance.Interstitials.CheckInterstitial();
         player.Coins -= cost;
         Level += 1;
+        player.Stats.UpgradesBought++;
         OnBought();
         return true;
     }
