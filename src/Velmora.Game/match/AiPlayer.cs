@@ -45,18 +45,9 @@ public class AiPlayer : PlayerBase
         if (skins.IsAlive())
         {
             var cubes = skins.GetAllCubeSkins();
-            if (cubes.Length > 0)
-            {
-                // The last three cube skins are kept for the human; with too short a list the default is worn.
-                int k = Rng.Range(0, 100) < 75 ? 0 : Rng.Range(1, cubes.Length - 3);
-                CubeSkin = cubes[Math.Clamp(k, 0, cubes.Length - 1)];
-            }
+            if (cubes.Length > 0) CubeSkin = cubes[SkinDraw(Rng.Range(0, 100), cubes.Length, cubeSkin: true)];
             var unitSkins = skins.GetAllUnitSkins();
-            if (unitSkins.Length > 0)
-            {
-                int k = Rng.Range(0, 100) < 75 ? 0 : Rng.Range(1, unitSkins.Length);
-                UnitSkin = unitSkins[Math.Clamp(k, 0, unitSkins.Length - 1)];
-            }
+            if (unitSkins.Length > 0) UnitSkin = unitSkins[SkinDraw(Rng.Range(0, 100), unitSkins.Length, cubeSkin: false)];
         }
         base.Init(playerColor, baseCastle);
         PlayerName = aiNames[Rng.Range(0, aiNames.Length)];
@@ -71,6 +62,18 @@ public class AiPlayer : PlayerBase
         timeToActRange = tuning.TimeToActRange;
         focusThresholds = tuning.Focus;
         coinMultiplierRange = tuning.CoinMultiplierRange;
+    }
+
+    /// <summary>
+    /// The list entry a computer player wears for a draw <paramref name="r"/> in [0, 100): below 75 the first,
+    /// else a random other one, drawn only then. The last three cube skins are kept for the human; a cube
+    /// list too short to leave any other gets the first.
+    /// </summary>
+    internal static int SkinDraw(int r, int count, bool cubeSkin)
+    {
+        if (r < 75) return 0;
+        int end = cubeSkin ? count - 3 : count;
+        return end > 1 ? Rng.Range(1, end) : 0;
     }
 
     private void SetUpgradeFocus()

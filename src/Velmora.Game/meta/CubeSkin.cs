@@ -10,8 +10,19 @@ public sealed class CubeSkin : SkinBase
     public Vec2 tiling = Vec2.One;
     /// <summary>When set, the cubes keep the texture's own colours instead of the player's tile colour.</summary>
     public bool disableColoring;
+    /// <summary>The entry's picture of the texture.</summary>
+    public Image? skinImage;
 
     public override string GetSelectedKey() => "SELECTED_CUBE_SKIN";
     public override string GetPurchasedKeyPrefix() => "CUBE_SKIN_";
     public Texture2D? GetSkin() => skinSprite;
+
+    /// <summary>The entry's look, then its picture: the whole texture. Without a texture the picture stays as it is.</summary>
+    public override void Setup(SkinManager? sm)
+    {
+        base.Setup(sm);
+        if (skinSprite is not null && skinImage is not null) skinImage.sprite = skinSprite;
+    }
+
+    public override void OnClick() => (skinManager ?? SkinManager.Instance)?.OnClickCube(this);
 }

@@ -11,4 +11,6 @@ public sealed class UnitSkin : SkinBase
     public override string GetSelectedKey() => "SELECTED_UNIT_SKIN";
     public override string GetPurchasedKeyPrefix() => "UNIT_SKIN_";
     public Template<SceneObject>? GetSkin() => skinObject;
+
+    public override void OnClick() => (skinManager ?? SkinManager.Instance)?.OnClickUnit(this);
 }

@@ -41,6 +41,7 @@ public static class MatchScene
         // The services a match leans on, when no earlier scene left them alive.
         if (!CurrencyManager.HasInstance) world.CreateObject("Currencies").AddComponent<CurrencyManager>(_ => { });
         if (!ColorSelector.HasInstance) world.CreateObject("Colour selector").AddComponent<ColorSelector>(_ => { });
+        if (!SkinManager.HasInstance) SkinTemplates.Lists.Instantiate(world);
         if (!MessageHandler._instance.IsAlive()) MessageTemplate.Coloured.Instantiate(world);
         if (!Scripts.Util.Messages.MessageHandler.HasInstance) MessageTemplate.Popups.Instantiate(world);
 

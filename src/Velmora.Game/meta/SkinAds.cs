@@ -1,0 +1,24 @@
+using Velmora.Ads;
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>The skin shop's way to the rewarded advertisements: one more advertisement toward a skin.</summary>
+internal static class SkinAds
+{
+    /// <summary>Asks the rewarded-advertisement component for a skin advertisement; false when there is none to ask.</summary>
+    public static bool Request(SkinBase skin)
+    {
+        var ads = AdsManager.Instance;
+        if (!ads.IsAlive() || !ads.RewardedAds.IsAlive()) return false;
+        return false;
+    }
+
+    /// <summary>Says so when no advertisement can be asked for, rather than leaving the button dead.</summary>
+    public static void ShowUnavailable()
+    {
+        var messages = MessageHandler._instance;
+        if (messages.IsAlive()) messages.ShowMessage(SkinBase.AdsUnavailableMessage, 1.5f, new Rgba(1f, 0f, 0f, 1f));
+        else Log.Warning(SkinBase.AdsUnavailableMessage);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Velmora;
+
+public sealed partial class SkinManager
+{
+    // The buy button arrives with the menu's price button.
+    private void SetupBuyButton(bool owned) { }
+}
