@@ -30,7 +30,17 @@ public static class Log
             lock (captured) captured.Add((level, line));
             return;
         }
-        foreach (var s in sinks) s.Write(level, line, context);
+        foreach (var s in sinks)
+        {
+            try
+            {
+                s.Write(level, line, context);
+            }
+            catch (Exception)
+            {
+                // A sink that fails loses its line; it must never turn a log call into a crash.
+            }
+        }
     }
 
     public static void AddSink(ILogSink sink)
@@ -55,31 +65,21 @@ public static class Log
 
     /// <summary>
     /// From now on also writes every line to <c>velmora.log</c> in <paramref name="profileDir"/>, in place of
-    /// any earlier profile's file. If the file cannot be opened, a warning goes to the other sinks and
-    /// the game goes on without a log file; the result is then null.
+    /// any earlier profile's file. If the file cannot be written, a warning goes to the other sinks and the
+    /// sink keeps trying it (see <see cref="FileLogSink"/>); the game goes on either way.
     /// </summary>
-    public static FileLogSink? UseProfile(string profileDir, TimeProvider? time = null)
+    public static FileLogSink UseProfile(string profileDir, TimeProvider? time = null)
     {
-        FileLogSink? sink = null;
-        string? problem = null;
-        try
-        {
-            sink = new FileLogSink(System.IO.Path.Join(profileDir, FileLogSink.FileName), time: time);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            problem = e.Message;
-        }
+        var sink = new FileLogSink(System.IO.Path.Join(profileDir, FileLogSink.FileName), time: time);
         FileLogSink? previous;
         lock (gate)
         {
             previous = profileFile;
             profileFile = sink;
-            var kept = sinks.Where(s => s != previous);
-            sinks = sink is null ? kept.ToArray() : [.. kept, sink];
+            sinks = [.. sinks.Where(s => s != previous), sink];
         }
         previous?.Dispose();
-        if (problem is not null) Warning($"Cannot write the log file in {profileDir}: {problem}");
+        if (!sink.IsWriting) Warning($"Cannot write the log file in {profileDir}: {sink.Problem}");
         return sink;
     }
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 
 namespace Velmora.Engine;
@@ -11,59 +13,129 @@ namespace Velmora.Engine;
 /// <see cref="SetInt"/> or <see cref="SetString"/> returns, even if the process is killed right after.</para>
 /// <para>Each key holds either an integer or a text. Reading a key as the other kind (an integer key read
 /// with <see cref="GetString"/>, or the reverse) gives the default, exactly as for an absent key;
-/// <see cref="HasKey"/> is true for either kind. Writing a key replaces its value and its kind.</para>
+/// <see cref="HasKey"/> is true for either kind. Writing a key replaces its value and its kind. Keys and
+/// texts are kept exactly, NUL characters and all; a text that cannot be written as UTF-8 (a lone
+/// surrogate) or is too big for the file is refused with a logged error and lives for this session only.</para>
 /// <para>The whole table is read once on opening and reads are served from memory, because the game
 /// reads its keys far more often than it writes them and the table holds only a few dozen rows.</para>
-/// <para>A file that is not a settings database (garbage, truncated, someone else's schema) is never
-/// deleted: it is renamed to <c>settings.db.corrupt-YYYYMMDD-HHMMSS</c> together with its -wal and -shm
-/// files, a warning is logged, and the store starts empty. If the folder cannot be used at all, or a
-/// write fails later (disk full, file removed), the store logs an error and keeps the values of this
-/// session in memory, so the game goes on instead of crashing.</para>
+/// <para>A file that is not a settings database (garbage, truncated, someone else's table under our name)
+/// is never deleted: it is renamed to <c>settings.db.corrupt-YYYYMMDD-HHMMSS</c> together with its -wal and
+/// -shm files, and the newest good backup from <c>backups/</c> is put in its place (defaults when there is
+/// none). After each clean opening a copy goes into <c>backups/</c>; the last <see cref="BackupsKept"/> are
+/// kept.</para>
+/// <para>If the folder cannot be used at all, or a write fails later (disk full, folder read-only), the
+/// store logs an error and keeps the values of this session in memory, so the game goes on; the unsaved
+/// values are written as soon as the file works again (the next write after <see cref="RetryInterval"/>,
+/// and on closing). Opening is safe against other processes opening the same file at the same moment.</para>
 /// </remarks>
-public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
+public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
 {
     public const string FileName = "settings.db";
+    public const string BackupFolderName = "backups";
+    public const int BackupsKept = 5;
+
+    /// <summary>How long a failing file is left alone before a write tries it again.</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(5);
+
+    /// <summary>What the player is told (once each) through <see cref="PlayerNotice"/>.</summary>
+    public const string CannotSaveNotice = "Your progress cannot be saved right now. The game keeps trying.";
+    public const string SavingAgainNotice = "Your progress is being saved again.";
+    public const string RestoredNotice = "Your saved progress was damaged and has been restored from a backup.";
+    public const string StartedAfreshNotice = "Your saved progress could not be read. It was set aside and the game starts afresh.";
 
     // Marks files written by this store; anything else found under our name is not ours to trust.
     private const int SchemaVersion = 1;
 
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private const int SqliteTooBig = 18;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly Lock gate = new();
     private readonly TimeProvider time;
+    private readonly Action<SqliteConnection>? onOpened;
     private SqliteConnection? connection;
-    private SqliteCommand? upsertCommand;
-    private SqliteCommand? deleteCommand;
-    private SqliteParameter? upsertKey;
-    private SqliteParameter? upsertValue;
-    private SqliteParameter? deleteKey;
+    private SqliteCommand? upsertInt, upsertText, deleteCommand;
 
-    // What the game sees: every stored value as a boxed long or a string. A value whose write failed
-    // stays here too, so the session goes on with what it wrote.
+    // What the game sees: every stored value as a boxed long or a string.
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    // Written this session and not yet on disk: the value, or null for a deleted key.
+    private readonly Dictionary<string, object?> unsaved = new(StringComparer.Ordinal);
     private bool disposed;
+    private bool failing;
+    private bool toldCannotSave, toldSavingAgain;
+    private DateTimeOffset nextAttempt;
     private int failuresReported;
     private const int MaxFailuresReported = 5;
 
+    private Action<string>? noticeHandlers;
+    private readonly List<string> unheardNotices = [];
+
     /// <summary>Opens (or creates) <c>settings.db</c> in <paramref name="profileDirectory"/>.</summary>
-    /// <param name="time">The clock used to stamp the name of a file moved aside; the system clock if null.</param>
-    public SqliteSettingsStore(string profileDirectory, TimeProvider? time = null)
+    /// <param name="time">The clock used to stamp file names and to space retries; the system clock if null.</param>
+    public SqliteSettingsStore(string profileDirectory, TimeProvider? time = null) : this(profileDirectory, time, null) { }
+
+    /// <summary>For tests: <paramref name="onOpened"/> runs on every connection the store opens (to make a disk "full", say).</summary>
+    internal SqliteSettingsStore(string profileDirectory, TimeProvider? time, Action<SqliteConnection>? onOpened)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(profileDirectory);
         this.time = time ?? TimeProvider.System;
+        this.onOpened = onOpened;
         FilePath = Path.Combine(Path.GetFullPath(profileDirectory), FileName);
-        Open();
+        BackupFolder = Path.Combine(Path.GetDirectoryName(FilePath)!, BackupFolderName);
+        lock (gate) Open(firstTime: true);
     }
 
     /// <summary>Full path of the database file.</summary>
     public string FilePath { get; }
 
+    /// <summary>The folder of the rotating backups.</summary>
+    public string BackupFolder { get; }
+
     /// <summary>Where an unreadable file found at start-up was moved, or null if none was.</summary>
     public string? MovedAsidePath { get; private set; }
 
-    /// <summary>False when the file could not be used and values live in memory only for this session.</summary>
-    public bool IsPersistent { get; private set; }
+    /// <summary>The backup put in place of a damaged file at start-up, or null.</summary>
+    public string? RestoredFrom { get; private set; }
+
+    /// <summary>The backup made at this start, or null when none was (the file was not opened cleanly, or the copy failed).</summary>
+    public string? LastBackup { get; private set; }
+
+    /// <summary>False when the file could not be opened and values live in memory only, until it can.</summary>
+    public bool IsPersistent
+    {
+        get { lock (gate) return connection is not null; }
+    }
+
+    /// <summary>True when every value written so far is on disk.</summary>
+    public bool IsSaved
+    {
+        get { lock (gate) return connection is not null && unsaved.Count == 0; }
+    }
+
+    /// <summary>
+    /// Short texts for the player: saving has stopped, works again, the file was damaged and restored or set
+    /// aside. A handler added late still hears what was said before it came, once.
+    /// </summary>
+    public event Action<string> PlayerNotice
+    {
+        add
+        {
+            string[] backlog;
+            lock (gate)
+            {
+                noticeHandlers += value;
+                backlog = [.. unheardNotices];
+                unheardNotices.Clear();
+            }
+            foreach (var text in backlog) value(text);
+        }
+        remove
+        {
+            lock (gate) noticeHandlers -= value;
+        }
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
         Read(key) is long v && v is >= int.MinValue and <= int.MaxValue ? (int)v : defaultValue;
@@ -87,17 +159,52 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         lock (gate)
         {
             ThrowIfDisposed();
-            values.Remove(key);
-            if (deleteCommand is null) return;
+            if (!values.Remove(key) && !unsaved.ContainsKey(key)) return;
+            unsaved[key] = null;
+            SaveUnsaved(force: false);
+        }
+    }
+
+    /// <summary>Tries at once to write what could not be saved before; true when everything is on disk.</summary>
+    public bool RetrySaving()
+    {
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            return SaveUnsaved(force: true);
+        }
+    }
+
+    /// <summary>
+    /// Starts the player's progress over: the file (with its -wal and -shm) is moved into <c>backups/</c> as
+    /// <c>settings-reset-YYYYMMDD-HHMMSS.db</c>, which the rotation never removes, and the store continues on a
+    /// new, empty file. Returns where the old file went, or null when it could not be moved (logged; the
+    /// progress is then left as it was).
+    /// </summary>
+    public string? MoveAsideAndReset()
+    {
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            SaveUnsaved(force: true);
+            CloseConnection();
+            string? target = null;
             try
             {
-                deleteKey!.Value = key;
-                deleteCommand.ExecuteNonQuery();
+                Directory.CreateDirectory(BackupFolder);
+                target = UniqueName(Path.Combine(BackupFolder, "settings-reset-" + Stamp()), ".db");
+                MoveWithCompanions(FilePath, target);
+                values.Clear();
+                unsaved.Clear();
+                Log.Info($"Progress reset; the old settings file was moved to {target}.");
             }
-            catch (SqliteException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                ReportFailure($"Could not delete setting '{key}' from {FilePath}: {e.Message}");
+                Log.Error($"Could not move the settings file {FilePath} aside to reset the progress: {e.Message}");
+                target = null;
             }
+            Open(firstTime: false);
+            return target;
         }
     }
 
@@ -106,6 +213,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         lock (gate)
         {
             if (disposed) return;
+            if (unsaved.Count > 0 && !SaveUnsaved(force: true))
+                Log.Error($"{unsaved.Count} setting(s) could not be saved to {FilePath} before closing.");
             disposed = true;
             CloseConnection();
         }
@@ -129,46 +238,178 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             ThrowIfDisposed();
             values[key] = value;
-            if (upsertCommand is null) return;
-            try
+            if (!Storable(key, value, out var why))
             {
-                upsertKey!.Value = key;
-                upsertValue!.Value = value;
-                upsertCommand.ExecuteNonQuery();
+                // Refused outright: saving it would cut or change it.
+                Log.Error($"Setting '{Shorten(key)}' cannot be saved ({why}); it is kept for this session only.");
+                unsaved.Remove(key);
+                return;
             }
-            catch (SqliteException e)
-            {
-                ReportFailure($"Could not save setting '{key}' to {FilePath}: {e.Message}. It is kept for this session only.");
-            }
+            unsaved[key] = value;
+            SaveUnsaved(force: false);
         }
     }
 
-    private void Open()
+    private static bool Storable(string key, object value, out string why)
+    {
+        why = "";
+        try
+        {
+            StrictUtf8.GetByteCount(key);
+            if (value is string s) StrictUtf8.GetByteCount(s);
+            return true;
+        }
+        catch (EncoderFallbackException)
+        {
+            why = "it holds a broken character";
+            return false;
+        }
+    }
+
+    /// <summary>Writes every unsaved value in one transaction. Opens the file first when it is not open (at most every <see cref="RetryInterval"/> unless forced).</summary>
+    private bool SaveUnsaved(bool force)
+    {
+        if (unsaved.Count == 0) return connection is not null;
+        if (connection is null)
+        {
+            if (!force && time.GetUtcNow() < nextAttempt) return false;
+            Open(firstTime: false);
+            if (connection is null) return false;
+            if (unsaved.Count == 0) return true;
+        }
+        var done = new List<string>();
+        try
+        {
+            Exec("BEGIN IMMEDIATE;");
+            foreach (var (key, value) in unsaved)
+            {
+                try
+                {
+                    Save(key, value);
+                    done.Add(key);
+                }
+                catch (SqliteException e) when (e.SqliteErrorCode == SqliteTooBig)
+                {
+                    Log.Error($"Setting '{Shorten(key)}' is too big for the settings file; it is kept for this session only.");
+                    done.Add(key);
+                }
+            }
+            Exec("COMMIT;");
+        }
+        catch (SqliteException e)
+        {
+            RollBackQuietly();
+            SavingFailed($"Could not save {unsaved.Count} setting(s) to {FilePath}: {e.Message}. They are kept for this session and saved when the file works again.");
+            return false;
+        }
+        foreach (var key in done) unsaved.Remove(key);
+        if (failing)
+        {
+            failing = false;
+            Log.Info($"The settings file {FilePath} is written again; nothing was lost.");
+            if (toldCannotSave && !toldSavingAgain)
+            {
+                toldSavingAgain = true;
+                Notify(SavingAgainNotice);
+            }
+        }
+        return true;
+    }
+
+    private void Save(string key, object? value)
+    {
+        var keyBytes = StrictUtf8.GetBytes(key);
+        SqliteCommand command;
+        switch (value)
+        {
+            case null:
+                command = deleteCommand!;
+                break;
+            case long n:
+                command = upsertInt!;
+                command.Parameters["$value"].Value = n;
+                break;
+            default:
+                command = upsertText!;
+                command.Parameters["$value"].Value = StrictUtf8.GetBytes((string)value);
+                break;
+        }
+        command.Parameters["$key"].Value = keyBytes;
+        command.ExecuteNonQuery();
+    }
+
+    private void SavingFailed(string line)
+    {
+        // Drop the connection: the next attempt opens the file afresh, which also notices a file that went bad.
+        CloseConnection();
+        nextAttempt = time.GetUtcNow() + RetryInterval;
+        ReportFailure(line);
+        if (failing) return;
+        failing = true;
+        if (!toldCannotSave)
+        {
+            toldCannotSave = true;
+            Notify(CannotSaveNotice);
+        }
+    }
+
+    private void Open(bool firstTime)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            if (LooksLikeADatabase(out var reason) && TryOpenFile(out reason))
+            // Other processes opening the same file wait here, so none of them sees a file half made or
+            // moves aside one another is creating.
+            using var opening = FileLock.Wait(FilePath + ".lock", TimeSpan.FromSeconds(10));
+            Dictionary<string, object> loaded;
+            if (LooksLikeADatabase(out var reason) && TryOpenFile(out loaded, out reason))
             {
-                IsPersistent = true;
+                Adopt(loaded, wholeSession: false);
+                if (firstTime) MakeBackup();
                 return;
             }
             CloseConnection();
-            values.Clear();
             MoveAside(reason);
-            if (TryOpenFile(out reason))
+            if (TryRestoreBackup(out loaded))
             {
-                IsPersistent = true;
-                return;
+                Notify(RestoredNotice);
             }
-            throw new InvalidDataException(reason);
+            else
+            {
+                if (!TryOpenFile(out loaded, out reason)) throw new InvalidDataException(reason);
+                Notify(StartedAfreshNotice);
+            }
+            // What this session wrote is newer than what the replacement holds: all of it goes back in.
+            Adopt(loaded, wholeSession: !firstTime);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             CloseConnection();
-            values.Clear();
-            Log.Error($"Cannot use the settings file {FilePath}: {e.Message}. Progress made now will not be saved.");
-            IsPersistent = false;
+            nextAttempt = time.GetUtcNow() + RetryInterval;
+            if (firstTime)
+            {
+                LoadReadOnly();
+                Log.Error($"Cannot use the settings file {FilePath}: {e.Message}. Progress made now is kept for this session and saved if the file becomes usable.");
+                failing = true;
+                toldCannotSave = true;
+                Notify(CannotSaveNotice);
+            }
+            else ReportFailure($"The settings file {FilePath} still cannot be opened: {e.Message}");
+        }
+    }
+
+    private void Adopt(Dictionary<string, object> loaded, bool wholeSession)
+    {
+        if (wholeSession)
+        {
+            foreach (var (key, value) in values) unsaved[key] = value;
+        }
+        values.Clear();
+        foreach (var (key, value) in loaded) values[key] = value;
+        foreach (var (key, value) in unsaved)
+        {
+            if (value is null) values.Remove(key);
+            else values[key] = value;
         }
     }
 
@@ -205,25 +446,18 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     }
 
     /// <summary>
-    /// Opens the file and checks that it is ours. Returns false with a reason when the content is unusable;
-    /// throws for trouble that is not about the content (permissions, missing folder), which must not
-    /// cause the file to be moved.
+    /// Opens the file, checks that it is ours and reads it, all in one write transaction, laying down the table
+    /// when the file is new. Returns false with a reason when the content is unusable; throws for trouble that
+    /// is not about the content (permissions, a full disk), which must not cause the file to be moved.
     /// </summary>
-    private bool TryOpenFile(out string reason)
+    private bool TryOpenFile(out Dictionary<string, object> loaded, out string reason)
     {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Private,
-            // Without pooling, Dispose really closes the file, so it can be moved or deleted afterwards.
-            Pooling = false,
-            DefaultTimeout = 5,
-        };
-        connection = new SqliteConnection(builder.ToString());
+        loaded = new Dictionary<string, object>(StringComparer.Ordinal);
+        connection = new SqliteConnection(ConnectionString(FilePath, SqliteOpenMode.ReadWriteCreate));
         try
         {
             connection.Open();
+            onOpened?.Invoke(connection);
             // Look before changing anything, so a file we move aside keeps exactly the bytes it had.
             var check = Scalar<string>("PRAGMA quick_check;");
             if (check != "ok")
@@ -231,8 +465,22 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 reason = "integrity check failed: " + check;
                 return false;
             }
-            if (!HasExpectedSchema(out reason)) return false;
-            LoadValues();
+            Exec("BEGIN IMMEDIATE;");
+            try
+            {
+                if (!HasOurSchema(connection, out reason))
+                {
+                    RollBackQuietly();
+                    return false;
+                }
+                LoadValues(connection, loaded);
+                Exec("COMMIT;");
+            }
+            catch
+            {
+                RollBackQuietly();
+                throw;
+            }
 
             if (!Scalar<string>("PRAGMA journal_mode=WAL;").Equals("wal", StringComparison.OrdinalIgnoreCase))
                 throw new InvalidDataException("the file cannot be switched to write-ahead logging");
@@ -249,17 +497,29 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         return true;
     }
 
-    private bool HasExpectedSchema(out string reason)
+    private static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
     {
-        var version = Scalar<long>("PRAGMA user_version;");
-        var tables = Scalar<long>("SELECT count(*) FROM sqlite_schema;");
-        if (version == 0 && tables == 0)
+        DataSource = path,
+        Mode = mode,
+        Cache = SqliteCacheMode.Private,
+        // Without pooling, Dispose really closes the file, so it can be moved or deleted afterwards.
+        Pooling = false,
+        DefaultTimeout = 10,
+    }.ToString();
+
+    /// <summary>
+    /// True when the file holds our table exactly: text primary key, a value of any kind, STRICT so an
+    /// integer stays an integer. A new, empty file gets the table (inside the caller's transaction, so a
+    /// second process opening it at the same moment finds it either empty or complete).
+    /// </summary>
+    private static bool HasOurSchema(SqliteConnection c, out string reason)
+    {
+        var version = Scalar<long>(c, "PRAGMA user_version;");
+        var objects = Scalar<long>(c, "SELECT count(*) FROM sqlite_schema;");
+        if (version == 0 && objects == 0)
         {
-            // A new (or empty) file: lay down our table.
-            Exec("BEGIN IMMEDIATE;" +
-                 "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, value ANY NOT NULL) STRICT, WITHOUT ROWID;" +
-                 $"PRAGMA user_version={SchemaVersion};" +
-                 "COMMIT;");
+            Exec(c, "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, value ANY NOT NULL) STRICT, WITHOUT ROWID;" +
+                    $"PRAGMA user_version={SchemaVersion};");
             reason = "";
             return true;
         }
@@ -268,92 +528,238 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             reason = $"unexpected schema version {version}";
             return false;
         }
+        var strict = Scalar<long?>(c, "SELECT \"strict\" FROM pragma_table_list WHERE schema = 'main' AND name = 'settings' AND type = 'table';");
         var columns = new List<string>();
-        using (var cmd = connection!.CreateCommand())
+        using (var cmd = c.CreateCommand())
         {
-            cmd.CommandText = "SELECT name FROM pragma_table_info('settings') ORDER BY cid;";
+            cmd.CommandText = "SELECT name, upper(type), \"notnull\", pk FROM pragma_table_info('settings') ORDER BY cid;";
             using var reader = cmd.ExecuteReader();
-            while (reader.Read()) columns.Add(reader.GetString(0));
+            while (reader.Read())
+                columns.Add(string.Create(CultureInfo.InvariantCulture, $"{reader.GetString(0)} {reader.GetString(1)} {reader.GetInt64(2)} {reader.GetInt64(3)}"));
         }
-        if (columns is not ["key", "value"])
+        if (strict is null)
         {
-            reason = "the settings table is missing or has unexpected columns";
+            reason = "the settings table is missing";
+            return false;
+        }
+        if (columns is not ["key TEXT 1 1", "value ANY 1 0"])
+        {
+            reason = "the settings table has unexpected columns: " + string.Join(", ", columns);
+            return false;
+        }
+        if (strict != 1)
+        {
+            reason = "the settings table does not keep the kinds of its values (not STRICT)";
             return false;
         }
         reason = "";
         return true;
     }
 
-    private void LoadValues()
+    private static void LoadValues(SqliteConnection c, Dictionary<string, object> into)
     {
-        values.Clear();
-        using var cmd = connection!.CreateCommand();
+        using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT key, value FROM settings;";
         using var reader = cmd.ExecuteReader();
         while (reader.Read())
         {
             // Values come back in the kind they were stored as: long for integers, string for texts.
-            if (reader.GetValue(1) is var v and (long or string)) values[reader.GetString(0)] = v;
+            if (reader.GetValue(1) is var v and (long or string)) into[reader.GetString(0)] = v;
+        }
+    }
+
+    // A file the store cannot open for writing may still be readable: the session then starts from it.
+    private void LoadReadOnly()
+    {
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            using var c = new SqliteConnection(ConnectionString(FilePath, SqliteOpenMode.ReadOnly));
+            c.Open();
+            if (!HasOurSchema(c, out _)) return;
+            var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
+            LoadValues(c, loaded);
+            Adopt(loaded, wholeSession: false);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            // Not even readable: the session starts from the defaults.
         }
     }
 
     private void PrepareCommands()
     {
         var c = connection!;
+        // Keys and texts are bound as their UTF-8 bytes and cast back to text: bound as strings, a long text
+        // is cut at its first NUL on the way in.
+        upsertInt = Prepare(c, "INSERT INTO settings (key, value) VALUES (CAST($key AS TEXT), $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value;", SqliteType.Integer);
+        upsertText = Prepare(c, "INSERT INTO settings (key, value) VALUES (CAST($key AS TEXT), CAST($value AS TEXT)) ON CONFLICT (key) DO UPDATE SET value = excluded.value;", SqliteType.Blob);
+        deleteCommand = Prepare(c, "DELETE FROM settings WHERE key = CAST($key AS TEXT);", null);
 
-        upsertCommand = c.CreateCommand();
-        upsertCommand.CommandText =
-            "INSERT INTO settings (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value;";
-        upsertKey = upsertCommand.Parameters.Add("$key", SqliteType.Text);
-        // No declared type: a long is bound as an integer and a string as text, which is how the kind is kept.
-        upsertValue = upsertCommand.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
-        upsertValue.Value = 0L;
-        upsertCommand.Prepare();
-
-        deleteCommand = c.CreateCommand();
-        deleteCommand.CommandText = "DELETE FROM settings WHERE key = $key;";
-        deleteKey = deleteCommand.Parameters.Add("$key", SqliteType.Text);
-        deleteCommand.Prepare();
+        static SqliteCommand Prepare(SqliteConnection c, string sql, SqliteType? valueType)
+        {
+            var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.Parameters.Add("$key", SqliteType.Blob).Value = Array.Empty<byte>();
+            if (valueType is { } t) cmd.Parameters.Add("$value", t).Value = t == SqliteType.Blob ? Array.Empty<byte>() : 0L;
+            cmd.Prepare();
+            return cmd;
+        }
     }
 
     private void MoveAside(string reason)
     {
-        var stamp = time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = FilePath + ".corrupt-" + stamp;
-        for (var n = 2; Taken(target); n++) target = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-
-        foreach (var suffix in new[] { "", "-wal", "-shm" })
-        {
-            if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, target + suffix);
-        }
+        var target = UniqueName(FilePath + ".corrupt-" + Stamp(), "");
+        MoveWithCompanions(FilePath, target);
         MovedAsidePath = target;
-        Log.Warning($"The settings file {FilePath} could not be read ({reason}). It was moved to {target}; starting with default settings.");
+        Log.Warning($"The settings file {FilePath} could not be read ({reason}). It was moved to {target}.");
+    }
+
+    // ---- Backups ----
+
+    [GeneratedRegex(@"^settings-(\d{8}-\d{6})(?:-(\d+))?\.db$")]
+    private static partial Regex BackupName();
+
+    /// <summary>The rotating backups, newest first.</summary>
+    public IReadOnlyList<string> Backups()
+    {
+        if (!Directory.Exists(BackupFolder)) return [];
+        return Directory.EnumerateFiles(BackupFolder)
+            .Select(p => (path: p, m: BackupName().Match(Path.GetFileName(p))))
+            .Where(x => x.m.Success)
+            .OrderByDescending(x => x.m.Groups[1].Value, StringComparer.Ordinal)
+            .ThenByDescending(x => x.m.Groups[2].Success ? int.Parse(x.m.Groups[2].Value, CultureInfo.InvariantCulture) : 1)
+            .Select(x => x.path)
+            .ToList();
+    }
+
+    /// <summary>A consistent copy of the open file into <c>backups/</c> through SQLite's online backup; the oldest beyond <see cref="BackupsKept"/> go.</summary>
+    private void MakeBackup()
+    {
+        string? partial = null;
+        try
+        {
+            Directory.CreateDirectory(BackupFolder);
+            var target = UniqueName(Path.Combine(BackupFolder, "settings-" + Stamp()), ".db");
+            partial = target + ".partial";
+            using (var copy = new SqliteConnection(ConnectionString(partial, SqliteOpenMode.ReadWriteCreate)))
+            {
+                copy.Open();
+                connection!.BackupDatabase(copy);
+            }
+            File.Move(partial, target);
+            partial = null;
+            LastBackup = target;
+            foreach (var old in Backups().Skip(BackupsKept)) File.Delete(old);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not back up the settings file into {BackupFolder}: {e.Message}");
+            if (partial is not null)
+            {
+                try { File.Delete(partial); }
+                catch (Exception f) when (f is IOException or UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    /// <summary>Puts a copy of the newest backup that opens cleanly in place of the (moved aside) file.</summary>
+    private bool TryRestoreBackup(out Dictionary<string, object> loaded)
+    {
+        loaded = [];
+        foreach (var backup in Backups())
+        {
+            File.Copy(backup, FilePath);
+            if (LooksLikeADatabase(out var why) && TryOpenFile(out loaded, out why))
+            {
+                RestoredFrom = backup;
+                Log.Warning($"The settings were restored from the backup {backup}.");
+                return true;
+            }
+            // Our own copy of a bad backup; the backup itself stays where it is.
+            CloseConnection();
+            foreach (var suffix in new[] { "", "-wal", "-shm" }) File.Delete(FilePath + suffix);
+            Log.Warning($"The backup {backup} cannot be used either ({why}).");
+        }
+        return false;
+    }
+
+    // ---- Small helpers ----
+
+    private string Stamp() => time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
+    /// <summary><paramref name="stem"/> + <paramref name="ext"/>, or with -2, -3… before the extension when that (or a companion) is taken.</summary>
+    private static string UniqueName(string stem, string ext)
+    {
+        var target = stem + ext;
+        for (var n = 2; Taken(target); n++) target = stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ext;
+        return target;
 
         static bool Taken(string path) => File.Exists(path) || File.Exists(path + "-wal") || File.Exists(path + "-shm");
     }
 
+    private static void MoveWithCompanions(string from, string to)
+    {
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        {
+            if (File.Exists(from + suffix)) File.Move(from + suffix, to + suffix);
+        }
+    }
+
+    private static string Shorten(string key) => key.Length <= 40 ? key.Replace('\0', '␀') : key[..40].Replace('\0', '␀') + "…";
+
+    private void Notify(string text)
+    {
+        if (noticeHandlers is null) unheardNotices.Add(text);
+        else noticeHandlers(text);
+    }
+
     private void CloseConnection()
     {
-        upsertCommand?.Dispose();
+        upsertInt?.Dispose();
+        upsertText?.Dispose();
         deleteCommand?.Dispose();
-        upsertCommand = deleteCommand = null;
-        upsertKey = upsertValue = deleteKey = null;
-        connection?.Dispose();
+        upsertInt = upsertText = deleteCommand = null;
+        try
+        {
+            connection?.Dispose();
+        }
+        catch (SqliteException)
+        {
+            // Closing a file on a full disk can fail its last checkpoint; the WAL keeps the data.
+        }
         connection = null;
     }
 
-    private void Exec(string sql)
+    private void RollBackQuietly()
     {
-        using var cmd = connection!.CreateCommand();
+        try
+        {
+            if (connection is not null) Exec("ROLLBACK;");
+        }
+        catch (SqliteException)
+        {
+            // No transaction was open, or the file is gone; either way nothing is half written.
+        }
+    }
+
+    private void Exec(string sql) => Exec(connection!, sql);
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }
 
-    private T Scalar<T>(string sql)
+    private T Scalar<T>(string sql) => Scalar<T>(connection!, sql);
+
+    private static T Scalar<T>(SqliteConnection c, string sql)
     {
-        using var cmd = connection!.CreateCommand();
+        using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
         var result = cmd.ExecuteScalar();
+        if (result is null && default(T) is null) return default!;
         return result is T t ? t : throw new InvalidDataException($"unexpected answer to '{sql}': {result}");
     }
 

@@ -93,17 +93,139 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
-    public void AnUnwritableLogFolderIsAWarningNotACrash()
+    public void AFolderWhereTheFileShouldBeIsAWarningNotACrash()
     {
         var blocked = Path.Join(profile.Directory, "blocked");
         Directory.CreateDirectory(Path.Join(blocked, "velmora.log"));   // a folder where the file should be
 
         using (Log.Capture(out var lines))
         {
-            Assert.Null(Log.UseProfile(blocked, clock));
+            var sink = Log.UseProfile(blocked, clock);
+            Assert.False(sink.IsWriting);
             Assert.Contains(lines, l => l.level == LogLevel.Warning && l.line.Contains("log file"));
         }
-        Assert.Null(Log.File);
+        Log.Error("a line with nowhere to go");   // must not throw
+        Assert.Equal(1, Log.File!.LinesLost);
+    }
+
+    [Theory]
+    [InlineData("disk fills after opening", false)]
+    [InlineData("file cannot be opened at first", true)]
+    public void AFailingFileNeverThrowsCountsWhatItLostAndRecoversWhenSpaceReturns(string _, bool failFromTheStart)
+    {
+        var disk = new FlakyDisk { Full = failFromTheStart };
+        var stderr = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            using var sink = new FileLogSink(LogPath, FileLogSink.DefaultMaxBytes, clock, disk.Open);
+            if (!failFromTheStart)
+            {
+                sink.Write(LogLevel.Info, "before", null);
+                disk.Full = true;
+            }
+            sink.Write(LogLevel.Info, "lost 1", null);
+            sink.Write(LogLevel.Error, "lost 2", null);
+            Assert.False(sink.IsWriting);
+
+            disk.Full = false;
+            sink.Write(LogLevel.Info, "lost 3: too soon to try the file again", null);
+            clock.Advance(FileLogSink.RetryInterval);
+            sink.Write(LogLevel.Info, "after", null);
+            Assert.True(sink.IsWriting);
+            Assert.Equal(3, sink.LinesLost);
+
+            var expected = new List<string>();
+            if (!failFromTheStart) expected.Add("2026-12-23 21:15:00.000Z before");
+            expected.Add("2026-12-23 21:15:05.000Z warning: 3 log line(s) could not be written (No space left on device)");
+            expected.Add("2026-12-23 21:15:05.000Z after");
+            Assert.Equal(expected, ReadLines(LogPath));
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+        Assert.Single(stderr.ToString().Split('\n'), l => l.Contains("cannot be written"));
+    }
+
+    [Fact]
+    public void AThrowingSinkCannotTurnALogCallIntoACrash()
+    {
+        var kept = new ListSink();
+        Log.SetSinks(new ThrowingSink(), kept);
+        try
+        {
+            Log.Error("the game's own error handler reporting something");
+            Log.Warning("and again");
+        }
+        finally
+        {
+            Log.SetSinks(new ConsoleLogSink());
+        }
+        Assert.Equal(["the game's own error handler reporting something", "and again"], kept.Lines);
+    }
+
+    private sealed class ThrowingSink : ILogSink
+    {
+        public void Write(LogLevel level, string line, object? context) => throw new ObjectDisposedException("velmora.log");
+    }
+
+    private sealed class ListSink : ILogSink
+    {
+        public List<string> Lines { get; } = [];
+        public void Write(LogLevel level, string line, object? context) => Lines.Add(line);
+    }
+
+    /// <summary>
+    /// A disk that can fill up: while full, opening the file and writing to it fail as on a real full disk,
+    /// and closing a stream after a failed write fails again, as a buffered stream's last flush does.
+    /// </summary>
+    private sealed class FlakyDisk
+    {
+        public bool Full { get; set; }
+
+        public Stream Open(string path)
+        {
+            if (Full) throw new IOException("No space left on device");
+            return new DiskStream(this, new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
+        }
+
+        private sealed class DiskStream(FlakyDisk disk, FileStream file) : Stream
+        {
+            private bool failedWrite;
+            public override bool CanRead => false;
+            public override bool CanSeek => true;
+            public override bool CanWrite => true;
+            public override long Length => file.Length;
+            public override long Position { get => file.Position; set => file.Position = value; }
+            public override void Flush()
+            {
+                Check();
+                file.Flush();
+            }
+            public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+            public override long Seek(long offset, SeekOrigin origin) => file.Seek(offset, origin);
+            public override void SetLength(long value) => file.SetLength(value);
+            public override void Write(byte[] buffer, int offset, int count)
+            {
+                Check();
+                file.Write(buffer, offset, count);
+            }
+
+            protected override void Dispose(bool disposing)
+            {
+                file.Dispose();
+                if (failedWrite) throw new IOException("No space left on device");
+            }
+
+            private void Check()
+            {
+                if (!disk.Full) return;
+                failedWrite = true;
+                throw new IOException("No space left on device");
+            }
+        }
     }
 
     private static string[] ReadLines(string path)
