@@ -51,4 +51,42 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("--headless", r.Err);
         Assert.DoesNotContain("   at ", r.Err);
     }
+
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("--headless --frames 30", 0)]
+    [InlineData("play --headless --frames 30", 0)]
+    [InlineData("simulate", 2)]
+    public void ASecondCopyOnAProfileInUseSaysSoAndLeavesItsFilesAlone(string args, int exitCode)
+    {
+        var first = VelmoraProcess.Run($"--headless --frames 30 --profile \"{Profile()}\"", withDisplay: false);
+        Assert.True(first.ExitCode == 0, first.Err);
+        var files = new[] { "settings.db", "velmora.log" }.Select(f => Path.Combine(Profile(), f)).ToArray();
+        var before = files.Select(File.ReadAllBytes).ToArray();
+        var backups = Directory.GetFiles(Path.Combine(Profile(), "backups")).Length;
+
+        // The running copy: this process holds the profile's lock as the game does.
+        using (var running = Velmora.Engine.ProfileLock.TryAcquire(Profile()))
+        {
+            Assert.True(running is { IsHeld: true });
+            // No display: a second window copy must stop before it would need one.
+            var second = VelmoraProcess.Run($"{args} --profile \"{Profile()}\"", withDisplay: false);
+            Assert.Equal(exitCode, second.ExitCode);
+            Assert.Contains("already running", second.Err);
+            Assert.DoesNotContain("   at ", second.Err);
+        }
+        Assert.Equal(before, files.Select(File.ReadAllBytes).ToArray());
+        Assert.Equal(backups, Directory.GetFiles(Path.Combine(Profile(), "backups")).Length);
+    }
+
+    [Fact]
+    public void ALogFileThatIsAFolderDoesNotStopTheGame()
+    {
+        Directory.CreateDirectory(Path.Combine(Profile(), "velmora.log"));
+        var r = VelmoraProcess.Run($"--headless --frames 60 --profile \"{Profile()}\"", withDisplay: false);
+        Assert.True(r.ExitCode == 0, r.Err);
+        Assert.Contains("60 frames", r.Out);
+        Assert.Contains("log file", r.Err);
+        Assert.True(File.Exists(Path.Combine(Profile(), "settings.db")));
+    }
 }

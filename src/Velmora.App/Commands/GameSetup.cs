@@ -7,13 +7,11 @@ namespace Velmora.App.Commands;
 internal sealed class GameSession : IDisposable
 {
     private readonly SqliteSettingsStore store;
-    private readonly FileLogSink log;
 
-    public GameSession(World world, SqliteSettingsStore store, FileLogSink log, string profileDir)
+    public GameSession(World world, SqliteSettingsStore store, string profileDir)
     {
         World = world;
         this.store = store;
-        this.log = log;
         ProfileDir = profileDir;
     }
 
@@ -23,9 +21,17 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         store.Dispose();
-        Log.RemoveSink(log);
-        log.Dispose();
+        Log.CloseFile();
     }
+}
+
+/// <summary>The profile folder of one run, with its lock held until disposed.</summary>
+internal sealed class ProfileLease(string dir, ProfileLock held) : IDisposable
+{
+    public string Dir { get; } = dir;
+    public ProfileLock Lock { get; } = held;
+
+    public void Dispose() => Lock.Dispose();
 }
 
 /// <summary>Wiring a world to the game: its services and its scenes, the same for every host.</summary>
@@ -40,13 +46,30 @@ internal static class GameSetup
         (DemoScene.Name, DemoScene.Build),
     ];
 
-    /// <summary>Opens the profile (the player's own unless --profile names another) and builds a world on it.</summary>
-    public static GameSession Open(HostSettings settings, IInput? input = null, IAudio? audio = null,
+    /// <summary>
+    /// Finds the profile folder (the player's own unless <paramref name="profileDir"/> names another) and takes its
+    /// lock for the run. Null, after saying so on the console, when another copy of the game holds it: that copy's
+    /// progress is left alone.
+    /// </summary>
+    public static ProfileLease? ClaimProfile(string? profileDir)
+    {
+        var dir = ProfilePaths.Resolve(profileDir);
+        var held = ProfileLock.TryAcquire(dir);
+        if (held is null)
+        {
+            Console.Error.WriteLine($"velmora: Velmora is already running with the progress in {dir}. Close that copy first; this one has changed nothing.");
+            return null;
+        }
+        return new ProfileLease(dir, held);
+    }
+
+    /// <summary>Opens the claimed profile's log and store and builds a world on them.</summary>
+    public static GameSession Open(ProfileLease profile, HostSettings settings, IInput? input = null, IAudio? audio = null,
         IReadOnlyList<(string name, Action<World> build)>? scenes = null, Func<ISettingsStore, ISettingsStore>? wrapStore = null)
     {
-        var dir = ProfilePaths.Resolve(settings.ProfileDir);
-        var log = new FileLogSink(Path.Combine(dir, FileLogSink.FileName));
-        Log.AddSink(log);
+        var dir = profile.Dir;
+        Log.UseProfile(dir);
+        if (profile.Lock.Problem is { } problem) Log.Warning($"Could not lock the profile {dir} ({problem}); another copy of the game would not be kept out.");
         var store = new SqliteSettingsStore(dir);
         var world = new World(new WorldOptions
         {
@@ -56,7 +79,9 @@ internal static class GameSetup
             Audio = audio,
         });
         foreach (var (name, build) in scenes ?? Scenes) world.Scenes.Register(name, build);
-        return new GameSession(world, store, log, dir);
+        // What the store has to tell the player (saving stopped, progress restored) waits for the game's message label.
+        store.PlayerNotice += world.Notices.Post;
+        return new GameSession(world, store, dir);
     }
 
     public static void LoadFirstScene(World world) => world.Scenes.LoadSceneNow(Scenes[0].name);

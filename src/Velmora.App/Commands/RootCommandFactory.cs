@@ -30,9 +30,12 @@ internal static class RootCommandFactory
     {
         // A bad script line stops the run before the game starts.
         if (!ScriptOption.TryLoad(settings, out var script)) return ExitCodes.Usage;
+        // One game per profile: a second copy stops here, before it opens a window or touches the store.
+        using var profile = GameSetup.ClaimProfile(settings.ProfileDir);
+        if (profile is null) return ExitCodes.Ok;
         if (settings.Headless)
         {
-            using var session = GameSetup.Open(settings, scenes: run.Scenes, wrapStore: run.WrapStore);
+            using var session = GameSetup.Open(profile, settings, scenes: run.Scenes, wrapStore: run.WrapStore);
             var world = session.World;
             GameSetup.LoadScene(world, run.Scene);
             // A run with no window and no limit would never end; ten seconds of game shows it works.
@@ -53,7 +56,7 @@ internal static class RootCommandFactory
             Height = run.Height,
         });
         if (!window.Open()) return ExitCodes.Failed;
-        using var game = GameSetup.Open(settings, window.Input, window.Audio, run.Scenes, run.WrapStore);
+        using var game = GameSetup.Open(profile, settings, window.Input, window.Audio, run.Scenes, run.WrapStore);
         var scripted = script is null ? null : ScriptOption.Attach(window, game.World, script);
         GameSetup.LoadScene(game.World, run.Scene);
         return ScriptOption.ExitCode(scripted, window.Run(game.World) ? ExitCodes.Ok : ExitCodes.Failed);

@@ -60,6 +60,7 @@ internal static class SimulateCommand
         // Log lines of the matches go to standard error, so standard output stays the report alone.
         SqliteSettingsStore? sqlite = null;
         StreamWriter? csv = null;
+        ProfileLease? profile = null;
         try
         {
             if (statsPath is not null)
@@ -71,7 +72,10 @@ internal static class SimulateCommand
             ISettingsStore store;
             if (profileDir is not null)
             {
-                sqlite = new SqliteSettingsStore(ProfilePaths.Resolve(profileDir));
+                // A named profile is the player's progress: the same lock as the game, so neither overwrites the other.
+                profile = GameSetup.ClaimProfile(profileDir);
+                if (profile is null) return ExitCodes.Failed;
+                sqlite = new SqliteSettingsStore(profile.Dir);
                 store = sqlite;
             }
             else store = new MemorySettingsStore();
@@ -107,6 +111,7 @@ internal static class SimulateCommand
         {
             sqlite?.Dispose();
             csv?.Dispose();
+            profile?.Dispose();
         }
     }
 

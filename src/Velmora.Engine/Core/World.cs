@@ -63,6 +63,8 @@ public sealed class World
     public ISettingsStore Settings { get; set; }
     public IInput Input { get; set; }
     public IAudio Audio { get; set; }
+    /// <summary>Texts for the player from the engine's services, shown by the game when it can.</summary>
+    public PlayerNotices Notices { get; } = new();
 
     /// <summary>Root objects in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;

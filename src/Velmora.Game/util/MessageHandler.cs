@@ -28,7 +28,17 @@ public class MessageHandler : Component
 
     private Sequence? _showing;
 
+    /// <summary>Colour and hold time of the engine's notices to the player (progress cannot be saved, and the like).</summary>
+    public static readonly Rgba NoticeColour = new(1f, 0.82f, 0.35f, 1f);
+    public const float NoticeSeconds = 4f;
+
     protected override void OnCreate() => _instance = this;
+
+    // The engine's notices wait until nothing else is on the label, then show one at a time.
+    protected override void OnUpdate()
+    {
+        if (prevText.Length == 0 && _instance == this && World.Notices.TryTake(out var notice)) ShowMessage(notice, NoticeSeconds, NoticeColour);
+    }
 
     public void ShowMessage(string text, float duration, Rgba c)
     {

@@ -150,6 +150,17 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void ARotationThatFailsLosesLinesButNeverThrows()
+    {
+        Directory.CreateDirectory(LogPath + ".1");   // the rotated file's place is taken by a folder
+        using var sink = new FileLogSink(LogPath, maxBytes: 100, time: clock);
+        for (var i = 0; i < 10; i++) sink.Write(LogLevel.Info, "a line of about forty bytes " + i, null);
+        Assert.False(sink.IsWriting);
+        Assert.True(sink.LinesLost > 0);
+        Assert.True(Directory.Exists(LogPath + ".1"));
+    }
+
+    [Fact]
     public void AThrowingSinkCannotTurnALogCallIntoACrash()
     {
         var kept = new ListSink();

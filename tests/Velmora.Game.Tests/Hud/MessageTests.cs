@@ -52,6 +52,26 @@ public class MessageTests
     }
 
     [Fact]
+    public void TheEnginesNoticesWaitForAFreeLabelAndShowOneAtATime()
+    {
+        var (host, messages) = Coloured();
+        messages.ShowMessage(NotEnough, 1f, Rgba.red);
+        host.World.Notices.Post("Your progress cannot be saved right now. The game keeps trying.");
+        host.World.Notices.Post("Your progress is being saved again.");
+        host.Step();
+        Assert.Equal(NotEnough, messages.messageText!.text);   // not pushed off the label
+
+        host.RunSeconds(2f);
+        Assert.Equal("Your progress cannot be saved right now. The game keeps trying.", messages.messageText.text);
+        Assert.Equal(MessageHandler.NoticeColour.WithAlpha(messages.messageText.color.a), messages.messageText.color);
+        host.RunSeconds(MessageHandler.NoticeSeconds);
+        Assert.Equal("Your progress cannot be saved right now. The game keeps trying.", messages.messageText.text);
+        host.RunSeconds(1f);
+        Assert.Equal("Your progress is being saved again.", messages.messageText.text);
+        Assert.False(host.World.Notices.TryTake(out _));
+    }
+
+    [Fact]
     public void SameTextWhileShownIsNotRestarted()
     {
         var (host, messages) = Coloured();
