@@ -37,14 +37,9 @@ internal sealed class ProfileLease(string dir, ProfileLock held) : IDisposable
 /// <summary>Wiring a world to the game: its services and its scenes, the same for every host.</summary>
 internal static class GameSetup
 {
-    /// <summary>The game's scenes in build order; the first one opens when the game starts. Until the menu
-    /// exists the game opens straight on a campaign match at the stored level, and the HUD's restart (which loads
-    /// scene 0) starts the next one.</summary>
-    public static readonly IReadOnlyList<(string name, Action<World> build)> Scenes =
-    [
-        (MatchScene.Name, MatchScene.Builder(new MatchSetup(MapType.Adventure))),
-        (DemoScene.Name, DemoScene.Build),
-    ];
+    /// <summary>The game's scenes in build order: the preloader opens when the game starts and again whenever a
+    /// match is left (the HUD's Continue and Restart load scene 0), and it brings up the menu.</summary>
+    public static IReadOnlyList<(string name, Action<World> build)> Scenes => GameScenes.All;
 
     /// <summary>
     /// Finds the profile folder (the player's own unless <paramref name="profileDir"/> names another) and takes its
@@ -77,8 +72,10 @@ internal static class GameSetup
             Settings = wrapStore is null ? store : wrapStore(store),
             Input = input,
             Audio = audio,
+            Analytics = JsonLinesAnalytics.InProfile(dir),
+            Links = new DesktopLinkOpener(),
         });
-        foreach (var (name, build) in scenes ?? Scenes) world.Scenes.Register(name, build);
+        GameScenes.Register(world, scenes);
         // What the store has to tell the player (saving stopped, progress restored) waits for the game's message label.
         store.PlayerNotice += world.Notices.Post;
         return new GameSession(world, store, dir);

@@ -7,6 +7,8 @@ public sealed class WorldOptions
     public ISettingsStore? Settings { get; init; }
     public IInput? Input { get; init; }
     public IAudio? Audio { get; init; }
+    public IAnalytics? Analytics { get; init; }
+    public ILinkOpener? Links { get; init; }
 }
 
 /// <summary>
@@ -51,6 +53,8 @@ public sealed class World
         Settings = options.Settings ?? new MemorySettingsStore();
         Input = options.Input ?? new SimulatedInput();
         Audio = options.Audio ?? new SilentAudio();
+        Analytics = options.Analytics ?? new NoAnalytics();
+        Links = options.Links ?? new NoLinkOpener();
         MakeCurrent();
         Created?.Invoke(this);
     }
@@ -63,6 +67,9 @@ public sealed class World
     public ISettingsStore Settings { get; set; }
     public IInput Input { get; set; }
     public IAudio Audio { get; set; }
+    public IAnalytics Analytics { get; set; }
+    public ILinkOpener Links { get; set; }
+
     /// <summary>Texts for the player from the engine's services, shown by the game when it can.</summary>
     public PlayerNotices Notices { get; } = new();
 

@@ -22,10 +22,10 @@ public sealed class PlayerCurrency
 
     public void SetCurrencyValue(int n) => Value = n;
 
-    /// <summary>Spends <paramref name="n"/> when the purse stays above zero afterwards.</summary>
+    /// <summary>Spends <paramref name="n"/> when the purse stays above zero afterwards; a negative price is refused.</summary>
     public bool TryToSpendCurrencyValue(int n)
     {
-        if ((long)_value - n <= 0) return false;
+        if (n < 0 || (long)_value - n <= 0) return false;
         Value = (int)((long)_value - n);
         return true;
     }

@@ -26,8 +26,17 @@ public sealed class ColorSelector : Singleton<ColorSelector>
 
     private static Rgba Hex(int rgb) => Rgba.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 
+    public const string Key = "COLOR_IDX";
+    public const string SelectedEvent = "colorSelected";
+
     public PlayerColors[] PlayerColorsArray = DefaultColorPairs();
     private int selectedColorIdx;
+    /// <summary>One picture per colour pair, shown by <see cref="colorImage"/> for the chosen one.</summary>
+    public Texture2D[] sprites = [];
+    public Image? colorImage;
+
+    /// <summary>Raised after every change of the choice, with the new index.</summary>
+    public event Action<int>? Changed;
 
     public int SelectedColorIdx
     {
@@ -35,16 +44,31 @@ public sealed class ColorSelector : Singleton<ColorSelector>
         private set
         {
             selectedColorIdx = value;
-            World.Settings.SetInt("COLOR_IDX", value);
+            World.Settings.SetInt(Key, value);
+            if (colorImage is not null && value < sprites.Length) colorImage.sprite = sprites[value];
+            Changed?.Invoke(value);
         }
     }
 
     // Read at creation rather than on the first frame: a match can start in the frame the selector is made.
-    protected override void OnRegistered() => selectedColorIdx = World.Settings.GetInt("COLOR_IDX", 0);
+    protected override void OnRegistered() => selectedColorIdx = Stored();
+
+    // The first frame writes the choice back, so a first run stores its colour too.
+    protected override void OnStart() => SelectedColorIdx = Stored();
+
+    /// <summary>The stored choice; an index past the colour list (a damaged or older store) falls back to the first colour.</summary>
+    private int Stored()
+    {
+        int idx = World.Settings.GetInt(Key, 0);
+        if (idx >= 0 && idx < PlayerColorsArray.Length) return idx;
+        Log.Warning($"The stored colour {idx} is not one of the {PlayerColorsArray.Length} colours; the first colour is used.");
+        return 0;
+    }
 
     public void SelectColor(int idx)
     {
         if (idx < 0 || idx >= PlayerColorsArray.Length) return;
         SelectedColorIdx = idx;
+        World.Analytics.CustomEvent(SelectedEvent, new Dictionary<string, object?> { ["skin"] = idx.ToString(System.Globalization.CultureInfo.InvariantCulture) });
     }
 }

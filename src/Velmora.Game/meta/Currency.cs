@@ -41,10 +41,11 @@ public sealed class Currency
         Store?.SetInt(Key, _value);
     }
 
-    /// <summary>Spends <paramref name="n"/> when the balance stays above zero afterwards.</summary>
+    /// <summary>Spends <paramref name="n"/> when the balance stays above zero afterwards. A negative price is refused:
+    /// spending must never add gold.</summary>
     public bool TryToSpendCurrencyValue(int n)
     {
-        if ((long)_value - n <= 0) return false;
+        if (n < 0 || (long)_value - n <= 0) return false;
         Value = (int)((long)_value - n);
         Store?.SetInt(Key, _value);
         return true;

@@ -4,8 +4,9 @@ using Velmora.Scripts.Menu;
 
 namespace Velmora.Scenes;
 
-/// <summary>What a match scene starts: the board kind, the player's name and, optionally, the board seed to build.</summary>
-public sealed record MatchSetup(MapType Map, string PlayerName = MatchScene.DefaultPlayerName, int? BoardSeed = null);
+/// <summary>What a match scene starts: the board kind, the human's name (the stored name when none is given) and,
+/// optionally, the board seed to build.</summary>
+public sealed record MatchSetup(MapType Map, string? PlayerName = null, int? BoardSeed = null);
 
 /// <summary>
 /// The "Game" scene: sunlight, the sea under the board, the camera, the message overlays and the match
@@ -13,8 +14,7 @@ public sealed record MatchSetup(MapType Map, string PlayerName = MatchScene.Defa
 /// </summary>
 public static class MatchScene
 {
-    public const string Name = "Game";
-    public const string DefaultPlayerName = "You";
+    public const string Name = Scripts.Util.Constants.SceneConstants.GameScene;
 
     /// <summary>Where the sun stands, as the Euler angles of its direction (down and slanted across the board).</summary>
     public static readonly Vec3 SunAngles = new(58f, -32f, 0f);
@@ -38,12 +38,8 @@ public static class MatchScene
     public static GameManager? Build(World world, MatchSetup setup)
     {
         AddLight(world);
-        // The services a match leans on, when no earlier scene left them alive.
-        if (!CurrencyManager.HasInstance) world.CreateObject("Currencies").AddComponent<CurrencyManager>(_ => { });
+        AddServices(world);
         if (!ColorSelector.HasInstance) world.CreateObject("Colour selector").AddComponent<ColorSelector>(_ => { });
-        if (!SkinManager.HasInstance) SkinTemplates.Lists.Instantiate(world);
-        if (!MessageHandler._instance.IsAlive()) MessageTemplate.Coloured.Instantiate(world);
-        if (!Scripts.Util.Messages.MessageHandler.HasInstance) MessageTemplate.Popups.Instantiate(world);
 
         var camera = CreateCamera(world);
 
@@ -72,9 +68,24 @@ public static class MatchScene
         {
             if (!manager.IsAlive()) return;
             manager.requestedBoardSeed ??= setup.BoardSeed;
-            manager.InitGame(setup.PlayerName, setup.Map);
+            var name = setup.PlayerName ?? PlayerNames.Clean(World.Settings.GetString(MenuManager.PlayerNameKey, PlayerNames.Default));
+            manager.InitGame(name, setup.Map);
             AddWater(World, manager.mapGenerator);
         }
+    }
+
+    /// <summary>The services a match and the menu lean on, when no earlier scene left them alive.</summary>
+    public static void AddServices(World world)
+    {
+        if (!CurrencyManager.HasInstance)
+            world.CreateObject("Currencies").AddComponent<CurrencyManager>(c =>
+            {
+                c.goldSprite = Content.UiArt.Coin;
+                c.adSprite = Content.MenuArt.AdIcon;
+            });
+        if (!SkinManager.HasInstance) SkinTemplates.Lists.Instantiate(world);
+        if (!MessageHandler._instance.IsAlive()) MessageTemplate.Coloured.Instantiate(world);
+        if (!Scripts.Util.Messages.MessageHandler.HasInstance) MessageTemplate.Popups.Instantiate(world);
     }
 
     /// <summary>The match camera with its controller, against the sky.</summary>
@@ -85,7 +96,7 @@ public static class MatchScene
         return camera;
     }
 
-    private static void AddLight(World world)
+    public static void AddLight(World world)
     {
         var sun = world.CreateObject("Sun");
         sun.Transform.LocalEulerAngles = SunAngles;
@@ -99,14 +110,20 @@ public static class MatchScene
     }
 
     /// <summary>The sea: a plane under the whole board and well past it, drawn with moving ripples.</summary>
-    private static void AddWater(World world, MapGenerator? board)
+    public static SceneObject AddWater(World world, MapGenerator? board)
     {
         float step = board?.mapScale ?? 1f;
         int w = board.IsAlive() ? board.GridWidth : 20, h = board.IsAlive() ? board.GridHeight : 20;
         var centre = (board.IsAlive() ? board.Transform.Position : Vec3.Zero) + new Vec3((w - 1) * step * 0.5f, 0f, (h - 1) * step * 0.5f);
+        return AddWater(world, centre + new Vec3(0f, step * 0.5f, 0f), new Vec2(w * step, h * step), step);
+    }
+
+    /// <summary>The sea around land of <paramref name="size"/> whose cube tops lie at <paramref name="topCentre"/>.</summary>
+    public static SceneObject AddWater(World world, Vec3 topCentre, Vec2 size, float cubeHeight = 0.5f)
+    {
         var water = world.CreateObject("Water");
-        water.Transform.Position = centre + new Vec3(0f, step * (0.5f - WaterDepth), 0f);
-        var plane = Primitives.Plane(w * step + 2f * WaterMargin, h * step + 2f * WaterMargin);
+        water.Transform.Position = topCentre - new Vec3(0f, cubeHeight * WaterDepth, 0f);
+        var plane = Primitives.Plane(size.X + 2f * WaterMargin, size.Y + 2f * WaterMargin);
         // Ripple texture coordinates in world units, so the waves keep their size on every board.
         for (int i = 0; i < plane.uv.Length; i++) plane.uv[i] = new Vec2(plane.vertices[i].X, plane.vertices[i].Z);
         plane.MarkChanged();
@@ -115,5 +132,6 @@ public static class MatchScene
             r.mesh = plane;
             r.sharedMaterial = new Material("Water") { color = WaterColor, shader = "water" };
         });
+        return water;
     }
 }

@@ -67,7 +67,7 @@ public static class UiArt
     // --- painting ---
 
     /// <summary>Fills a texture from a shader over coordinates -1..1 (y up), four samples a pixel for smooth edges.</summary>
-    private static Texture2D Paint(int w, int h, string name, Func<float, float, Rgba> shade)
+    internal static Texture2D Paint(int w, int h, string name, Func<float, float, Rgba> shade)
     {
         var tex = new Texture2D(w, h, name);
         for (int py = 0; py < h; py++)
@@ -89,7 +89,7 @@ public static class UiArt
         return tex;
     }
 
-    private static float Disc(float d, float radius, float soft = 0.02f) => MathUtil.Clamp01((radius - d) / soft + 0.5f);
+    internal static float Disc(float d, float radius, float soft = 0.02f) => MathUtil.Clamp01((radius - d) / soft + 0.5f);
 
     private static Texture2D PaintCoin(int size) => Paint(size, size, "coin", (x, y) =>
     {
@@ -109,7 +109,7 @@ public static class UiArt
     });
 
     /// <summary>Signed distance to a star with <paramref name="points"/> points (negative inside).</summary>
-    private static float StarDistance(float x, float y, int points, float outer, float inner)
+    internal static float StarDistance(float x, float y, int points, float outer, float inner)
     {
         float angle = MathF.Atan2(x, y);
         float sector = MathF.Tau / points;
@@ -131,7 +131,7 @@ public static class UiArt
         return c;
     });
 
-    private static Rgba Ball(float x, float y, float r, Rgba colour)
+    internal static Rgba Ball(float x, float y, float r, Rgba colour)
     {
         float d = MathF.Sqrt(x * x + y * y);
         float light = MathUtil.Clamp01(0.75f + 0.5f * (-x * 0.5f + y * 0.8f) / r);

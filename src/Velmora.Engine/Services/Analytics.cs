@@ -1,0 +1,72 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Velmora.Engine;
+
+/// <summary>Custom events with a name and named values. Sending never waits for or checks an answer.</summary>
+public interface IAnalytics
+{
+    void CustomEvent(string name, IReadOnlyDictionary<string, object?> values);
+}
+
+/// <summary>Drops every event; the default of a world that was given no analytics.</summary>
+public sealed class NoAnalytics : IAnalytics
+{
+    public void CustomEvent(string name, IReadOnlyDictionary<string, object?> values) { }
+}
+
+/// <summary>
+/// Appends one JSON object per event to a file (<see cref="FileName"/> in the profile folder):
+/// <c>{"event":"colorSelected","values":{"skin":"2"},"time":"2026-12-24T10:00:00.000Z"}</c>.
+/// A file that cannot be written costs one warning and the event; the game goes on.
+/// </summary>
+public sealed class JsonLinesAnalytics : IAnalytics
+{
+    public const string FileName = "analytics.jsonl";
+
+    private readonly string path;
+    private readonly TimeProvider time;
+    private bool warned;
+
+    public JsonLinesAnalytics(string path, TimeProvider? time = null)
+    {
+        this.path = path;
+        this.time = time ?? TimeProvider.System;
+    }
+
+    public string Path => path;
+
+    public static JsonLinesAnalytics InProfile(string profileDir, TimeProvider? time = null) =>
+        new(System.IO.Path.Combine(profileDir, FileName), time);
+
+    public void CustomEvent(string name, IReadOnlyDictionary<string, object?> values)
+    {
+        var line = Format(name, values, time.GetUtcNow());
+        try
+        {
+            File.AppendAllText(path, line + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (warned) return;
+            warned = true;
+            Log.Warning($"Analytics events cannot be written to '{path}': {e.Message}");
+        }
+    }
+
+    /// <summary>One event as one line of JSON; the time in UTC to the millisecond.</summary>
+    public static string Format(string name, IReadOnlyDictionary<string, object?> values, DateTimeOffset at)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("event", name);
+            json.WritePropertyName("values");
+            JsonSerializer.Serialize(json, values);
+            json.WriteString("time", at.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

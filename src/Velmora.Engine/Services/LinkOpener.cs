@@ -1,0 +1,81 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace Velmora.Engine;
+
+/// <summary>Opens an external link (a web page, a store page) with what the platform offers.</summary>
+public interface ILinkOpener
+{
+    /// <summary>Starts opening <paramref name="url"/>; false when nothing could be started. Never blocks on the opened program.</summary>
+    bool Open(string url);
+}
+
+/// <summary>Opens nothing and says so; the default of a world that was given no opener (headless runs, tests).</summary>
+public sealed class NoLinkOpener : ILinkOpener
+{
+    public bool Open(string url) => false;
+}
+
+/// <summary>
+/// The desktop's own opener (xdg-open, open or explorer), started directly with the link as its single
+/// argument: no shell reads the link, so nothing in it can become a command. The opener is not waited for.
+/// </summary>
+public sealed class DesktopLinkOpener : ILinkOpener
+{
+    /// <summary>Starts a program with one argument; false when it could not be started.</summary>
+    public delegate bool Starter(string program, string argument);
+
+    private readonly IReadOnlyList<string> programs;
+    private readonly Starter start;
+
+    public DesktopLinkOpener() : this(PlatformOpeners(), StartProcess) { }
+
+    public DesktopLinkOpener(IReadOnlyList<string> programs, Starter start)
+    {
+        this.programs = programs;
+        this.start = start;
+    }
+
+    /// <summary>Only web links are handed over; anything else (files, custom schemes) is refused.</summary>
+    public bool Open(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+            return false;
+        foreach (var program in programs)
+            if (start(program, uri.AbsoluteUri)) return true;
+        return false;
+    }
+
+    public static IReadOnlyList<string> PlatformOpeners()
+    {
+        if (OperatingSystem.IsWindows()) return ["explorer.exe"];
+        if (OperatingSystem.IsMacOS()) return ["open"];
+        return ["xdg-open", "gio", "sensible-browser"];
+    }
+
+    private static bool StartProcess(string program, string argument)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(program)
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = false,
+                RedirectStandardError = false,
+                CreateNoWindow = true,
+            };
+            if (program == "gio") psi.ArgumentList.Add("open");
+            psi.ArgumentList.Add(argument);
+            var process = Process.Start(psi);
+            if (process is null) return false;
+            // Reap it off the frame; the opener usually exits as soon as the browser has the link.
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) => process.Dispose();
+            return true;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            return false;
+        }
+    }
+}

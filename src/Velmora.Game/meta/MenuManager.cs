@@ -1,0 +1,114 @@
+using System.Collections;
+using Velmora.Ads;
+using Velmora.Engine;
+using Velmora.Scripts.Menu;
+
+namespace Velmora;
+
+/// <summary>
+/// The menu controller: shows the first-run panel once, fills the name field, asks for the banner, starts
+/// matches inside the menu scene and opens the game's store page. Its own object is the menu's interface,
+/// hidden while a match runs; leaving the match loads the build's first scene, which makes a fresh menu.
+/// </summary>
+public sealed class MenuManager : Component
+{
+    public const string DownloadKey = "Download";
+    public const string PlayerNameKey = "PLAYER_NAME";
+    /// <summary>Seconds of game time before the banner is asked for.</summary>
+    public const float BannerDelay = 1f;
+    /// <summary>The store page in the store's own app. Fixed text: nothing the player types goes into a link.</summary>
+    public const string StoreLink = "market://details?id=com.velmora.brenvik";
+    /// <summary>The same page on the web, for a machine with no store app (every desktop).</summary>
+    public const string StoreWebLink = "https://play.google.com/store/apps/details?id=com.velmora.brenvik";
+    public const string StoreFailedMessage = "The store page could not be opened.";
+
+    public Template<GameManager>? gameTemplate;
+    public InputField? nameInputField;
+    public SceneObject? downloadPanel;
+    /// <summary>Board generator templates by map type: 0 campaign, 1 to 3 the world boards.</summary>
+    public Template<MapGenerator>[] generators = [];
+    /// <summary>Shows the campaign level the campaign button plays.</summary>
+    public Text? levelText;
+
+    /// <summary>Raised when a match has been set up, so the scene can add what it draws around a board (the sea, the camera's control).</summary>
+    public event Action<GameManager>? MatchStarted;
+
+    /// <summary>The match started from this menu, if any.</summary>
+    public GameManager? Match { get; private set; }
+
+    protected override void OnStart() => StartSequence(Intro());
+
+    private IEnumerator Intro()
+    {
+        var store = World.Settings;
+        if (!store.HasKey(DownloadKey))
+        {
+            if (downloadPanel.IsAlive()) downloadPanel.SetActive(true);
+            store.SetInt(DownloadKey, 1);
+        }
+        if (nameInputField.IsAlive()) nameInputField.SetTextWithoutNotify(store.GetString(PlayerNameKey, PlayerNames.Default));
+        if (levelText is not null) levelText.text = "Level " + store.GetInt(GameManager.AdventureLevelKey, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        yield return Wait.Seconds(BannerDelay);
+        Banner()?.ShowBannerAd();
+    }
+
+    /// <summary>Starts a match of map type <paramref name="type"/> (0 to 3) in this scene and hides the menu.</summary>
+    public void StartGame(int type)
+    {
+        if (Match.IsAlive() || gameTemplate is null) return;
+        if (type < 0 || type >= generators.Length)
+        {
+            Log.Error($"There is no board of map type {type}.");
+            return;
+        }
+        var manager = gameTemplate.Instantiate(World);
+        manager.mapGenerator = generators[type].Instantiate(World);
+        Match = manager;
+        manager.InitGame(PlayerName(), (MapType)type);
+        SceneObject.SetActive(false);
+        Banner()?.HideBannerAd();
+        MatchStarted?.Invoke(manager);
+    }
+
+    /// <summary>The name the match uses: the field's text as it stands (saved or not), cleaned.</summary>
+    public string PlayerName() => PlayerNames.Clean(nameInputField.IsAlive() ? nameInputField.text : null);
+
+    /// <summary>Keeps the name field's text, cleaned, and shows the field what was kept.</summary>
+    public void SaveName()
+    {
+        var name = PlayerName();
+        if (nameInputField.IsAlive()) nameInputField.SetTextWithoutNotify(name);
+        World.Settings.SetString(PlayerNameKey, name);
+    }
+
+    /// <summary>Opens the game's page in the store: the store app's link first, the web page when no app takes it.</summary>
+    public void OpenGooglePlay()
+    {
+        var links = World.Links;
+        bool opened;
+        try
+        {
+            opened = links.Open(StoreLink) || links.Open(StoreWebLink);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Opening the store page failed: {e.Message}");
+            opened = false;
+        }
+        if (opened) return;
+        Log.Warning($"No program could open the store page ({StoreWebLink}).");
+        var messages = MessageHandler._instance;
+        if (messages.IsAlive()) messages.ShowMessage(StoreFailedMessage, 2f, new Rgba(1f, 0.55f, 0.45f, 1f));
+    }
+
+    public void CloseDownloadPanel()
+    {
+        if (downloadPanel.IsAlive()) downloadPanel.SetActive(false);
+    }
+
+    private static IBannerAd? Banner()
+    {
+        var ads = AdsManager.Instance;
+        return ads.IsAlive() ? ads.GetComponent<IBannerAd>() : null;
+    }
+}

@@ -1,0 +1,104 @@
+using Velmora.Content;
+using Velmora.Engine;
+
+namespace Velmora.Scenes.Templates;
+
+/// <summary>The menu's two panels over everything: the welcome shown on the first run and the tutorial.</summary>
+public static class MenuPanels
+{
+    public static readonly Rgba DimColor = new(0.02f, 0.03f, 0.08f, 0.66f);
+    public static readonly Rgba RibbonColor = new(1f, 0.84f, 0.25f, 1f);
+
+    public const string WelcomeTitle = "Welcome!";
+    public const string WelcomeText =
+        "Velmora is a game of conquest on a board of cubes.\n\n"
+        + "Your balls run across the board and paint every cube they touch in your colour. Every cube pays coins: "
+        + "spend them on more balls, faster balls and stronger ones.\n\n"
+        + "Knock out every enemy castle to win the board, and keep your own castle safe!";
+
+    public static readonly TutorialStep[] Steps =
+    [
+        new("Balls paint cubes", "Your balls run straight across the board and bounce off the coast. Every cube they touch turns to your colour and pays you coins.", MenuArt.TutorialPaint),
+        new("Coins buy upgrades", "Spend coins on the four upgrades at the bottom right: more balls, faster balls, more coins per cube and stronger balls.", MenuArt.TutorialCoins),
+        new("Take the enemy castles", "Run into an enemy castle to knock its owner out: all of their land becomes yours. If your own castle falls, the match is lost.", MenuArt.TutorialCastle),
+        new("Spells and cards", "Cubes your balls take give experience. Every level up deals spell cards to pick from; cast spells from the bar at the bottom.", MenuArt.TutorialCards),
+    ];
+
+    /// <summary>The welcome of the first run (hidden; the menu shows it once).</summary>
+    public static SceneObject FirstRun(Transform parent, MenuManager menu)
+    {
+        var dim = Dim(parent, "First Run Panel");
+        var box = PanelBox(dim.Transform, WelcomeTitle, new Vec2(700f, 470f));
+        var text = UiKit.Label(UiKit.Element(box, "Text", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -74f), new Vec2(600f, 270f)), WelcomeText, 23f, TextAnchor.UpperCenter, bold: false);
+        text.wrap = true;
+        var close = UiKit.Button(UiKit.Element(box, "first-run-close", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 30f), new Vec2(260f, 70f)), "Let's play!", UiKit.ButtonColor, 30f);
+        close.onClick.AddListener(menu.CloseDownloadPanel);
+        dim.SceneObject.SetActive(false);
+        return dim.SceneObject;
+    }
+
+    /// <summary>The tutorial: four illustrated pages, Next to turn them and Skip (on the last page "Let's play!") to end.</summary>
+    public static Tutorial Tutorial(Transform parent, SceneObject owner)
+    {
+        var dim = Dim(parent, "Tutorial Panel");
+        var box = PanelBox(dim.Transform, "How to play", new Vec2(820f, 440f));
+        var pictureRt = UiKit.Element(box, "Picture", new Vec2(0f, 0.5f), new Vec2(0f, 0.5f), new Vec2(36f, 6f), new Vec2(320f, 240f));
+        UiKit.Panel(pictureRt, new Rgba(0f, 0f, 0f, 0.3f), 18f, blocksPointer: false);
+        var picture = UiKit.Icon(RectTransform.Create("Image", pictureRt.Transform).Stretch(8f), Steps[0].Picture!);
+        var title = UiKit.Label(UiKit.Element(box, "Step Title", new Vec2(1f, 1f), new Vec2(1f, 1f), new Vec2(-36f, -92f), new Vec2(410f, 44f)), "", 32f, TextAnchor.MiddleLeft, colour: RibbonColor);
+        title.shrinkToFit = true;
+        var body = UiKit.Label(UiKit.Element(box, "Step Text", new Vec2(1f, 1f), new Vec2(1f, 1f), new Vec2(-36f, -146f), new Vec2(410f, 160f)), "", 22f, TextAnchor.UpperLeft, bold: false);
+        body.wrap = true;
+        var counter = UiKit.Label(UiKit.Element(box, "Step Count", new Vec2(0f, 0f), new Vec2(0f, 0f), new Vec2(36f, 40f), new Vec2(120f, 40f)), "", 22f, TextAnchor.MiddleLeft, colour: UiKit.MutedTextColor);
+
+        var next = UiKit.Button(UiKit.Element(box, "tutorial-next", new Vec2(1f, 0f), new Vec2(1f, 0f), new Vec2(-36f, 30f), new Vec2(200f, 64f)), "Next", UiKit.ButtonColor, 28f);
+        var end = UiKit.Button(UiKit.Element(box, "tutorial-end", new Vec2(1f, 0f), new Vec2(1f, 0f), new Vec2(-252f, 30f), new Vec2(200f, 64f)), "Skip", new Rgba(0.36f, 0.42f, 0.62f, 1f), 26f);
+        var steps = dim.SceneObject.AddComponent<TutorialSteps>(s =>
+        {
+            s.steps = Steps;
+            s.titleText = title;
+            s.bodyText = body;
+            s.picture = picture;
+            s.counterText = counter;
+            s.nextButton = next.SceneObject;
+            s.endCaption = end.SceneObject.GetComponentInChildren<Text>();
+        });
+        next.onClick.AddListener(steps.Next);
+        var tutorial = owner.AddComponent<Tutorial>(t => t.tutorialPanel = dim.SceneObject);
+        end.onClick.AddListener(() =>
+        {
+            tutorial.EndTutorial();
+            dim.SceneObject.SetActive(false);
+        });
+        dim.SceneObject.SetActive(false);
+        return tutorial;
+    }
+
+    /// <summary>A full-screen dim that swallows the pointer, so nothing under a panel can be clicked.</summary>
+    private static RectTransform Dim(Transform parent, string name)
+    {
+        var dim = RectTransform.Create(name, parent).Stretch();
+        UiKit.Panel(dim, DimColor, 0f);
+        return dim;
+    }
+
+    private static Transform PanelBox(Transform dim, string title, Vec2 size)
+    {
+        var glow = UiKit.Element(dim, "Glow", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, 20f), size * 1.6f);
+        UiKit.Icon(glow, UiArt.Glow, RibbonColor.WithAlpha(0.18f)).preserveAspect = false;
+        var boxRt = UiKit.Element(dim, "Box", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, size);
+        var box = UiKit.Box(boxRt, new Rgba(0.12f, 0.15f, 0.27f, 0.97f), 28f);
+        box.outlineColor = RibbonColor.WithAlpha(0.55f);
+        box.outlineWidth = 3f;
+        var ribbon = UiKit.Element(boxRt.Transform, "Title", new Vec2(0.5f, 1), new Vec2(0.5f, 0.5f), new Vec2(0f, -6f), new Vec2(380f, 80f));
+        var ribbonImage = UiKit.Panel(ribbon, new Rgba(RibbonColor.r * 0.45f, RibbonColor.g * 0.45f, RibbonColor.b * 0.45f, 1f), 40f, blocksPointer: false);
+        ribbonImage.gloss = 0.6f;
+        ribbonImage.outlineColor = RibbonColor;
+        ribbonImage.outlineWidth = 3f;
+        ribbonImage.shadowColor = UiKit.DropShadow;
+        var label = UiKit.FillLabel(ribbon.Transform, "Text", title, 44f);
+        label.color = RibbonColor;
+        label.shadowColor = new Rgba(0f, 0f, 0f, 0.6f);
+        return boxRt.Transform;
+    }
+}
