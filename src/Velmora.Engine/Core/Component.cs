@@ -5,6 +5,8 @@ namespace Velmora.Engine;
 /// <summary>
 /// Base of all behaviour. The order of one frame, which every component relies on:
 /// <list type="number">
+/// <item>Callbacks of the services (advertisements, answers from the network) queued since the last frame,
+///   through <see cref="World.Post"/>, in the order they were queued.</item>
 /// <item><see cref="OnCreate"/> runs when the component is added to an active object (for a template,
 ///   once the whole tree is built and its fields are set), or when its object first becomes active.</item>
 /// <item><see cref="OnStart"/> runs once, at the start of the first frame (or physics step) after creation,

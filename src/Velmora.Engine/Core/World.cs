@@ -9,6 +9,10 @@ public sealed class WorldOptions
     public IAudio? Audio { get; init; }
     public IAnalytics? Analytics { get; init; }
     public ILinkOpener? Links { get; init; }
+    /// <summary>The advertising service; the local in-window one when none is given.</summary>
+    public Func<World, IAdvertisingService>? Ads { get; init; }
+    /// <summary>HTTP for the online services; none (every request fails at once) when none is given.</summary>
+    public IHttpClient? Http { get; init; }
 }
 
 /// <summary>
@@ -40,6 +44,7 @@ public sealed class World
     private bool listsDirty;
     private bool rootsDirty;
     private readonly HashSet<Transform> dirtyParents = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> callbacks = new();
     private int objectCount;
 
     public World(WorldOptions? options = null)
@@ -55,7 +60,9 @@ public sealed class World
         Audio = options.Audio ?? new SilentAudio();
         Analytics = options.Analytics ?? new NoAnalytics();
         Links = options.Links ?? new NoLinkOpener();
+        Http = options.Http ?? new NoNetworkHttpClient();
         MakeCurrent();
+        Ads = options.Ads?.Invoke(this) ?? new LocalAdvertisingService(this);
         Created?.Invoke(this);
     }
 
@@ -72,6 +79,8 @@ public sealed class World
 
     /// <summary>Texts for the player from the engine's services, shown by the game when it can.</summary>
     public PlayerNotices Notices { get; } = new();
+    public IAdvertisingService Ads { get; set; }
+    public IHttpClient Http { get; set; }
 
     /// <summary>Root objects in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
@@ -330,6 +339,36 @@ public sealed class World
     public Component? GetSingletonSlot(Type type) => singletonSlots.GetValueOrDefault(type);
     public void SetSingletonSlot(Type type, Component value) => singletonSlots[type] = value;
 
+    // --- callbacks from services ---
+
+    /// <summary>
+    /// Queues <paramref name="callback"/> to run on the main thread at the start of the next frame. Services call
+    /// it from any thread; what a callback queues runs a frame later, so a chain of callbacks cannot hold a frame.
+    /// </summary>
+    public void Post(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        callbacks.Enqueue(callback);
+    }
+
+    /// <summary>Callbacks waiting for the next frame.</summary>
+    public int PendingCallbacks => callbacks.Count;
+
+    private void RunCallbacks()
+    {
+        for (int n = callbacks.Count; n > 0 && callbacks.TryDequeue(out var callback); n--)
+        {
+            try
+            {
+                callback();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"A service callback failed: {e}");
+            }
+        }
+    }
+
     // --- the frame ---
 
     /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds, in the order the component comment lists.</summary>
@@ -337,6 +376,7 @@ public sealed class World
     {
         MakeCurrent();
         int steps = Clock.BeginFrame(unscaledDeltaTime);
+        RunCallbacks();
         RunStarts();
         for (int s = 0; s < steps; s++)
         {
