@@ -7,11 +7,13 @@ namespace Velmora.App.Commands;
 internal sealed class GameSession : IDisposable
 {
     private readonly SqliteSettingsStore store;
+    private readonly HttpTextClient http;
 
-    public GameSession(World world, SqliteSettingsStore store, string profileDir)
+    public GameSession(World world, SqliteSettingsStore store, HttpTextClient http, string profileDir)
     {
         World = world;
         this.store = store;
+        this.http = http;
         ProfileDir = profileDir;
     }
 
@@ -21,6 +23,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         store.Dispose();
+        http.Dispose();
         Log.CloseFile();
     }
 }
@@ -66,8 +69,11 @@ internal static class GameSetup
         Log.UseProfile(dir);
         if (profile.Lock.Problem is { } problem) Log.Warning($"Could not lock the profile {dir} ({problem}); another copy of the game would not be kept out.");
         var store = new SqliteSettingsStore(dir);
+        var http = new HttpTextClient(settings.ClockUrl, HttpTextClient.DefaultTimeout);
         var world = new World(new WorldOptions
         {
+            Ads = AdServiceSetup.Create(settings.Ads),
+            Http = http,
             Seed = settings.Seed,
             Settings = wrapStore is null ? store : wrapStore(store),
             Input = input,
@@ -78,7 +84,7 @@ internal static class GameSetup
         GameScenes.Register(world, scenes);
         // What the store has to tell the player (saving stopped, progress restored) waits for the game's message label.
         store.PlayerNotice += world.Notices.Post;
-        return new GameSession(world, store, dir);
+        return new GameSession(world, store, http, dir);
     }
 
     public static void LoadFirstScene(World world) => world.Scenes.LoadSceneNow(Scenes[0].name);

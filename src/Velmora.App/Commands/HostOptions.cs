@@ -1,10 +1,32 @@
 using System.CommandLine;
+using Velmora.Engine;
 using Velmora.Engine.Raylib;
 
 namespace Velmora.App.Commands;
 
 /// <summary>What every host reads from the command line, resolved and checked.</summary>
-internal sealed record HostSettings(string? ProfileDir, int Seed, int Frames, string? ScreenshotPath, bool Headless, MsaaMode Msaa, string? ScriptPath = null);
+internal sealed record HostSettings(string? ProfileDir, int Seed, int Frames, string? ScreenshotPath, bool Headless, MsaaMode Msaa, string? ScriptPath = null)
+{
+    /// <summary>Which advertising service runs.</summary>
+    public AdServiceMode Ads { get; init; } = AdServiceMode.Local;
+    /// <summary>Base address of the online clock.</summary>
+    public Uri ClockUrl { get; init; } = ClockAddress.Default;
+}
+
+/// <summary>The online clock's base address: a setting, HTTPS unless the command line names another.</summary>
+internal static class ClockAddress
+{
+    public static readonly Uri Default = new("https://worldclockapi.com");
+
+    /// <summary>An absolute http or https address with no user name, query or fragment; null otherwise.</summary>
+    public static Uri? Parse(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text) || !Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri)) return null;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return null;
+        if (uri.UserInfo.Length > 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0) return null;
+        return uri;
+    }
+}
 
 /// <summary>
 /// The options every way of running the game understands. They are recursive, so a subcommand
@@ -60,8 +82,42 @@ internal sealed class HostOptions
         Recursive = true,
     };
 
+    public readonly Option<string> Ads = new("--ads")
+    {
+        Description = "Advertising service: local (shown in the window), off (as with no network), or fail-init, fail-load, fail-show",
+        HelpName = "local|off|fail-init|fail-load|fail-show",
+        DefaultValueFactory = _ => "local",
+        Recursive = true,
+    };
+
+    public readonly Option<string?> ClockUrl = new("--clock-url")
+    {
+        Description = "Base address of the online clock used for offline earnings",
+        HelpName = "URL",
+        Recursive = true,
+    };
+
+    private static readonly Dictionary<string, AdServiceMode> adModes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["local"] = AdServiceMode.Local,
+        ["off"] = AdServiceMode.Off,
+        ["fail-init"] = AdServiceMode.FailInit,
+        ["fail-load"] = AdServiceMode.FailLoad,
+        ["fail-show"] = AdServiceMode.FailShow,
+    };
+
     public HostOptions()
     {
+        Ads.Validators.Add(r =>
+        {
+            var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+            if (v is null || !adModes.ContainsKey(v)) r.AddError("--ads must be one of local, off, fail-init, fail-load, fail-show.");
+        });
+        ClockUrl.Validators.Add(r =>
+        {
+            var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+            if (ClockAddress.Parse(v) is null) r.AddError("--clock-url needs an http or https address, such as https://clock.example.com (no user name, query or fragment).");
+        });
         Frames.Validators.Add(r =>
         {
             // Read the token itself: a value that did not parse already has its own error.
@@ -99,6 +155,8 @@ internal sealed class HostOptions
         command.Add(Headless);
         command.Add(Msaa);
         command.Add(Script);
+        command.Add(Ads);
+        command.Add(ClockUrl);
         command.Validators.Add(r =>
         {
             if (r.GetValue(Headless) && r.GetValue(Screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
@@ -119,5 +177,9 @@ internal sealed class HostOptions
         result.GetValue(Screenshot),
         result.GetValue(Headless),
         result.GetValue(Msaa),
-        result.GetValue(Script));
+        result.GetValue(Script))
+    {
+        Ads = adModes.GetValueOrDefault(result.GetValue(Ads) ?? "local", AdServiceMode.Local),
+        ClockUrl = ClockAddress.Parse(result.GetValue(ClockUrl)) ?? ClockAddress.Default,
+    };
 }

@@ -34,8 +34,10 @@ public sealed class LocalAdOptions
     public IReadOnlyCollection<string> InterstitialPlacements { get; init; } = [];
     /// <summary>The advertisements to show, in turn; a plain one when empty.</summary>
     public IReadOnlyList<AdCreative> Creatives { get; init; } = [];
-    /// <summary>Drawn over everything else.</summary>
+    /// <summary>Full-screen advertisements draw over everything else.</summary>
     public int SortingOrder { get; init; } = 32000;
+    /// <summary>The banner draws over the screens of the game but under covers drawn above this order.</summary>
+    public int BannerSortingOrder { get; init; } = 90;
 }
 
 /// <summary>
@@ -164,7 +166,7 @@ public sealed class LocalAdvertisingService : IAdvertisingService
             Log.Info($"Banner {placementId} cannot be shown: {(bannerLoaded ? "the showing failed" : "it is not loaded")}.");
             return;
         }
-        if (!EngineObject.Alive(banner)) banner = LocalAdBanner.Create(world, Options.SortingOrder - 1, NextCreative(), bannerPosition);
+        if (!EngineObject.Alive(banner)) banner = LocalAdBanner.Create(world, Options.BannerSortingOrder, NextCreative(), bannerPosition);
         banner.SceneObject.SetActive(true);
     }
 

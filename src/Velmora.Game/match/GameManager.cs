@@ -184,10 +184,11 @@ public class GameManager : Singleton<GameManager>
         Lost?.Invoke(offerRevive);
     }
 
-    /// <summary>The revive advertisement was watched: the match goes on (the fallen castle stays fallen).</summary>
+    /// <summary>The revive advertisement was watched: the match goes on (the fallen castle stays fallen), at the speed the player chose.</summary>
     public void Revive()
     {
-        Time.timeScale = 1f;
+        var speed = TimeScaleManager.Instance;
+        Time.timeScale = speed.IsAlive() ? speed.CurrentScale : 1f;
         gameUi?.DeactivateDefeatPanel();
     }
 

@@ -104,7 +104,7 @@ public class GameUi : Component
     {
         var ads = AdsManager.Instance;
         if (ads.IsAlive()) ads.RewardedAds.Revive();
-        else Log.Warning("No advertisement service in the scene; the revive cannot be offered.");
+        else AdsManager.Tell(AdsManager.NotAvailableMessage);
     }
 
     public PlayerUpgrades? GetPlayerUpgradesUi() => playerUpgradesUi;

@@ -86,6 +86,7 @@ public static class MatchScene
         if (!SkinManager.HasInstance) SkinTemplates.Lists.Instantiate(world);
         if (!MessageHandler._instance.IsAlive()) MessageTemplate.Coloured.Instantiate(world);
         if (!Scripts.Util.Messages.MessageHandler.HasInstance) MessageTemplate.Popups.Instantiate(world);
+        AdsTemplate.Ensure(world);
     }
 
     /// <summary>The match camera with its controller, against the sky.</summary>

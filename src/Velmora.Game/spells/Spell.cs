@@ -96,7 +96,7 @@ public class Spell : Component
         {
             var ads = AdsManager.Instance;
             if (ads.IsAlive()) ads.RewardedAds.UseSpell(this);
-            else Log.Warning($"No advertisement service in the scene; {displayName} cannot be unlocked.");
+            else AdsManager.Tell(AdsManager.NotAvailableMessage);
             return;
         }
         if (coinCost > 0)

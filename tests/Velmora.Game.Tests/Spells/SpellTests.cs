@@ -85,11 +85,17 @@ public class SpellTests
         m.World.CreateObject("Ads").AddComponent<AdsManager>(_ => { });
         var effect = new CountingEffect(5f, 10f);
         var spell = MakeSpell(m.World, effect, cost, advert);
-        m.Step();
+        // The advertising service starts and loads its placements over the first frames.
+        m.Step(3);
         spell.state = state;
         m.Human.Coins = coins;
 
         spell.OnClick();
+        if (advert && cast)
+        {
+            Assert.Equal(0, effect.Activations);
+            Velmora.Game.Tests.Ads.AdWatch.Watch(m.Host);
+        }
 
         Assert.Equal(cast ? 1 : 0, effect.Activations);
         Assert.Equal(cast ? AbilityState.Active : state, spell.state);

@@ -1,0 +1,49 @@
+using Velmora.Engine;
+
+namespace Velmora.Ads;
+
+/// <summary>
+/// The banner at the bottom centre of the menu. It shows only while the menu wants it: a banner that finishes
+/// loading after a match has started stays hidden until the menu asks for it again.
+/// </summary>
+public sealed class BannerAds : Component
+{
+    public const string Placement = "Banner_Android";
+
+    public string adUnitId = Placement;
+    public BannerPosition bannerPosition = BannerPosition.BottomCenter;
+    private bool wanted;
+
+    /// <summary>The menu has asked for the banner and not hidden it since.</summary>
+    public bool Wanted => wanted;
+    public bool Loaded { get; private set; }
+
+    protected override void OnStart() => adUnitId = Placement;
+
+    public void LoadAds()
+    {
+        World.Ads.SetBannerPosition(bannerPosition);
+        World.Ads.LoadBanner(adUnitId, OnAdLoaded, OnFailedToLoad);
+    }
+
+    public void OnAdLoaded()
+    {
+        Loaded = true;
+        Log.Info("Banner loaded");
+        if (wanted) ShowBannerAd();
+    }
+
+    public void OnFailedToLoad(string message) => Log.Info("Banner Error: " + message);
+
+    public void ShowBannerAd()
+    {
+        wanted = true;
+        if (Loaded) World.Ads.ShowBanner(adUnitId);
+    }
+
+    public void HideBannerAd()
+    {
+        wanted = false;
+        World.Ads.HideBanner(false);
+    }
+}

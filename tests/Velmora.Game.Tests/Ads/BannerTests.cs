@@ -1,0 +1,43 @@
+using Velmora.Engine;
+using Velmora.Scenes.Templates;
+using static Velmora.Game.Tests.Ads.AdsFixture;
+
+namespace Velmora.Game.Tests.Ads;
+
+public class BannerTests
+{
+    [Theory]
+    // what the menu asks before the banner has loaded → on screen once loaded
+    [InlineData(new[] { "show" }, true)]
+    [InlineData(new[] { "show", "hide" }, false)]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "show", "hide", "show" }, true)]
+    public void TheBannerShowsOnLoadOnlyWhileTheMenuWantsIt(string[] asks, bool shown)
+    {
+        var host = new HeadlessHost(new WorldOptions());
+        var ads = Install(host.World);
+        var banners = AdsTemplate.Ensure(host.World).Banners;
+        foreach (var ask in asks)
+            if (ask == "show") banners.ShowBannerAd(); else banners.HideBannerAd();
+        host.Step(3);
+        Assert.True(banners.Loaded);
+        Assert.Equal(shown, ads.Inner.Banner is not null);
+    }
+
+    [Fact]
+    public void TheMatchStartHidesTheBannerAndKeepsItForTheNextVisitToTheMenu()
+    {
+        var host = new HeadlessHost(new WorldOptions());
+        var ads = Install(host.World);
+        var banners = AdsTemplate.Ensure(host.World).Banners;
+        host.Step(3);
+        banners.ShowBannerAd();
+        var banner = ads.Inner.Banner!;
+        Assert.Equal(BannerPosition.BottomCenter, ads.Inner.CurrentBannerPosition);
+        banners.HideBannerAd();
+        Assert.Null(ads.Inner.Banner);
+        Assert.Equal(1, ads.Count("hide banner False"));
+        banners.ShowBannerAd();
+        Assert.Same(banner, ads.Inner.Banner);
+    }
+}
