@@ -28,6 +28,10 @@ public class PlayCommandTests
     [InlineData("play --level -2", "--level must be")]
     [InlineData("play --width 10", "--width must be")]
     [InlineData("bench --headless", "cannot run with --headless")]
+    [InlineData("--headless --ads sometimes", "--ads must be one of")]
+    [InlineData("--headless --clock-url ftp://clock.example.com", "--clock-url needs an http or https address")]
+    [InlineData("--headless --clock-url https://user:pw@clock.example.com", "--clock-url needs an http or https address")]
+    [InlineData("--headless --clock-url not-an-address", "--clock-url needs an http or https address")]
     public void BadArgumentsFailWithOneClearLine(string args, string expected)
     {
         var r = VelmoraProcess.Run(args, withDisplay: false);

@@ -110,11 +110,13 @@ internal sealed class HostOptions
     {
         Ads.Validators.Add(r =>
         {
+            if (r.Tokens.Count == 0) return; // the default
             var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
             if (v is null || !adModes.ContainsKey(v)) r.AddError("--ads must be one of local, off, fail-init, fail-load, fail-show.");
         });
         ClockUrl.Validators.Add(r =>
         {
+            if (r.Tokens.Count == 0) return;
             var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
             if (ClockAddress.Parse(v) is null) r.AddError("--clock-url needs an http or https address, such as https://clock.example.com (no user name, query or fragment).");
         });
