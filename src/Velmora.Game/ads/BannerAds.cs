@@ -6,7 +6,7 @@ namespace Velmora.Ads;
 /// The banner at the bottom centre of the menu. It shows only while the menu wants it: a banner that finishes
 /// loading after a match has started stays hidden until the menu asks for it again.
 /// </summary>
-public sealed class BannerAds : Component
+public sealed class BannerAds : Component, Scripts.Menu.IBannerAd
 {
     public const string Placement = "Banner_Android";
 

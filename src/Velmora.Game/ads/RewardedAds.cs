@@ -162,12 +162,21 @@ public sealed class RewardedAds : Component, IAdsShowListener
         int n = World.Settings.GetInt(key, 0);
         SendSkinEvent(prefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         World.Settings.SetInt(key, n + 1);
+        var shop = SkinManager.Instance;
+        if (shop.IsAlive()) shop.Refresh();
     }
 
     private void SendSkinEvent(string skin)
     {
-        // Filled in with the analytics service.
-        Log.Info($"{SkinEvent} skin={skin}");
+        // The result is not ours to wait for; an analytics service that fails must not cost the reward.
+        try
+        {
+            World.Analytics.CustomEvent(SkinEvent, new Dictionary<string, object?> { ["skin"] = skin });
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The {SkinEvent} event was not sent: {e.Message}");
+        }
     }
 
     private static void OnSpellRewardedSuccessfulCallback(Spell spell)

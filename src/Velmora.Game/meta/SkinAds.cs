@@ -11,7 +11,9 @@ internal static class SkinAds
     {
         var ads = AdsManager.Instance;
         if (!ads.IsAlive() || !ads.RewardedAds.IsAlive()) return false;
-        return false;
+        // The rewarded component tells the player itself when it cannot show one (busy, none loaded, switched off).
+        ads.RewardedAds.UnlockSkin(skin);
+        return true;
     }
 
     /// <summary>Says so when no advertisement can be asked for, rather than leaving the button dead.</summary>

@@ -23,6 +23,7 @@ public static class PreloaderScene
         if (!LoadingScreen.HasInstance) LoadingTemplate.Screen.Instantiate(world);
         if (!LoadingOverlay.HasInstance) LoadingTemplate.Overlay.Instantiate(world);
         // Services of other parts of the game that live across loads are created here as well.
+        Templates.AdsTemplate.Ensure(world);
         world.CreateObject("Preloader").AddComponent<Preloader>(_ => { });
     }
 

@@ -49,24 +49,29 @@ public class RewardedTests
         Assert.Equal(loads + 1, ads.Count("load Offline_Android"));
     }
 
+    private sealed class RecordingAnalytics : IAnalytics
+    {
+        public readonly List<string> Events = new();
+        public void CustomEvent(string name, IReadOnlyDictionary<string, object?> values) =>
+            Events.Add(name + " " + string.Join(",", values.Select(v => $"{v.Key}={v.Value}")));
+    }
+
     [Theory]
-    [InlineData(Outcome.Completed, 1, "CUBE_SKIN_3")]
+    [InlineData(Outcome.Completed, 1, "rewardedSkin skin=CUBE_SKIN_3")]
     [InlineData(Outcome.Skipped, 0, null)]
     [InlineData(Outcome.ShowFails, 0, null)]
     public void ASkinAdvertisementCountsOneWatchUnderItsOwnKeyAndSaysSo(Outcome outcome, int count, string? skinEvent)
     {
         var (m, _, manager) = AdMatch(outcome == Outcome.ShowFails ? AdServiceMode.FailShow : AdServiceMode.Local);
+        var analytics = new RecordingAnalytics();
+        m.World.Analytics = analytics;
         var skin = Skin(m.World, 3);
-        List<(LogLevel level, string line)> log;
-        using (Log.Capture(out log))
-        {
-            manager.RewardedAds.UnlockSkin(skin);
-            Finish(m, outcome);
-        }
+        manager.RewardedAds.UnlockSkin(skin);
+        Finish(m, outcome);
         Assert.Equal(count, m.World.Settings.GetInt("CUBE_SKIN_ADS3", 0));
         Assert.Equal(count > 0, m.World.Settings.HasKey("CUBE_SKIN_ADS3"));
         Assert.False(m.World.Settings.HasKey("CUBE_SKIN_3"));
-        Assert.Equal(skinEvent is null ? 0 : 1, log.Count(l => l.line == $"rewardedSkin skin={skinEvent}"));
+        Assert.Equal(skinEvent is null ? [] : [skinEvent], analytics.Events);
         Assert.Same(skin, manager.RewardedAds.selectedSkin);
     }
 
