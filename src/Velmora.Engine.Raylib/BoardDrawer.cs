@@ -413,4 +413,7 @@ internal struct BoardShader
         s.Skins = [L("skin0"), L("skin1"), L("skin2"), L("skin3")];
         return s;
     }
+
+    /// <summary>The sun and the sky/ground ambient of the frame.</summary>
+    public readonly void SetLights(FrameView view) => view.SetLights(Shader, Sun, SunColour, Sky, Ground);
 }

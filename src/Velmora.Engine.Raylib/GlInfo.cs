@@ -2,15 +2,15 @@ using System.Runtime.InteropServices;
 
 namespace Velmora.Engine.Raylib;
 
-/// <summary>What the GL driver says about itself, read once the window's context exists.</summary>
-public static class GlInfo
+/// <summary>What the GL driver of a window's context says about itself, and a flush of its queue; the window owns one.</summary>
+public sealed class GlInfo
 {
     private const uint GlVendor = 0x1F00, GlRenderer = 0x1F01, GlVersion = 0x1F02;
 
     /// <summary>The renderer string ("llvmpipe (LLVM 15.0.6, 256 bits)", a GPU's name…), or null if it cannot be read.</summary>
-    public static string? Renderer => Read(GlRenderer);
-    public static string? Vendor => Read(GlVendor);
-    public static string? Version => Read(GlVersion);
+    public string? Renderer => Read(GlRenderer);
+    public string? Vendor => Read(GlVendor);
+    public string? Version => Read(GlVersion);
 
     /// <summary>Mesa's CPU rasterisers: every multisampled pixel costs real CPU time there.</summary>
     public static bool IsSoftware(string? renderer) =>
@@ -19,7 +19,7 @@ public static class GlInfo
             || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
             || renderer.Contains("software", StringComparison.OrdinalIgnoreCase));
 
-    private static unsafe string? Read(uint name)
+    private unsafe string? Read(uint name)
     {
         // Raylib does not hand out glGetString, so it is looked up in the system GL library, which the
         // window's context already loaded. Any failure just means "unknown".
@@ -36,13 +36,13 @@ public static class GlInfo
         }
     }
 
-    private static nint cached = -1, flush = -1;
+    private nint cached = -1, flush = -1;
 
     /// <summary>
     /// Hands everything drawn so far to the driver to rasterise now. A software rasteriser otherwise keeps
     /// every triangle of the frame binned in memory until the frame is shown.
     /// </summary>
-    public static unsafe void Flush()
+    public unsafe void Flush()
     {
         if (flush == -1)
         {
@@ -54,7 +54,7 @@ public static class GlInfo
         if (flush != 0) ((delegate* unmanaged<void>)flush)();
     }
 
-    private static nint Lookup()
+    private nint Lookup()
     {
         if (cached != -1) return cached;
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]

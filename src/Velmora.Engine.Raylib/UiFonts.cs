@@ -9,7 +9,7 @@ namespace Velmora.Engine.Raylib;
 /// The UI's fonts, loaded once from the shipped assets. When a file is missing the window still works
 /// with Raylib's built-in font, and says so once in the log.
 /// </summary>
-internal static class UiFonts
+internal sealed class UiFonts
 {
     public const string RegularFile = "Comfortaa-Regular.ttf";
     public const string BoldFile = "Comfortaa-Bold.ttf";
@@ -17,20 +17,20 @@ internal static class UiFonts
     /// <summary>Glyphs are rasterised at this size and scaled down with mipmaps; big enough for titles.</summary>
     private const int BaseSize = 64;
 
-    private static bool loaded;
-    private static Font regular, bold;
+    private bool loaded;
+    private Font regular, bold;
 
-    public static Font Regular { get { EnsureLoaded(); return regular; } }
-    public static Font Bold { get { EnsureLoaded(); return bold; } }
-    public static bool UsingFallback { get; private set; }
+    public Font Regular { get { EnsureLoaded(); return regular; } }
+    public Font Bold { get { EnsureLoaded(); return bold; } }
+    public bool UsingFallback { get; private set; }
 
-    public static Font For(FontStyle style) => style == FontStyle.Bold ? Bold : Regular;
+    public Font For(FontStyle style) => style == FontStyle.Bold ? Bold : Regular;
 
     /// <summary>Letter spacing in pixels for a font size (the built-in font needs a little more).</summary>
-    public static float Spacing(float fontSize) => UsingFallback ? fontSize / 10f : fontSize * 0.02f;
+    public float Spacing(float fontSize) => UsingFallback ? fontSize / 10f : fontSize * 0.02f;
 
     /// <summary>Frees the loaded fonts (the built-in one is Raylib's own); the next use loads them again.</summary>
-    public static void Unload()
+    public void Unload()
     {
         if (!loaded) return;
         var fallback = RL.GetFontDefault();
@@ -41,7 +41,7 @@ internal static class UiFonts
         UsingFallback = false;
     }
 
-    private static void EnsureLoaded()
+    private void EnsureLoaded()
     {
         if (loaded) return;
         loaded = true;

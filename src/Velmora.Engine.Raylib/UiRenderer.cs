@@ -17,16 +17,22 @@ namespace Velmora.Engine.Raylib;
 /// from the engine (<see cref="UiLayout"/>); this only turns each graphic into Raylib calls.
 /// Screen rectangles arrive with y up and are flipped to Raylib's y down here.
 /// </summary>
-public static class UiRenderer
+public sealed class UiRenderer : IDisposable
 {
     private const int RlTriangles = 0x0004;
     private const int CornerSegments = 10;
 
-    private static readonly List<UiItem> items = new();
-    private static readonly Vector2[] fan = new Vector2[80];
-    private static int screenHeight;
+    private readonly List<UiItem> items = new();
+    private readonly Vector2[] fan = new Vector2[80];
+    private readonly UiTextures textures = new();
+    private readonly UiFonts fonts = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayout> layouts = new();
+    private int screenHeight;
 
-    public static void Draw(World world, int width, int height)
+    /// <summary>The fonts the labels are drawn and measured with.</summary>
+    internal UiFonts Fonts => fonts;
+
+    public void Draw(World world, int width, int height)
     {
         screenHeight = height;
         UiLayout.Build(world, width, height, items);
@@ -39,22 +45,26 @@ public static class UiRenderer
             }
         }
         items.Clear();
-        UiTextures.EndFrame();
+        textures.EndFrame();
     }
 
     /// <summary>
     /// Frees the fonts and textures the UI put on the GPU; the window calls it before its context goes, so a
     /// window opened later in the same process uploads its own instead of drawing with dead texture ids.
     /// </summary>
-    public static void ReleaseGpu()
+    public void Dispose()
     {
-        UiTextures.Clear();
-        UiFonts.Unload();
+        textures.Clear();
+        fonts.Unload();
+        layouts.Clear();
     }
+
+    /// <summary>A label's lines at this size and width, kept until one of them changes.</summary>
+    internal TextLayout LayoutOf(Text text, float size, float width) => layouts.GetValue(text, static _ => new TextLayout()).Update(text, size, width, this);
 
     // --- images ---
 
-    private static void DrawImage(EImage image, in UiItem item)
+    private void DrawImage(EImage image, in UiItem item)
     {
         var c = image.DrawColor;
         if (c.a <= 0f) return;
@@ -99,7 +109,7 @@ public static class UiRenderer
             }
             return;
         }
-        var tex = UiTextures.Get(image.sprite);
+        var tex = textures.Get(image.sprite);
         // Texture rows run bottom-up in the engine and were flipped on upload, so fractions map straight across.
         var src = new Rectangle(f.x * tex.Width, (1f - f.y - f.height) * tex.Height, f.width * tex.Width, f.height * tex.Height);
         RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, ToColor(c));
@@ -135,7 +145,7 @@ public static class UiRenderer
     }
 
     /// <summary>A clock sweep over the rectangle, as a triangle fan from its centre.</summary>
-    private static void DrawRadial(EImage image, ERect r, Rgba colour)
+    private void DrawRadial(EImage image, ERect r, Rgba colour)
     {
         var centre = r.center;
         // Start angle by origin: top, right, bottom, left (angles measured counter-clockwise from +x, y up).
@@ -150,7 +160,7 @@ public static class UiRenderer
             fan[n++] = OnRectEdge(r, centre, new Vector2(MathF.Cos(a), MathF.Sin(a)));
         }
 
-        uint texId = image.sprite is null ? Rlgl.GetTextureIdDefault() : UiTextures.Get(image.sprite).Id;
+        uint texId = image.sprite is null ? Rlgl.GetTextureIdDefault() : textures.Get(image.sprite).Id;
         var col = ToColor(colour);
         // Beginning a new kind of primitive resets the batch's texture to the default one, and setting a
         // texture on a batch that already holds vertices opens a draw of unknown kind: flush, then begin,
@@ -170,7 +180,7 @@ public static class UiRenderer
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(ERect r, Vector2 p)
+    private void Vertex(ERect r, Vector2 p)
     {
         Rlgl.TexCoord2f((p.X - r.x) / r.width, 1f - (p.Y - r.y) / r.height);
         Rlgl.Vertex2f(p.X, screenHeight - p.Y);
@@ -186,7 +196,7 @@ public static class UiRenderer
 
     // --- text ---
 
-    private static void DrawText(Text text, in UiItem item)
+    private void DrawText(Text text, in UiItem item)
     {
         var baseColour = text.DrawColor;
         var field = text.caretOwner;
@@ -196,7 +206,7 @@ public static class UiRenderer
         float size = text.fontSize * item.placement.UniformScale;
         if (size < 1f) return;
 
-        var layout = TextLayout.For(text, size, r.width);
+        var layout = LayoutOf(text, size, r.width);
         size = layout.size;
         var pieces = layout.pieces;
         var lines = layout.lines;
@@ -214,7 +224,7 @@ public static class UiRenderer
         };
 
         float caretX = column switch { 0 => r.x, 1 => r.center.X, _ => r.xMax }, caretY = y0;
-        float spacing = UiFonts.Spacing(size);
+        float spacing = fonts.Spacing(size);
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
@@ -229,7 +239,7 @@ public static class UiRenderer
             {
                 var piece = pieces[p];
                 var colour = piece.color is { } rc ? rc.WithAlpha(rc.a * baseColour.a) : baseColour;
-                var font = UiFonts.For(piece.style);
+                var font = fonts.For(piece.style);
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y));
                 if (text.shadowColor.a > 0f && colour.a > 0f)
                 {
@@ -250,23 +260,23 @@ public static class UiRenderer
         }
     }
 
-    internal static float Measure(string s, FontStyle style, float size) =>
-        s.Length == 0 ? 0f : RL.MeasureTextEx(UiFonts.For(style), s, size, UiFonts.Spacing(size)).X;
+    internal float Measure(string s, FontStyle style, float size) =>
+        s.Length == 0 ? 0f : RL.MeasureTextEx(fonts.For(style), s, size, fonts.Spacing(size)).X;
 
     // --- helpers ---
 
-    private static Rectangle ToRaylib(ERect r) => new(r.x, screenHeight - r.yMax, r.width, r.height);
+    private Rectangle ToRaylib(ERect r) => new(r.x, screenHeight - r.yMax, r.width, r.height);
 
     private static Color ToColor(Rgba c) => new(c.R8, c.G8, c.B8, c.A8);
 }
 
 /// <summary>GPU copies of the engine's textures used by the UI; uploaded on first use or change, dropped when unused for a while.</summary>
-internal static class UiTextures
+internal sealed class UiTextures
 {
     private const int DropAfterFrames = 600;
-    private static readonly Dictionary<ETexture, Entry> cache = new(ReferenceEqualityComparer.Instance);
-    private static readonly List<ETexture> stale = new();
-    private static int frame;
+    private readonly Dictionary<ETexture, Entry> cache = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ETexture> stale = new();
+    private int frame;
 
     private sealed class Entry
     {
@@ -275,7 +285,7 @@ internal static class UiTextures
         public int lastUsed;
     }
 
-    public static RTexture Get(ETexture source)
+    public RTexture Get(ETexture source)
     {
         if (!cache.TryGetValue(source, out var e))
         {
@@ -292,13 +302,13 @@ internal static class UiTextures
         return e.texture;
     }
 
-    public static void Clear()
+    public void Clear()
     {
         foreach (var e in cache.Values) RL.UnloadTexture(e.texture);
         cache.Clear();
     }
 
-    public static void EndFrame()
+    public void EndFrame()
     {
         frame++;
         if (frame % 120 != 0) return;
@@ -357,8 +367,6 @@ internal sealed class TextLayout
         public float width;
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayout> cache = new();
-
     public readonly List<Piece> pieces = new();
     public readonly List<Line> lines = new();
     public float size;
@@ -367,22 +375,24 @@ internal sealed class TextLayout
     private bool wrap, shrink;
     private FontStyle style;
 
-    public static TextLayout For(Text text, float size, float width)
+    private UiRenderer ui = null!;
+
+    public TextLayout Update(Text text, float size, float width, UiRenderer ui)
     {
-        var layout = cache.GetValue(text, static _ => new TextLayout());
-        var runs = text.Runs;
-        if (!ReferenceEquals(runs, layout.runs) || layout.requestedSize != size || layout.rectWidth != width
-            || layout.wrap != text.wrap || layout.shrink != text.shrinkToFit || layout.style != text.fontStyle)
+        this.ui = ui;
+        var current = text.Runs;
+        if (!ReferenceEquals(current, runs) || requestedSize != size || rectWidth != width
+            || wrap != text.wrap || shrink != text.shrinkToFit || style != text.fontStyle)
         {
-            layout.runs = runs;
-            layout.requestedSize = size;
-            layout.rectWidth = width;
-            layout.wrap = text.wrap;
-            layout.shrink = text.shrinkToFit;
-            layout.style = text.fontStyle;
-            layout.Build(text, size, width);
+            runs = current;
+            requestedSize = size;
+            rectWidth = width;
+            wrap = text.wrap;
+            shrink = text.shrinkToFit;
+            style = text.fontStyle;
+            Build(text, size, width);
         }
-        return layout;
+        return this;
     }
 
     private void Build(Text text, float requested, float width)
@@ -470,19 +480,19 @@ internal sealed class TextLayout
         }
     }
 
-    private static Piece Make(string s, Rgba? colour, FontStyle style, float size) =>
-        new() { text = s, color = colour, style = style, width = UiRenderer.Measure(s, style, size) };
+    private Piece Make(string s, Rgba? colour, FontStyle style, float size) =>
+        new() { text = s, color = colour, style = style, width = ui.Measure(s, style, size) };
 
-    private static Piece With(Piece p, string s, float size) => Make(s, p.color, p.style, size);
+    private Piece With(Piece p, string s, float size) => Make(s, p.color, p.style, size);
 
-    private static int FitAtSpace(string s, FontStyle style, float size, float room)
+    private int FitAtSpace(string s, FontStyle style, float size, float room)
     {
         int best = 0;
         // A piece may start with the space that follows a differently styled run ("<b>Spawn Unit</b> adds"):
         // that space is a break point too, or the whole piece would drop to the next line.
         for (int k = s.IndexOf(' '); k >= 0; k = s.IndexOf(' ', k + 1))
         {
-            if (k > 0 && UiRenderer.Measure(s[..k], style, size) > room) break;
+            if (k > 0 && ui.Measure(s[..k], style, size) > room) break;
             best = k + 1;
         }
         return best;

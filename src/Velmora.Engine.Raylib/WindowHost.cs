@@ -36,7 +36,8 @@ public sealed class WindowHostOptions
 public sealed class WindowHost : IDisposable
 {
     private readonly WindowHostOptions options;
-    private SceneRenderer? renderer;
+    private FrameRenderer? renderer;
+    private UiRenderer? ui;
     private RaylibAudio? audio;
     private bool open;
     private FrameSample[] samples = new FrameSample[256];
@@ -49,7 +50,10 @@ public sealed class WindowHost : IDisposable
     public IAudio Audio => audio ?? (IAudio)new SilentAudio();
     public string? GlRenderer { get; private set; }
     public bool MsaaEnabled { get; private set; }
-    public SceneRenderer Renderer => renderer ?? throw new InvalidOperationException("The window is not open.");
+    /// <summary>What the window's GL driver says about itself.</summary>
+    public GlInfo Gl { get; } = new();
+    /// <summary>The renderer of the window's frames: its passes and the last frame's counters.</summary>
+    public FrameRenderer Renderer => renderer ?? throw new InvalidOperationException("The window is not open.");
 
     /// <summary>Raised after each frame is drawn and before it is shown, with the frame's number from 1; <see cref="SaveScreenshot"/> works here.</summary>
     public event Action<int>? FrameDrawn;
@@ -82,7 +86,7 @@ public sealed class WindowHost : IDisposable
             Log.Error("The window could not be opened (no usable OpenGL 3.3 driver?).");
             return false;
         }
-        GlRenderer = GlInfo.Renderer;
+        GlRenderer = Gl.Renderer;
         if (options.Msaa == MsaaMode.Auto)
         {
             if (GlRenderer is not null && !GlInfo.IsSoftware(GlRenderer))
@@ -99,7 +103,8 @@ public sealed class WindowHost : IDisposable
         // Escape belongs to the game (closing panels), not to raylib's quit shortcut.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(320, 240);
-        renderer = new SceneRenderer();
+        ui = new UiRenderer();
+        renderer = new FrameRenderer(Gl, ui);
         audio = new RaylibAudio();
         open = true;
         return true;
@@ -171,24 +176,8 @@ public sealed class WindowHost : IDisposable
         return screenshotOk;
     }
 
-    private void DrawScene(World world)
-    {
-        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
-        world.MakeCurrent();
-        var camera = Camera.main;
-        long t0 = Stopwatch.GetTimestamp();
-        SceneRenderer.DrawSky(camera, w, h);
-        renderer!.Draw(world, camera, w, h);
-        long t1 = Stopwatch.GetTimestamp();
-        UiRenderer.Draw(world, w, h);
-        Rlgl.DrawRenderBatchActive();
-        LastSceneMs = (float)Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-        LastUiMs = (float)Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
-    }
-
-    /// <summary>Milliseconds the last frame spent handing the scene, and then the UI, to GL.</summary>
-    public float LastSceneMs { get; private set; }
-    public float LastUiMs { get; private set; }
+    private void DrawScene(World world) =>
+        renderer!.Draw(world, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 
     private static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
 
@@ -225,8 +214,11 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         if (!open) return;
+        // Passes and the UI give their GPU copies back while the context they live in still exists.
         renderer?.Dispose();
-        UiRenderer.ReleaseGpu();
+        ui?.Dispose();
+        renderer = null;
+        ui = null;
         audio?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         open = false;

@@ -72,7 +72,7 @@ public class MatchWindowTests
             using (var host = new WindowHost(new WindowHostOptions { MaxFrames = 12, VSync = false, Msaa = MsaaMode.Off, ScreenshotPath = file }))
             {
                 Assert.True(host.Run(world));
-                Assert.Equal(1, host.Renderer.LastLooseCubes);
+                Assert.Equal(1, host.Renderer.Stats.LooseCubes);
             }
             var (r, g, b) = Screenshots.PixelAt(file, 640, 360);
             Assert.True(b > r && b > g, $"centre cell drawn as ({r}, {g}, {b}), not blue");

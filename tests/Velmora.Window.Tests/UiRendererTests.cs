@@ -18,16 +18,17 @@ public sealed class UiDisplayFactAttribute : FactAttribute
 
 public class UiRendererTests
 {
-    private static void OpenHiddenWindow(int width, int height)
+    private static UiRenderer OpenHiddenWindow(int width, int height)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.HiddenWindow);
         RL.InitWindow(width, height, "ui test");
+        return new UiRenderer();
     }
 
-    private static void CloseWindow()
+    private static void CloseWindow(UiRenderer ui)
     {
-        UiRenderer.ReleaseGpu();
+        ui.Dispose();
         RL.CloseWindow();
     }
 
@@ -36,11 +37,11 @@ public class UiRendererTests
     {
         var world = new World();
         var label = world.CreateObject("tip").AddComponent<Text>(t => { t.text = "<b>Spawn Unit</b> adds a ball to your army. More balls, more cubes."; t.wrap = true; });
-        OpenHiddenWindow(320, 180);
+        var ui = OpenHiddenWindow(320, 180);
         try
         {
-            float whole = UiRenderer.Measure("Spawn Unit adds a ball to your army.", FontStyle.Normal, 24f);
-            var layout = TextLayout.For(label, 24f, whole * 0.8f);
+            float whole = ui.Measure("Spawn Unit adds a ball to your army.", FontStyle.Normal, 24f);
+            var layout = ui.LayoutOf(label, 24f, whole * 0.8f);
             Assert.Equal(3, layout.lines.Count);
             // The first line goes on past the bold words instead of breaking right after them.
             var first = layout.lines[0];
@@ -49,7 +50,7 @@ public class UiRendererTests
         }
         finally
         {
-            CloseWindow();
+            CloseWindow(ui);
         }
     }
 
@@ -68,12 +69,12 @@ public class UiRendererTests
         var sweep = RectTransform.Create("sweep", canvas.Transform).SetSize(200, 200);
         sweep.SceneObject.AddComponent<EImage>(i => { i.sprite = picture; i.type = ImageType.Filled; i.fillMethod = FillMethod.Radial360; i.fillAmount = 1f; });
 
-        OpenHiddenWindow(w, h);
+        var ui = OpenHiddenWindow(w, h);
         try
         {
             RL.BeginDrawing();
             RL.ClearBackground(new Color(40, 40, 40, 255));
-            UiRenderer.Draw(world, w, h);
+            ui.Draw(world, w, h);
             RL.EndDrawing();
             var shot = RL.LoadImageFromScreen();
             var c = RL.GetImageColor(shot, w / 2 + 20, h / 2 - 20);
@@ -82,7 +83,7 @@ public class UiRendererTests
         }
         finally
         {
-            CloseWindow();
+            CloseWindow(ui);
         }
     }
 
@@ -114,12 +115,12 @@ public class UiRendererTests
         var pie = RectTransform.Create("pie", canvas.Transform).SetAnchor(Vec2.One).SetPivot(Vec2.One).SetPosition(-20, -20).SetSize(160, 160);
         pie.SceneObject.AddComponent<EImage>(i => { i.color = new Rgba(0.1f, 0.2f, 0.9f, 1f); i.type = ImageType.Filled; i.fillMethod = FillMethod.Radial360; i.fillAmount = 0.25f; });
 
-        OpenHiddenWindow(w, h);
+        var ui = OpenHiddenWindow(w, h);
         try
         {
             RL.BeginDrawing();
             RL.ClearBackground(new Color(40, 40, 40, 255));
-            UiRenderer.Draw(world, w, h);
+            ui.Draw(world, w, h);
             RL.EndDrawing();
             var shot = RL.LoadImageFromScreen();
             var outDir = Path.Combine(AppContext.BaseDirectory, "screenshots");
@@ -148,7 +149,7 @@ public class UiRendererTests
         }
         finally
         {
-            CloseWindow();
+            CloseWindow(ui);
         }
     }
 }

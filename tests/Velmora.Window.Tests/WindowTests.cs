@@ -51,8 +51,8 @@ public class WindowTests
 
         using var host = new WindowHost(new WindowHostOptions { MaxFrames = 3, VSync = false, Msaa = MsaaMode.Off });
         Assert.True(host.Run(world));
-        Assert.Equal(3, host.Renderer.LastBatchCount);
-        Assert.Equal(51, host.Renderer.LastInstanceCount);
+        Assert.Equal(3, host.Renderer.Stats.BatchCount);
+        Assert.Equal(51, host.Renderer.Stats.InstanceCount);
     }
 
     [DisplayFact]
@@ -128,7 +128,7 @@ public class WindowTests
                     if (n == 1) Assert.True(host.SaveScreenshot(first));
                     if (n == 4)
                     {
-                        Assert.True(host.Renderer.LastDrawCalls < 100, $"{host.Renderer.LastDrawCalls} draw calls: the board was not merged");
+                        Assert.True(host.Renderer.Stats.DrawCalls < 100, $"{host.Renderer.Stats.DrawCalls} draw calls: the board was not merged");
                         Assert.True(host.SaveScreenshot(later));
                     }
                 };
@@ -171,7 +171,7 @@ public class WindowTests
         tex.SetPixel(1, 1, Rgba.white);
         var world = new World();
         var quad = Primitives.Quad();
-        Material Mat(Vec2 offset) => new() { mainTexture = tex, mainTextureOffset = offset, shader = "unlit" };
+        Material Mat(Vec2 offset) => new() { mainTexture = tex, mainTextureOffset = offset, shader = ShaderKind.Unlit };
         var left = world.CreateObject("left");
         left.Transform.LocalPosition = new Vec3(-0.6f, 0, 0);
         left.AddComponent<MeshRenderer>(r => { r.mesh = quad; r.sharedMaterial = Mat(Vec2.Zero); });

@@ -60,13 +60,13 @@ internal static class BenchCommand
             // What building and playing on to the middle left behind goes before the measured frames.
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-            window.Renderer.NaiveBoards = scene.Naive;
+            window.Renderer.Board.NaiveBoards = scene.Naive;
             int maxTexels = 0;
             float maxSyncMs = 0f;
             void Track(int n)
             {
-                var rr = window.Renderer;
-                if (rr.LastTexelUpdates > maxTexels) { maxTexels = rr.LastTexelUpdates; maxSyncMs = rr.LastSyncMs; }
+                var rr = window.Renderer.Stats;
+                if (rr.TexelUpdates > maxTexels) { maxTexels = rr.TexelUpdates; maxSyncMs = rr.SyncMs; }
             }
             window.FrameDrawn += Track;
             if (s.ScreenshotPath is { } shot)
@@ -91,11 +91,11 @@ internal static class BenchCommand
             Array.Sort(submit);
             float median = P(total, 0.5), p90 = P(total, 0.9);
             medians[scene.Name] = median;
-            var r = window.Renderer;
+            var r = window.Renderer.Stats;
             Console.WriteLine(string.Create(inv, $"scene={scene.Name} frames={f.Length} median_ms={median:0.00} p90_ms={p90:0.00} fps={1000f / median:0.0}"));
             Console.Error.WriteLine(string.Create(inv,
-                $"  {scene.Name}: {world.GetRegistry<BoardSurface>().Count} board(s), {CountUnits(world)} units, {r.LastBalls} balls drawn, {r.LastLooseCubes} rising cubes, {r.LastDrawCalls} draw calls, {r.LastBoardVertices} board vertices, {r.LastTexelUpdates} cell updates in the last frame; median world tick {P(tick, 0.5):0.00} ms, draw submit {P(submit, 0.5):0.00} ms (last frame: scene {window.LastSceneMs:0.00}, UI {window.LastUiMs:0.00}, of the scene boards {r.LastBoardsMs:0.00}); the most cells rewritten in one frame: {maxTexels} in {maxSyncMs:0.000} ms"));
-            window.Renderer.NaiveBoards = false;
+                $"  {scene.Name}: {world.GetRegistry<BoardSurface>().Count} board(s), {CountUnits(world)} units, {r.Balls} balls drawn, {r.LooseCubes} rising cubes, {r.DrawCalls} draw calls, {r.BoardVertices} board vertices, {r.TexelUpdates} cell updates in the last frame; median world tick {P(tick, 0.5):0.00} ms, draw submit {P(submit, 0.5):0.00} ms (last frame: scene {r.SceneMs:0.00}, UI {r.UiMs:0.00}, of the scene boards {r.BoardsMs:0.00}); the most cells rewritten in one frame: {maxTexels} in {maxSyncMs:0.000} ms"));
+            window.Renderer.Board.NaiveBoards = false;
             // The next scene starts clean: this one's objects go, and with them its board's GPU copies.
             foreach (var root in world.Roots.ToList()) world.Destroy(root);
             new HeadlessHost(world).Step(1);

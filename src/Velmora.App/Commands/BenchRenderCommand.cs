@@ -53,7 +53,7 @@ internal static class BenchRenderCommand
         for (int i = 0; i < f.Length; i++) { total[i] = f[i].TotalMs; tick[i] = f[i].TickMs; submit[i] = f[i].SubmitMs; }
         Array.Sort(total); Array.Sort(tick); Array.Sort(submit);
         Console.WriteLine($"renderer: {window.GlRenderer ?? "unknown"}, multisampling {(window.MsaaEnabled ? "on" : "off")}, {window.Input.ScreenWidth}x{window.Input.ScreenHeight}");
-        Console.WriteLine($"scene: {cubeCount} cubes in {colourCount} colours, {sphereCount} balls; {window.Renderer.LastBatchCount} batches in {window.Renderer.LastDrawCalls} draw calls, {window.Renderer.LastInstanceCount} drawn; gathering took {window.Renderer.LastCollectMs:0.00} ms in the last frame");
+        Console.WriteLine($"scene: {cubeCount} cubes in {colourCount} colours, {sphereCount} balls; {window.Renderer.Stats.BatchCount} batches in {window.Renderer.Stats.DrawCalls} draw calls, {window.Renderer.Stats.InstanceCount} drawn; gathering took {window.Renderer.Stats.CollectMs:0.00} ms in the last frame");
         Console.WriteLine($"frames: {f.Length}; frame ms median {Median(total):0.00} (p95 {P(total, 0.95):0.00}); world tick median {Median(tick):0.00}; draw submit median {Median(submit):0.00}");
         return ExitCodes.Ok;
     }

@@ -59,8 +59,8 @@ public sealed class Material
     public Vec2 mainTextureOffset = Vec2.Zero;
     public Vec2 mainTextureScale = Vec2.One;
     public bool enableInstancing;
-    /// <summary>Which of the backend's shading models draws it ("lit", "unlit", …).</summary>
-    public string shader = "lit";
+    /// <summary>Which of the backend's shading models draws it.</summary>
+    public ShaderKind shader = ShaderKind.Lit;
     /// <summary>Added light, 0 for none.</summary>
     public float emission;
 }

@@ -131,7 +131,7 @@ public static class MatchScene
         water.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = plane;
-            r.sharedMaterial = new Material("Water") { color = WaterColor, shader = "water" };
+            r.sharedMaterial = new Material("Water") { color = WaterColor, shader = ShaderKind.Water };
         });
         return water;
     }

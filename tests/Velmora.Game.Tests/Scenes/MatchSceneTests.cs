@@ -38,7 +38,7 @@ public class MatchSceneTests
         // Every cube of the board is a cell of its surface, and the sea lies under it.
         var surface = Assert.Single(host.World.GetRegistry<BoardSurface>().Items);
         Assert.All(gm.mapGenerator!.CubeList, c => Assert.Same(surface, c.cubeRenderer!.Surface));
-        var water = host.World.GetRegistry<MeshRenderer>().Items.Single(r => r.sharedMaterial?.shader == "water");
+        var water = host.World.GetRegistry<MeshRenderer>().Items.Single(r => r.sharedMaterial?.shader == ShaderKind.Water);
         Assert.True(water.Transform.Position.Y < -0.25f);
     }
 

@@ -9,8 +9,8 @@ namespace Velmora;
 /// </summary>
 public static class UnitBallModel
 {
-    /// <summary>Name of the ball drawing in the window renderer.</summary>
-    public const string Shader = "ball";
+    /// <summary>The window's ball drawing.</summary>
+    public const ShaderKind Shader = ShaderKind.Ball;
 
     public static Material CreateMaterial() => new("unit") { color = Rgba.white, enableInstancing = true, shader = Shader };
 }

@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using Raylib_cs;
+using EngineMaterial = Velmora.Engine.Material;
+using EngineMesh = Velmora.Engine.Mesh;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// The game boards: each <see cref="BoardSurface"/> through its own <see cref="BoardDrawer"/> (tops and coast,
+/// cell colours from a cell texture), and the cubes rising out of it in one dynamic mesh per texture.
+/// The naive reference instead draws every cell as its own immediate cube, for the benchmark to compare with.
+/// </summary>
+public sealed class BoardPass(GlInfo gl) : RenderPass
+{
+    /// <summary>Draw board surfaces one immediate cube per cell instead (the reference the benchmark compares with).</summary>
+    public bool NaiveBoards { get; set; }
+
+    private static readonly EngineMaterial WhiteMaterial = new("white");
+
+    private readonly GpuResources gpu = new();
+    private readonly Dictionary<BoardSurface, BoardDrawer> boards = new(ReferenceEqualityComparer.Instance);
+    private readonly List<BoardSurface> surfaces = new();
+    private readonly List<BoardDrawer> staleBoards = new();
+    private readonly List<Velmora.Engine.Texture2D?> looseTextures = new();
+    private readonly DynamicMesh looseMesh = new();
+    private BoardShader boardShader;
+    private ShaderHandle looseShader;
+    private int naiveSinceFlush;
+
+    protected override void Load()
+    {
+        boardShader = BoardShader.Load();
+        looseShader = ShaderHandle.Load(Shaders.StaticVertex, Shaders.LitFragment);
+    }
+
+    protected override void Unload()
+    {
+        foreach (var b in boards.Values) b.Dispose();
+        boards.Clear();
+        looseMesh.Dispose();
+        gpu.Dispose();
+        Raylib_cs.Raylib.UnloadShader(boardShader.Shader);
+        looseShader.Unload();
+    }
+
+    public override void BeginCollect(FrameView view)
+    {
+        gpu.BeginFrame();
+        surfaces.Clear();
+        var all = view.World.GetRegistry<BoardSurface>().Items;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) surfaces.Add(all[i]);
+    }
+
+    public override void Draw(FrameView view, FrameStats stats)
+    {
+        if (!view.Has3D) return;
+        long start = Stopwatch.GetTimestamp();
+        int frame = view.Frame;
+        foreach (var s in surfaces)
+        {
+            if (!boards.TryGetValue(s, out var d)) boards[s] = d = new BoardDrawer(s);
+            d.LastFrame = frame;
+            if (NaiveBoards)
+            {
+                s.ClearDirty();
+                DrawNaive(s, stats);
+                continue;
+            }
+            long t0 = Stopwatch.GetTimestamp();
+            d.Sync();
+            stats.SyncMs = (float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            stats.TexelUpdates += d.LastTexelUpdates;
+            stats.BoardVertices += d.DrawnVertices;
+            Rlgl.EnableShader(boardShader.Shader.Id);
+            Rlgl.SetUniformMatrix(boardShader.Mvp, view.ViewProjectionGl);
+            boardShader.SetLights(view);
+            stats.DrawCalls += d.Draw(boardShader, gpu, view.CameraPosition);
+            Rlgl.DisableShader();
+            DrawLoose(s, view, stats);
+        }
+        // Boards gone from the world give their GPU copies back.
+        staleBoards.Clear();
+        foreach (var d in boards.Values) if (d.LastFrame != frame && (!d.Surface.IsAlive() || frame - d.LastFrame > 60)) staleBoards.Add(d);
+        foreach (var d in staleBoards) { boards.Remove(d.Surface); d.Dispose(); }
+        stats.BoardsMs = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>The cubes changing hands, each at its own place in its own colour, in one dynamic mesh per texture.</summary>
+    private unsafe void DrawLoose(BoardSurface s, FrameView view, FrameStats stats)
+    {
+        var loose = s.Loose;
+        if (loose.Count == 0) return;
+        looseTextures.Clear();
+        int vertices = 0;
+        for (int k = 0; k < loose.Count; k++)
+        {
+            var r = s.Cell(loose[k]);
+            if (r?.sharedMaterial is not { } mat || r.Mesh is not { } mesh) continue;
+            vertices += mesh.triangles.Length;
+            if (!looseTextures.Contains(mat.mainTexture)) looseTextures.Add(mat.mainTexture);
+        }
+        var eye = view.CameraPosition;
+        // Most frames every rising cube is untextured: one pass; each skin texture among them takes one more.
+        foreach (var texture in looseTextures)
+        {
+            looseMesh.Begin(vertices);
+            for (int k = 0; k < loose.Count; k++)
+            {
+                var r = s.Cell(loose[k]);
+                if (r is null || !r.IsActiveAndEnabled || r.Mesh is not { } mesh || r.sharedMaterial is not { } mat) continue;
+                if (!ReferenceEquals(mat.mainTexture, texture)) continue;
+                AddMesh(mesh, mat, r.Transform.LocalToWorldMatrix, eye);
+                stats.LooseCubes++;
+            }
+            if (looseMesh.Count == 0) continue;
+            Rlgl.EnableShader(looseShader.Shader.Id);
+            Rlgl.SetUniformMatrix(looseShader.Mvp, view.ViewProjectionGl);
+            looseShader.SetLights(view);
+            looseShader.SetMaterial(WhiteMaterial);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture is null ? Rlgl.GetTextureIdDefault() : gpu.Texture(texture).Id);
+            int slot = 0;
+            Rlgl.SetUniform(looseShader.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
+            if (looseMesh.Draw()) stats.DrawCalls++;
+            Rlgl.DisableTexture();
+            Rlgl.DisableShader();
+        }
+    }
+
+    private void AddMesh(EngineMesh mesh, EngineMaterial mat, in Mat4 m, Vec3 eye)
+    {
+        var c = FrameView.ToColor(mat.color);
+        var tri = mesh.triangles;
+        var v = mesh.vertices;
+        var n = mesh.normals;
+        var uv = mesh.uv;
+        var scale = mat.mainTextureScale;
+        var offset = mat.mainTextureOffset;
+        bool mirrored = m.GetDeterminant() < 0f;
+        for (int t = 0; t + 2 < tri.Length; t += 3)
+        {
+            // Faces looking away from the camera are left out here rather than after their vertices were shaded.
+            int i0 = tri[t];
+            if (i0 < n.Length)
+            {
+                var facing = Vec3.TransformNormal(n[i0], m);
+                if (mirrored) facing = -facing;
+                if (Vec3.Dot(facing, eye - Vec3.Transform(v[i0], m)) <= 0f) continue;
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                // A mirroring placement turns the winding round; swapping two corners keeps the face outward.
+                int idx = tri[t + (mirrored && k > 0 ? 3 - k : k)];
+                var p = Vec3.Transform(v[idx], m);
+                var nr = idx < n.Length ? Vec3.Normalize(Vec3.TransformNormal(n[idx], m)) : Vec3.UnitY;
+                var tc = idx < uv.Length ? uv[idx] * scale + offset : Vec2.Zero;
+                looseMesh.Add(p, nr, tc, c);
+            }
+        }
+    }
+
+    /// <summary>The reference: every cell and cliff as its own immediate cube, in its material's colour.</summary>
+    private void DrawNaive(BoardSurface s, FrameStats stats)
+    {
+        float step = s.CellStep, h = s.CellHeight;
+        int n = s.Width * s.Height;
+        for (int i = 0; i < n; i++)
+        {
+            var r = s.Cell(i);
+            if (r is null || !r.IsActiveAndEnabled) continue;
+            var p = r.Transform.Position;
+            var c = r.sharedMaterial?.color ?? Rgba.white;
+            Raylib_cs.Raylib.DrawCube(p, step, h, step, FrameView.ToColor(c));
+            stats.InstanceCount++;
+            if (s.sideDepth > 0f && HasWaterBeside(s, i))
+                Raylib_cs.Raylib.DrawCube(p - new Vec3(0f, (h + s.sideDepth) * 0.5f, 0f), step, s.sideDepth, step, FrameView.ToColor(s.sideColor));
+            // Rasterise as it goes, so the reference is measured for its time and not for a frame's worth of binned triangles in memory.
+            if (++naiveSinceFlush >= 1024)
+            {
+                naiveSinceFlush = 0;
+                Rlgl.DrawRenderBatchActive();
+                gl.Flush();
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        stats.DrawCalls++;
+    }
+
+    private static bool HasWaterBeside(BoardSurface s, int i)
+    {
+        int w = s.Width, x = i % w, z = i / w;
+        return x == 0 || z == 0 || x == w - 1 || z == s.Height - 1
+            || !s.Occupied(i - 1) || !s.Occupied(i + 1) || !s.Occupied(i - w) || !s.Occupied(i + w);
+    }
+}
