@@ -70,8 +70,10 @@ public class GameManagerTests
         Assert.Single(m.Manager.Players);
         m.Seconds(20f);
         Assert.False(m.Hud.victoryShown);
-        // Only a level rise's card choice may have paused it.
-        Assert.True(m.World.Clock.TimeScale == 1f || Velmora.Scripts.Game.Player.UpgradeCards.CardSelectionManager.Instance.IsOpen);
+        // The lone player's conquest raised its level within the 20 seconds: the card choice is what paused
+        // the match, not a victory.
+        Assert.True(Velmora.Scripts.Game.Player.UpgradeCards.CardSelectionManager.Instance.IsOpen);
+        Assert.Equal(0f, m.World.Clock.TimeScale);
     }
 
     [Fact]

@@ -44,10 +44,13 @@ public class UpgradeTests
         var power = m.Human.upgrades.upgradesDictionary[3];
         if (level >= 18) Assert.Equal(int.MaxValue, power.GetUpgradeCost());
 
-        // Even the richest purse cannot be driven below zero by a capped price.
+        // Even the richest purse cannot be driven below zero by a capped price: it pays exactly the price,
+        // and at the cap that is all of it.
+        int price = power.GetUpgradeCost();
         m.Human.Coins = int.MaxValue;
-        Assert.True(power.Upgrade() || level >= 18);
-        Assert.True(m.Human.Coins >= 0);
+        Assert.True(power.Upgrade());
+        Assert.Equal(int.MaxValue - price, m.Human.Coins);
+        Assert.Equal(level + 1, power.Level);
     }
 
     [Fact]
