@@ -53,7 +53,8 @@ public sealed class DesktopLinkOpener : ILinkOpener
         return ["xdg-open", "gio", "sensible-browser"];
     }
 
-    private static bool StartProcess(string program, string argument)
+    /// <summary>Starts <paramref name="program"/> with the link as its one argument, no shell and no wait; false when it could not start.</summary>
+    public static bool StartProcess(string program, string argument)
     {
         try
         {

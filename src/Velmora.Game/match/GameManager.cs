@@ -178,8 +178,9 @@ public class GameManager : Singleton<GameManager>
         }
         else
         {
-            gameUi?.ActivateDefeatPanel(false);
+            // The gold first, so the panel shows the balance with it.
             GoldCurrency().AddCurrencyValue(DefeatGold);
+            gameUi?.ActivateDefeatPanel(false);
         }
         Lost?.Invoke(offerRevive);
     }

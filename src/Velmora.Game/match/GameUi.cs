@@ -23,6 +23,12 @@ public class GameUi : Component
     private float _rankingUpdateTimer;
     public Slider? levelProgressionImage;
     public Button? reviveButton;
+    /// <summary>The victory panel's line with the gold balance after the reward.</summary>
+    public Text? victoryGoldText;
+    /// <summary>The defeat panel's line: the revive offer, or after a final defeat the gold it still pays.</summary>
+    public Text? defeatText;
+
+    public const string ReviveOffer = "Watch a short video to take your castle back.";
 
     public bool victoryShown => victoryPanel.IsAlive() && victoryPanel.ActiveSelf;
     public bool defeatShown => defeatPanel.IsAlive() && defeatPanel.ActiveSelf;
@@ -73,12 +79,22 @@ public class GameUi : Component
     public void ActivateVictoryPanel()
     {
         if (victoryPanel.IsAlive()) victoryPanel.SetActive(true);
+        if (victoryGoldText is not null) victoryGoldText.text = "You now have " + GoldBalance() + " gold";
     }
 
     public void ActivateDefeatPanel(bool withRevive)
     {
         if (defeatPanel.IsAlive()) defeatPanel.SetActive(true);
         if (reviveButton.IsAlive()) reviveButton.interactable = withRevive;
+        if (defeatText is not null)
+            defeatText.text = withRevive ? ReviveOffer
+                : "+" + GameManager.DefeatGold.ToString(System.Globalization.CultureInfo.InvariantCulture) + " gold for the fight: you now have " + GoldBalance() + " gold";
+    }
+
+    private static string GoldBalance()
+    {
+        var currencies = CurrencyManager.Instance;
+        return currencies.IsAlive() ? currencies.GoldCurrency.Value.ToString(System.Globalization.CultureInfo.InvariantCulture) : "?";
     }
 
     public void DeactivateDefeatPanel()

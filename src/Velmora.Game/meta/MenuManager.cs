@@ -36,7 +36,19 @@ public sealed class MenuManager : Component
     /// <summary>The match started from this menu, if any.</summary>
     public GameManager? Match { get; private set; }
 
+    private bool nameFocused;
+
     protected override void OnStart() => StartSequence(Intro());
+
+    protected override void OnUpdate()
+    {
+        // A player who has not named themselves starts typing into an empty field (the grey "PlayerName"
+        // shows until they do) instead of after the stand-in name.
+        bool focused = nameInputField.IsAlive() && nameInputField.isFocused;
+        if (focused && !nameFocused && nameInputField!.text == PlayerNames.Default && !World.Settings.HasKey(PlayerNameKey))
+            nameInputField.SetTextWithoutNotify("");
+        nameFocused = focused;
+    }
 
     private IEnumerator Intro()
     {

@@ -80,7 +80,7 @@ public static class MatchScene
         if (!CurrencyManager.HasInstance)
             world.CreateObject("Currencies").AddComponent<CurrencyManager>(c =>
             {
-                c.goldSprite = Content.UiArt.Coin;
+                c.goldSprite = Content.MenuArt.GoldIcon;
                 c.adSprite = Content.MenuArt.AdIcon;
             });
         if (!SkinManager.HasInstance) SkinTemplates.Lists.Instantiate(world);

@@ -8,8 +8,28 @@ namespace Velmora.Content;
 /// </summary>
 public static class MenuArt
 {
-    private static Texture2D? adIcon, tutorialPaint, tutorialCoins, tutorialCastle, tutorialCards, bookCover, lockIcon;
+    private static Texture2D? goldIcon, adIcon, tutorialPaint, tutorialCoins, tutorialCastle, tutorialCards, bookCover, lockIcon;
     private static readonly Dictionary<(Rgba, Rgba), Texture2D> swatches = new();
+
+    /// <summary>Three stacked gold bars: the gold kept between matches, told apart from a match's coins.</summary>
+    public static Texture2D GoldIcon => goldIcon ??= UiArt.Paint(64, 64, "gold", (x, y) =>
+    {
+        var c = Rgba.clear;
+        (float cx, float cy)[] bars = [(-0.36f, -0.42f), (0.36f, -0.42f), (0f, 0.06f)];
+        foreach (var (cx, cy) in bars)
+        {
+            float px = x - cx, py = y - cy;
+            // A bar seen from the front: a trapezoid, narrower on top.
+            float half = 0.34f - (py + 0.2f) * 0.25f;
+            float d = MathF.Max(MathF.Abs(px) - half, MathF.Abs(py) - 0.2f);
+            var face = Rgba.Lerp(new Rgba(0.95f, 0.62f, 0.08f), new Rgba(1f, 0.9f, 0.42f), MathUtil.Clamp01(py * 2.5f + 0.5f));
+            var bar = Rgba.Over(face.WithAlpha(UiArt.Disc(d, -0.045f, 0.03f)), new Rgba(0.55f, 0.32f, 0.02f).WithAlpha(UiArt.Disc(d, 0f, 0.03f)));
+            float gx = px + 0.12f, gy = py - 0.08f;
+            bar = Rgba.Over(new Rgba(1f, 1f, 0.9f, 0.7f * UiArt.Disc(MathF.Sqrt(gx * gx * 0.3f + gy * gy * 4f), 0.08f, 0.05f) * bar.a), bar);
+            c = Rgba.Over(bar, c);
+        }
+        return c;
+    });
 
     /// <summary>A little film screen with a play mark: a price paid by watching advertisements.</summary>
     public static Texture2D AdIcon => adIcon ??= UiArt.Paint(64, 64, "ad icon", (x, y) =>

@@ -19,6 +19,8 @@ public static class HudTemplate
     public static readonly Vec2 RankingRowSize = new(300f, 32f);
 
     public static readonly Vec2 CoinPanelSize = new(214f, 54f);
+    /// <summary>The gold pill beside the coins: smaller, so the match's coins stay the main number.</summary>
+    public static readonly Vec2 GoldPanelSize = new(140f, 40f);
     public const float CoinFontSize = 32f;
 
     public const float LevelFontSize = 26f;
@@ -51,6 +53,16 @@ public static class HudTemplate
         hud.coinsText = UiKit.Label(coinLabel, "0", CoinFontSize, TextAnchor.MiddleLeft, colour: UiKit.CoinColor);
         UiKit.Icon(UiKit.Element(coins.Transform, "Coin Icon", new Vec2(0, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(4f, 0f), new Vec2(62f, 62f)), UiArt.Coin);
 
+        // Gold beside the match's coins: kept between matches, so it has its own pill and its own picture.
+        var goldPill = UiKit.Element(t, "Gold", new Vec2(0, 1), new Vec2(0, 1), new Vec2(34f + CoinPanelSize.X + 30f, -22f), GoldPanelSize);
+        UiKit.Box(goldPill, UiKit.PanelColor, GoldPanelSize.Y * 0.5f, blocksPointer: false);
+        UiKit.Icon(UiKit.Element(goldPill.Transform, "Gold Icon", new Vec2(0, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(2f, 0f), new Vec2(48f, 48f)), MenuArt.GoldIcon);
+        var goldLabelRt = RectTransform.Create("Gold Text", goldPill.Transform).Stretch();
+        goldLabelRt.SetSize(-46f, 0f).SetPosition(16f, 0f);
+        var goldLabel = UiKit.Label(goldLabelRt, "0", 22f, TextAnchor.MiddleLeft, colour: new Rgba(1f, 0.93f, 0.7f, 1f));
+        goldLabel.shrinkToFit = true;
+        goldPill.SceneObject.AddComponent<Scripts.Menu.CurrencyText>(c => c.text = goldLabel);
+
         // Campaign level and the level bar, top centre.
         var level = UiKit.Element(t, "Level Text", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -12f), new Vec2(170f, 40f));
         // Pill and label on one object: a world map hides the label and its pill go with it.
@@ -75,6 +87,8 @@ public static class HudTemplate
             var label = UiKit.Label(labelRt, "", RankingFontSize, TextAnchor.MiddleLeft);
             label.color = Rgba.clear;
             label.shrinkToFit = true;
+            // Names are shown as typed: a "<" in a player's name is a letter, not the start of colour markup.
+            label.supportRichText = false;
             label.shadowColor = new Rgba(0f, 0f, 0f, 0.12f);
             hud.rankingPanels.Add(row.SceneObject.AddComponent<RankingPanel>(p =>
             {
@@ -101,15 +115,17 @@ public static class HudTemplate
         hud.victoryPanel = EndPanel(t, "Victory Panel", "Victory!", "Every castle on the board is yours.", VictoryTitleColor, out var victoryBox);
         var reward = UiKit.Element(victoryBox, "Reward", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -4f), new Vec2(200f, 56f));
         UiKit.Panel(reward, new Rgba(0f, 0f, 0f, 0.28f), 28f, blocksPointer: false);
-        UiKit.Icon(UiKit.Element(reward.Transform, "Coin", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(14f, 0f), new Vec2(40f, 40f)), UiArt.Coin);
+        UiKit.Icon(UiKit.Element(reward.Transform, "Gold", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(14f, 0f), new Vec2(40f, 40f)), MenuArt.GoldIcon);
         var gold = RectTransform.Create("Amount", reward.Transform).Stretch();
         gold.SetSize(-64f, 0f).SetPosition(26f, 0f);
         UiKit.Label(gold, "+" + GameManager.VictoryGold.ToString(System.Globalization.CultureInfo.InvariantCulture), 32f, colour: UiKit.CoinColor);
+        hud.victoryGoldText = UiKit.Label(UiKit.Element(victoryBox, "Gold Balance", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -50f), new Vec2(500f, 28f)), "", 20f, bold: false, colour: UiKit.MutedTextColor);
         var again = UiKit.Button(UiKit.Element(victoryBox, "hud-continue", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 34f), new Vec2(260f, 70f)), "Continue", UiKit.ButtonColor, 30f);
         again.onClick.AddListener(hud.ResetScene);
 
         hud.defeatPanel = EndPanel(t, "Defeat Panel", "Defeat", "Your castle has fallen.", DefeatTitleColor, out var defeatBox);
-        UiKit.Label(UiKit.Element(defeatBox, "Offer", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -4f), new Vec2(500f, 32f)), "Watch a short video to take your castle back.", 20f, bold: false, colour: UiKit.MutedTextColor);
+        hud.defeatText = UiKit.Label(UiKit.Element(defeatBox, "Offer", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -4f), new Vec2(520f, 32f)), GameUi.ReviveOffer, 20f, bold: false, colour: UiKit.MutedTextColor);
+        hud.defeatText.shrinkToFit = true;
         var reviveRt = UiKit.Element(defeatBox, "hud-revive", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(-130f, 34f), new Vec2(230f, 70f));
         var revive = UiKit.Button(reviveRt, "Revive", UiKit.AdButtonColor, 30f);
         var badge = UiKit.Element(reviveRt.Transform, "Ad Badge", new Vec2(1, 1), new Vec2(0.5f, 0.5f), new Vec2(-14f, -4f), new Vec2(46f, 26f));

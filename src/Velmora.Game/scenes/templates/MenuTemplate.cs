@@ -88,10 +88,10 @@ public static class MenuTemplate
         var title = UiKit.Label(UiKit.Element(t, "Title", new Vec2(0, 1), new Vec2(0, 1), new Vec2(40f, -14f), new Vec2(420f, 90f)), GameInfo.Title, 76f, TextAnchor.MiddleLeft, colour: TitleColor);
         title.shadowColor = new Rgba(0.1f, 0.05f, 0f, 0.65f);
 
-        // Gold, top right: the coin overlapping the left end of a pill, the balance in full digits.
+        // Gold, top right: the gold bars overlapping the left end of a pill, the balance in full digits.
         var gold = UiKit.Element(t, "Gold", new Vec2(1, 1), new Vec2(1, 1), new Vec2(-36f, -22f), GoldPanelSize);
         UiKit.Box(gold, UiKit.PanelColor, GoldPanelSize.Y * 0.5f, blocksPointer: false);
-        UiKit.Icon(UiKit.Element(gold.Transform, "Coin Icon", new Vec2(0, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(4f, 0f), new Vec2(66f, 66f)), UiArt.Coin);
+        UiKit.Icon(UiKit.Element(gold.Transform, "Coin Icon", new Vec2(0, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(4f, 0f), new Vec2(66f, 66f)), MenuArt.GoldIcon);
         var amountRt = RectTransform.Create("Amount", gold.Transform).Stretch();
         amountRt.SetSize(-60f, 0f).SetPosition(20f, 0f);
         var amount = UiKit.Label(amountRt, "0", 32f, TextAnchor.MiddleLeft, colour: UiKit.CoinColor);

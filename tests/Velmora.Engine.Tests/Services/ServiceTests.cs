@@ -1,0 +1,86 @@
+using System.Text.Json;
+using Velmora.Engine;
+
+namespace Velmora.Engine.Tests.Services;
+
+public class ServiceTests
+{
+    private sealed class FixedTime(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+
+    [Fact]
+    public void AnalyticsAppendsOneJsonLinePerEventWithItsValuesAndTheClocksTime()
+    {
+        var dir = Directory.CreateTempSubdirectory("velmora-analytics-").FullName;
+        try
+        {
+            var sink = JsonLinesAnalytics.InProfile(dir, new FixedTime(new DateTimeOffset(2026, 12, 24, 10, 0, 1, 250, TimeSpan.FromHours(2))));
+            sink.CustomEvent("colorSelected", new Dictionary<string, object?> { ["skin"] = "2" });
+            sink.CustomEvent("rewardedSkin", new Dictionary<string, object?> { ["id"] = 3, ["quote\"d"] = "a\nb" });
+
+            var lines = File.ReadAllLines(Path.Combine(dir, JsonLinesAnalytics.FileName));
+            Assert.Equal(2, lines.Length);
+            Assert.Equal("""{"event":"colorSelected","values":{"skin":"2"},"time":"2026-12-24T08:00:01.250Z"}""", lines[0]);
+            using var second = JsonDocument.Parse(lines[1]);
+            Assert.Equal("rewardedSkin", second.RootElement.GetProperty("event").GetString());
+            Assert.Equal(3, second.RootElement.GetProperty("values").GetProperty("id").GetInt32());
+            Assert.Equal("a\nb", second.RootElement.GetProperty("values").GetProperty("quote\"d").GetString());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AnalyticsThatCannotWriteWarnsOnceAndGoesOn()
+    {
+        var sink = new JsonLinesAnalytics(Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid(), "a.jsonl"));
+        List<(LogLevel level, string line)> lines;
+        using (Log.Capture(out lines))
+        {
+            sink.CustomEvent("x", new Dictionary<string, object?>());
+            sink.CustomEvent("x", new Dictionary<string, object?>());
+        }
+        Assert.Single(lines, l => l.level == LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData("https://play.google.com/store/apps/details?id=com.velmora.brenvik", true)]
+    [InlineData("http://example.org/a b", true)]
+    [InlineData("market://details?id=com.velmora.brenvik", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("; rm -rf ~", false)]
+    [InlineData("javascript:alert(1)", false)]
+    public void TheDesktopOpenerHandsOnlyWebLinksToTheOpenerAsOneArgument(string url, bool handed)
+    {
+        var started = new List<(string program, string argument)>();
+        var opener = new DesktopLinkOpener(["xdg-open"], (p, a) => { started.Add((p, a)); return true; });
+        Assert.Equal(handed, opener.Open(url));
+        Assert.Equal(handed ? 1 : 0, started.Count);
+        if (handed) Assert.Equal(new Uri(url).AbsoluteUri, started[0].argument);
+    }
+
+    [Fact]
+    public void TheDesktopOpenerTriesEachOpenerInTurnAndSaysWhenNoneStarted()
+    {
+        var tried = new List<string>();
+        var none = new DesktopLinkOpener(["xdg-open", "gio"], (p, _) => { tried.Add(p); return false; });
+        Assert.False(none.Open("https://example.org/"));
+        Assert.Equal(["xdg-open", "gio"], tried);
+
+        tried.Clear();
+        var second = new DesktopLinkOpener(["xdg-open", "gio"], (p, _) => { tried.Add(p); return p == "gio"; });
+        Assert.True(second.Open("https://example.org/"));
+        Assert.Equal(["xdg-open", "gio"], tried);
+    }
+
+    [Fact]
+    public void AMissingOpenerProgramIsAFailureNotAnException()
+    {
+        var opener = new DesktopLinkOpener(["velmora-no-such-opener-program"], DesktopLinkOpener.StartProcess);
+        Assert.False(opener.Open("https://example.org/"));
+    }
+}

@@ -1,0 +1,143 @@
+using Velmora.Ads;
+using Velmora.Engine;
+using Velmora.Scripts.Menu;
+
+namespace Velmora.Game.Tests.Menu;
+
+/// <summary>The menu's once-only panels, its banner request and the name field.</summary>
+public class MenuTests
+{
+    private sealed class FakeBanner : Component, IBannerAd
+    {
+        public readonly List<(string call, float at)> calls = new();
+        public void ShowBannerAd() => calls.Add(("show", World.Clock.Time));
+        public void HideBannerAd() => calls.Add(("hide", World.Clock.Time));
+    }
+
+    [Fact]
+    public void AFirstRunShowsTheWelcomeOnceWritesItsKeyAndFillsTheNameWithTheStandIn()
+    {
+        var f = new MenuFixture().StartMenu();
+        Assert.True(f.Shown("First Run Panel"));
+        Assert.Equal(1, f.Store.GetInt(Velmora.MenuManager.DownloadKey));
+        Assert.Equal(PlayerNames.Default, f.Menu.nameInputField!.text);
+        Assert.True(f.Click("first-run-close"));
+        Assert.False(f.Shown("First Run Panel"));
+
+        // The next visit of the menu (a new scene load) shows no welcome.
+        f.World.Scenes.LoadSceneNow(Scenes.MenuScene.Name);
+        f.Host.Step(1);
+        Assert.False(f.Shown("First Run Panel"));
+
+        // With its key deleted the welcome comes once more.
+        f.Store.DeleteKey(Velmora.MenuManager.DownloadKey);
+        f.World.Scenes.LoadSceneNow(Scenes.MenuScene.Name);
+        f.Host.Step(1);
+        Assert.True(f.Shown("First Run Panel"));
+    }
+
+    [Fact]
+    public void TheTutorialShowsHalfASecondInPausesTheGameIsWrittenAtOnceAndEndTutorialResumes()
+    {
+        var f = new MenuFixture().StartMenu();
+        f.Host.RunSeconds(0.4f);
+        Assert.False(f.Shown("Tutorial Panel"));
+        Assert.False(f.Store.HasKey(Tutorial.Key));
+        f.Host.RunSeconds(0.15f);
+        Assert.True(f.Shown("Tutorial Panel"));
+        Assert.Equal(0f, f.World.Clock.TimeScale);
+        Assert.True(f.Store.HasKey(Tutorial.Key), "the tutorial's key must be written the moment it shows");
+
+        // Its pages turn while the game stands still; the last page has no Next.
+        var steps = f.Find("Tutorial Panel").GetComponent<TutorialSteps>()!;
+        for (int i = 1; i < Scenes.Templates.MenuPanels.Steps.Length; i++) Assert.True(f.Click("tutorial-next"));
+        Assert.Equal(Scenes.Templates.MenuPanels.Steps.Length - 1, steps.Index);
+        Assert.False(f.Shown("tutorial-next"));
+
+        Assert.True(f.Click("tutorial-end"));
+        Assert.Equal(1f, f.World.Clock.TimeScale);
+        Assert.False(f.Shown("Tutorial Panel"));
+    }
+
+    [Theory]
+    [InlineData(false, true)]   // shown once, closed before the end: the key is already there
+    [InlineData(true, false)]   // the key deleted: shown again
+    public void TheTutorialNeverComesBackUnlessItsKeyIsDeleted(bool deleteKey, bool expectHiddenSecondTime)
+    {
+        var f = new MenuFixture().StartMenu();
+        f.Host.RunSeconds(0.6f);
+        Assert.True(f.Shown("Tutorial Panel"));
+        // The app is closed with the panel still up: a new world on the same store.
+        var again = new MenuFixture(store: f.Store);
+        if (deleteKey) again.Store.DeleteKey(Tutorial.Key);
+        again.StartMenu();
+        again.Host.RunSeconds(0.6f);
+        Assert.Equal(expectHiddenSecondTime, !again.Shown("Tutorial Panel"));
+        Assert.Equal(expectHiddenSecondTime ? 1f : 0f, again.World.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void TheBannerIsAskedForAfterOneSecondOfGameTimeAndHiddenWhenAMatchStarts()
+    {
+        var f = new MenuFixture();
+        f.Store.SetInt(Tutorial.Key, 1);
+        f.StartMenu();
+        var ads = f.World.CreateObject("Ads");
+        var banner = ads.AddComponent<FakeBanner>();
+        ads.AddComponent<AdsManager>();
+        f.Host.RunSeconds(0.9f);
+        Assert.Empty(banner.calls);
+        f.Host.RunSeconds(0.2f);
+        var show = Assert.Single(banner.calls);
+        Assert.Equal("show", show.call);
+        Assert.InRange(show.at, 1f, 1.05f);
+
+        Assert.True(f.Click("play-ww1"));
+        Assert.Equal("hide", banner.calls[^1].call);
+    }
+
+    [Theory]
+    [InlineData("  Alice  ", "Alice")]
+    [InlineData("", "PlayerName")]
+    public void SaveNameKeepsTheCleanedTextOfTheFieldAndAMatchUsesTheFieldEvenUnsaved(string typed, string kept)
+    {
+        var f = new MenuFixture();
+        f.Store.SetInt(Tutorial.Key, 1);
+        f.StartMenu();
+        var field = f.Menu.nameInputField!;
+        field.text = typed;
+        f.Menu.SaveName();
+        Assert.Equal(kept, f.Store.GetString(Velmora.MenuManager.PlayerNameKey));
+        Assert.Equal(kept, field.text);
+
+        // An edit that was never saved is still the name the match uses.
+        field.text = "Bob";
+        Assert.True(f.Click("play-campaign"));
+        Assert.Equal("Bob", GameManager.Instance.Players[0].PlayerName);
+        Assert.Equal(kept, f.Store.GetString(Velmora.MenuManager.PlayerNameKey));
+    }
+
+    [Fact]
+    public void TheNameFieldIsFilledFromTheStoreAndEndingTheEditSavesIt()
+    {
+        var f = new MenuFixture();
+        f.Store.SetString(Velmora.MenuManager.PlayerNameKey, "Dora");
+        f.Store.SetInt(Tutorial.Key, 1);
+        f.StartMenu();
+        var field = f.Menu.nameInputField!;
+        Assert.Equal("Dora", field.text);
+        field.ActivateInputField();
+        field.text = "Dora <b>X</b>";
+        field.DeactivateInputField();
+        Assert.Equal("Dora <b>X</b>", f.Store.GetString(Velmora.MenuManager.PlayerNameKey));
+
+        // The ranking shows the name as typed, markup and all, in the player's colour.
+        Assert.True(f.Click("play-campaign"));
+        var gm = GameManager.Instance;
+        gm.gameUi!.SetRankingWindow();
+        var rows = gm.gameUi.rankingPanels.Select(r => r.nameText!).ToList();
+        var mine = Assert.Single(rows, r => r.PlainText.Contains("Dora"));
+        Assert.Contains("Dora <b>X</b>", mine.PlainText);
+        Assert.Equal(gm.Players[0].PlayerColors.unitColor, mine.color);
+    }
+}
