@@ -33,11 +33,26 @@ public sealed class RaylibInput : IInput
 
     public float MouseScroll => Raylib_cs.Raylib.GetMouseWheelMove();
     public bool GetMouseButton(MouseButton button) => Raylib_cs.Raylib.IsMouseButtonDown(Map(button));
-    public bool GetMouseButtonDown(MouseButton button) => Raylib_cs.Raylib.IsMouseButtonPressed(Map(button));
-    public bool GetMouseButtonUp(MouseButton button) => Raylib_cs.Raylib.IsMouseButtonReleased(Map(button));
+    // Edges come from the events when the hook sees them (a press and release in one frame are both there),
+    // else from raylib's polled state.
+    public bool GetMouseButtonDown(MouseButton button) => hooked ? GlfwEventHook.Mouse.Down((int)Map(button)) : (bool)Raylib_cs.Raylib.IsMouseButtonPressed(Map(button));
+    public bool GetMouseButtonUp(MouseButton button) => hooked ? GlfwEventHook.Mouse.Up((int)Map(button)) : (bool)Raylib_cs.Raylib.IsMouseButtonReleased(Map(button));
     public bool GetKey(Key key) => key != Key.None && Raylib_cs.Raylib.IsKeyDown(keyMap[(int)key]);
-    public bool GetKeyDown(Key key) => key != Key.None && Raylib_cs.Raylib.IsKeyPressed(keyMap[(int)key]);
-    public bool GetKeyUp(Key key) => key != Key.None && Raylib_cs.Raylib.IsKeyReleased(keyMap[(int)key]);
+    public bool GetKeyDown(Key key) => key != Key.None && (hooked ? GlfwEventHook.Keys.Down((int)keyMap[(int)key]) : (bool)Raylib_cs.Raylib.IsKeyPressed(keyMap[(int)key]));
+    public bool GetKeyUp(Key key) => key != Key.None && (hooked ? GlfwEventHook.Keys.Up((int)keyMap[(int)key]) : (bool)Raylib_cs.Raylib.IsKeyReleased(keyMap[(int)key]));
+
+    private bool hooked;
+    private bool tapPending;
+
+    /// <summary>Starts taking presses and releases as events for the window just opened; the host calls it after opening.</summary>
+    public void HookWindow()
+    {
+        hooked = GlfwEventHook.Install();
+        Log.Info(hooked ? "Input: presses and releases are taken as events." : "Input: presses and releases are read once per frame.");
+    }
+
+    /// <summary>Whether presses and releases are taken as events (so a press and release in one frame make a click).</summary>
+    public bool TakesEvents => hooked;
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
     public bool PointerInWindow => Raylib_cs.Raylib.IsCursorOnScreen();
@@ -49,6 +64,9 @@ public sealed class RaylibInput : IInput
     /// <summary>Works out touch phases against the last frame; the host calls it once per frame after polling.</summary>
     public void BeginFrame()
     {
+        hooked = hooked && GlfwEventHook.Active;
+        GlfwEventHook.Mouse.BeginFrame();
+        GlfwEventHook.Keys.BeginFrame();
         typed = ReadTypedCharacters();
         touches.Clear();
         nowTouches.Clear();
@@ -70,6 +88,20 @@ public sealed class RaylibInput : IInput
         // A lifted finger is seen once more, ended, so the game can finish its gesture.
         foreach (var (id, pos) in lastTouches)
             if (!nowTouches.ContainsKey(id)) touches.Add(new Touch(id, pos, Vec2.Zero, TouchPhase.Ended));
+        // A tap pressed and lifted inside one frame never shows as a touch point: it begins now and ends next frame.
+        if (TouchFromMouse && !real)
+        {
+            if (tapPending)
+            {
+                if (touches.Count == 0) touches.Add(new Touch(0, MousePosition, Vec2.Zero, TouchPhase.Ended));
+                tapPending = false;
+            }
+            else if (nowTouches.Count == 0 && lastTouches.Count == 0 && GetMouseButtonDown(MouseButton.Left) && GetMouseButtonUp(MouseButton.Left))
+            {
+                touches.Add(new Touch(0, MousePosition, Vec2.Zero, TouchPhase.Began));
+                tapPending = true;
+            }
+        }
         lastTouches.Clear();
         foreach (var (id, pos) in nowTouches) lastTouches[id] = pos;
     }

@@ -103,6 +103,7 @@ public sealed class WindowHost : IDisposable
         // Escape belongs to the game (closing panels), not to raylib's quit shortcut.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(320, 240);
+        Input.HookWindow();
         ui = new UiRenderer();
         renderer = new FrameRenderer(Gl, ui);
         audio = new RaylibAudio();
