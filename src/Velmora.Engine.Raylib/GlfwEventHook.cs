@@ -29,6 +29,7 @@ internal static unsafe class GlfwEventHook
 
     private static nint raylibMouse, raylibKey;
     private static nint hookedWindow;
+    private static int hookedSlot = -1;
 
     /// <summary>Whether events reach <see cref="Mouse"/> and <see cref="Keys"/> for the open window.</summary>
     public static bool Active => hookedWindow != 0 && hookedWindow == (nint)Raylib_cs.Raylib.GetWindowHandle();
@@ -39,9 +40,12 @@ internal static unsafe class GlfwEventHook
         if (!OperatingSystem.IsLinux()) return false;
         var handle = (nint)Raylib_cs.Raylib.GetWindowHandle();
         if (handle == 0) return false;
-        if (handle == hookedWindow) return true;
-        if (!TryCodeRange(out var start, out var end)) return false;
         var slots = (nint*)handle;
+        var ours = (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton;
+        // A window closed and another opened can reuse the same address: only our own pointer in the slot means hooked.
+        if (handle == hookedWindow && hookedSlot >= 0 && slots[hookedSlot + MouseSlot] == ours) return true;
+        hookedWindow = 0;
+        if (!TryCodeRange(out var start, out var end)) return false;
         int found = -1;
         for (int i = 0; i + TableLength <= ScanSlots; i++)
         {
@@ -52,9 +56,10 @@ internal static unsafe class GlfwEventHook
         if (found < 0) return false;
         raylibMouse = slots[found + MouseSlot];
         raylibKey = slots[found + KeySlot];
-        slots[found + MouseSlot] = (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton;
+        slots[found + MouseSlot] = ours;
         slots[found + KeySlot] = (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey;
         hookedWindow = handle;
+        hookedSlot = found;
         return true;
     }
 

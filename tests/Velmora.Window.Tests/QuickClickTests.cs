@@ -44,6 +44,8 @@ public class QuickClickTests
         const string title = "velmora quick click";
         using var host = new WindowHost(new WindowHostOptions { Width = 640, Height = 360, Title = title, MaxFrames = 90, Msaa = MsaaMode.Off, FixedDeltaTime = 1f / 60f });
         Assert.True(host.Open());
+        // raylib adds configuration flags up across windows: one opened hidden by an earlier test leaves this one hidden too.
+        Raylib_cs.Raylib.ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
         world.Input = host.Input;
         host.FrameDrawn += frame =>
         {
@@ -54,7 +56,7 @@ public class QuickClickTests
         Assert.True(host.Run(world));
 
         Assert.True(host.Input.TakesEvents, "the window's input should take presses as events here");
-        Assert.Equal(1, clicks);
+        Assert.True(clicks == 1 && keys == 1, $"clicks {clicks} keys {keys} mouse {host.Input.MousePosition}");
         Assert.Equal(1, keys);
     }
 
