@@ -27,6 +27,8 @@ public abstract class SkinBase : Component
     public SkinManager? skinManager;
     /// <summary>Marker shown when the skin is paid with advertisements.</summary>
     public SceneObject? videoAds;
+    /// <summary>The price on the entry's cover, as the buy button would show it.</summary>
+    public Text? priceText;
 
     public abstract string GetSelectedKey();
     public abstract string GetPurchasedKeyPrefix();
@@ -45,6 +47,7 @@ public abstract class SkinBase : Component
         if (unlockWithRewardedAdNumber > 0) videoAds?.SetActive(true);
         isSelected?.SetActive(IsSkinActive());
         isHidden?.SetActive(!IsPurchased());
+        if (priceText is not null) priceText.text = GetBuyButtonText();
         if (sm is not null) skinManager = sm;
     }
 

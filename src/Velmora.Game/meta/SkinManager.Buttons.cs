@@ -1,7 +1,24 @@
+using Velmora.Engine;
+using Velmora.Scripts.Menu.Currencies;
+
 namespace Velmora;
 
 public sealed partial class SkinManager
 {
-    // The buy button arrives with the menu's price button.
-    private void SetupBuyButton(bool owned) { }
+    /// <summary>Buys the current skin, in gold or in advertisements.</summary>
+    public PurchaseButton? buyButton;
+    /// <summary>Shows the current skin's name over the preview.</summary>
+    public Text? currentNameText;
+    /// <summary>Shown instead of both buttons when the current skin is the one in use.</summary>
+    public SceneObject? inUseMarker;
+
+    private void SetupBuyButton(bool owned)
+    {
+        var skin = _skinBase!;
+        if (currentNameText is not null) currentNameText.text = skin.skinName;
+        inUseMarker?.SetActive(owned && skin.IsSkinActive());
+        if (buyButton is null) return;
+        buyButton.SceneObject.SetActive(!owned);
+        buyButton.Setup(skin.GetPrice(), skin.GetCurrency(), OnSuccessfulPurchase, skin.GetBuyButtonText());
+    }
 }

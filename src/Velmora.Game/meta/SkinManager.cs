@@ -125,8 +125,19 @@ public sealed partial class SkinManager : Singleton<SkinManager>
         t.LocalPosition = Vec3.Zero;
         t.LocalEulerAngles = PreviewAngles;
         t.LocalScale = new Vec3(PreviewScale);
+        // The ball wears the player's own colour, as it will on the board.
+        var ball = model.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        if (ball is not null) ball.material.color = PreviewBallColour();
         var animator = model.GetComponent<AnimationPlayer>();
         animator?.Play(UnitDances.Dance(Rng.Range(1, UnitDances.DanceCount + 1)));
+    }
+
+    private static Rgba PreviewBallColour()
+    {
+        var colours = Scripts.Menu.ColorSelector.Instance;
+        if (!colours.IsAlive() || colours.PlayerColorsArray.Length == 0) return new Rgba(0.36f, 0.66f, 1f);
+        int i = Math.Clamp(colours.SelectedColorIdx, 0, colours.PlayerColorsArray.Length - 1);
+        return colours.PlayerColorsArray[i].unitColor;
     }
 
     private void SpawnCubes(CubeSkin skin)
@@ -143,6 +154,6 @@ public sealed partial class SkinManager : Singleton<SkinManager>
         };
         cubeMaterial = material;
         if (_spawnedCubesParent is null) return;
-        foreach (var r in _spawnedCubesParent.GetComponentsInChildren<MeshRenderer>()) r.sharedMaterial = material;
+        foreach (var r in _spawnedCubesParent.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.sharedMaterial = material;
     }
 }

@@ -13,7 +13,9 @@ namespace Velmora;
 public static class UnitModels
 {
     /// <summary>Where a hat sits on the body: the top of the ball, a little sunk in.</summary>
-    public const float HatHeight = 0.42f;
+    public const float HatHeight = 0.4f;
+    /// <summary>Hats are drawn a size larger than the ball would wear them, so they read on a busy board.</summary>
+    public const float HatScale = 1.35f;
 
     private static readonly Material BallMaterial = UnitBallModel.CreateMaterial();
 
@@ -34,6 +36,7 @@ public static class UnitModels
             {
                 var top = root.World.CreateObject("Hat", body.Transform);
                 top.Transform.LocalPosition = new Vec3(0f, HatHeight, 0f);
+                top.Transform.LocalScale = new Vec3(HatScale);
                 top.AddComponent<MeshFilter>(f => f.mesh = hatMesh.Value);
                 top.AddComponent<MeshRenderer>(r =>
                 {
