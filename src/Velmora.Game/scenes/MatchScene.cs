@@ -39,6 +39,8 @@ public static class MatchScene
     {
         AddLight(world);
         AddServices(world);
+        // The menu's skin shop holds the lists; a match without the menu gets them bare.
+        if (!SkinManager.HasInstance) SkinTemplates.Lists.Instantiate(world);
         if (!ColorSelector.HasInstance) world.CreateObject("Colour selector").AddComponent<ColorSelector>(_ => { });
 
         var camera = CreateCamera(world);
@@ -83,7 +85,6 @@ public static class MatchScene
                 c.goldSprite = Content.MenuArt.GoldIcon;
                 c.adSprite = Content.MenuArt.AdIcon;
             });
-        if (!SkinManager.HasInstance) SkinTemplates.Lists.Instantiate(world);
         if (!MessageHandler._instance.IsAlive()) MessageTemplate.Coloured.Instantiate(world);
         if (!Scripts.Util.Messages.MessageHandler.HasInstance) MessageTemplate.Popups.Instantiate(world);
         AdsTemplate.Ensure(world);

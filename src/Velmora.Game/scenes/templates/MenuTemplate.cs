@@ -29,7 +29,7 @@ public static class MenuTemplate
     [
         new("play", "Play", () => UiArt.UnitsIcon, MenuPlayPage.Fill),
         // The skin shop fills this page.
-        new("skins", "Skins", () => UiArt.Star, MenuSkinsPage.Fill),
+        new("skins", "Skins", () => UiArt.Star, context => SkinShopTemplate.Fill(context.Page)),
         new("book", "Campaign", () => MenuArt.BookCover, MenuBookPage.Fill),
     ];
 
@@ -135,17 +135,5 @@ public static class MenuTemplate
         });
         button.onClick.AddListener(() => tabs.ActivateTab(group));
         return group;
-    }
-}
-
-/// <summary>The skins page as the menu builds it: an empty page for the skin shop to fill.</summary>
-public static class MenuSkinsPage
-{
-    public static void Fill(MenuPageContext context)
-    {
-        var card = UiKit.Element(context.Page, "Skins Card", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(560f, 150f));
-        UiKit.Box(card, UiKit.PanelColor, 24f, blocksPointer: false);
-        UiKit.Label(UiKit.Element(card.Transform, "Heading", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -18f), new Vec2(500f, 44f)), "Skins", 34f);
-        UiKit.Label(UiKit.Element(card.Transform, "Text", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 24f), new Vec2(500f, 60f)), "New looks for your cubes and balls are on their way.", 22f, bold: false, colour: UiKit.MutedTextColor).wrap = true;
     }
 }

@@ -266,12 +266,12 @@ public static class SkinShopStage
         });
 
         var table = world.CreateObject("Turntable", root.Transform);
-        table.Transform.LocalPosition = new Vec3(0f, -0.72f, 0.6f);
+        table.Transform.LocalPosition = new Vec3(0f, -0.5f, 0.6f);
         // A negative pitch tips the top toward the viewer, who looks along +z.
         table.Transform.LocalEulerAngles = new Vec3(-Tilt, 0f, 0f);
         var floor = world.CreateObject("Floor", table.Transform);
-        floor.Transform.LocalPosition = new Vec3(0f, -0.06f, 0f);
-        floor.Transform.LocalScale = new Vec3(2.1f, 0.12f, 2.1f);
+        floor.Transform.LocalPosition = new Vec3(0f, -0.05f, 0f);
+        floor.Transform.LocalScale = new Vec3(1.8f, 0.1f, 1.8f);
         floor.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = Primitives.Cylinder(32, 1f);
