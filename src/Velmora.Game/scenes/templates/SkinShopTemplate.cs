@@ -261,7 +261,7 @@ public static class SkinShopStage
         backdrop.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = Primitives.Quad();
-            r.sharedMaterial = new Material("skin preview backdrop") { mainTexture = Spotlight.Value, shader = "unlit", color = new Rgba(1f, 1f, 1f, 0.99f) };
+            r.sharedMaterial = new Material("skin preview backdrop") { mainTexture = Spotlight.Value, shader = ShaderKind.Unlit, color = new Rgba(1f, 1f, 1f, 0.99f) };
             r.castShadows = false;
         });
 
