@@ -75,14 +75,14 @@ public static class MenuPanels
     }
 
     /// <summary>A full-screen dim that swallows the pointer, so nothing under a panel can be clicked.</summary>
-    private static RectTransform Dim(Transform parent, string name)
+    internal static RectTransform Dim(Transform parent, string name)
     {
         var dim = RectTransform.Create(name, parent).Stretch();
         UiKit.Panel(dim, DimColor, 0f);
         return dim;
     }
 
-    private static Transform PanelBox(Transform dim, string title, Vec2 size)
+    internal static Transform PanelBox(Transform dim, string title, Vec2 size)
     {
         var glow = UiKit.Element(dim, "Glow", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, 20f), size * 1.6f);
         UiKit.Icon(glow, UiArt.Glow, RibbonColor.WithAlpha(0.18f)).preserveAspect = false;

@@ -80,6 +80,9 @@ public static class MenuTemplate
         // tutorial waits under it.
         MenuPanels.Tutorial(t, root);
         menu.downloadPanel = MenuPanels.FirstRun(t, menu);
+        // The offer of gold for the time away, over the rest; the daily rewards' place beside it.
+        OfflineTemplate.AddTo(t, root);
+        root.AddComponent<Scripts.Menu.DailyRewards.DailyRewardsManager>(_ => { });
         return menu;
     });
 
