@@ -68,7 +68,6 @@ public sealed class LocalAdView : Component
         face.outlineWidth = 3f;
         face.shadowColor = new Rgba(0f, 0f, 0f, 0.4f);
         face.shadowOffset = new Vec2(0f, -8f);
-        face.gloss = 0.35f;
 
         AdUi.Label(AdUi.Rect(card.Transform, "Title").SetAnchor(new Vec2(0.5f, 1f)).SetPivot(new Vec2(0.5f, 1f)).SetPosition(0f, -22f).SetSize(720f, 58f), c.Title, 46f, bold: true);
         if (c.Picture is not null)
@@ -163,6 +162,8 @@ public sealed class LocalAdView : Component
 public sealed class LocalAdBanner : Component
 {
     public const string ObjectName = "ad-banner";
+    /// <summary>The strip's size in canvas units: a phone banner, a little roomier.</summary>
+    public static readonly Vec2 Size = new(340f, 56f);
     private RectTransform? strip;
 
     public string Title { get; private set; } = "";
@@ -179,32 +180,35 @@ public sealed class LocalAdBanner : Component
         });
         var banner = root.AddComponent<LocalAdBanner>(_ => { });
         banner.Title = creative.Title;
-        var strip = banner.strip = AdUi.Rect(root.Transform, ObjectName).SetSize(640f, 84f);
-        var face = AdUi.Panel(strip, creative.Background, 14f, blocks: true);
+        var strip = banner.strip = AdUi.Rect(root.Transform, ObjectName).SetSize(Size);
+        var face = AdUi.Panel(strip, creative.Background, 12f, blocks: true);
         face.outlineColor = new Rgba(1f, 1f, 1f, 0.3f);
         face.outlineWidth = 2f;
         face.gloss = 0.5f;
         face.shadowColor = new Rgba(0f, 0f, 0f, 0.3f);
+        float textLeft = 12f;
         if (creative.Picture is not null)
         {
-            AdUi.Rect(strip.Transform, "Picture").SetAnchor(new Vec2(0f, 0.5f)).SetPivot(new Vec2(0f, 0.5f)).SetPosition(10f, 0f).SetSize(110f, 68f)
+            AdUi.Rect(strip.Transform, "Picture").SetAnchor(new Vec2(0f, 0.5f)).SetPivot(new Vec2(0f, 0.5f)).SetPosition(6f, 0f).SetSize(74f, Size.Y - 12f)
                 .SceneObject.AddComponent<Image>(i =>
                 {
                     i.sprite = creative.Picture;
                     i.preserveAspect = true;
                     i.raycastTarget = false;
-                    i.cornerRadius = 8f;
+                    i.cornerRadius = 6f;
                 });
+            textLeft = 88f;
         }
-        var title = AdUi.Label(AdUi.Rect(strip.Transform, "Title").SetAnchor(new Vec2(0f, 1f)).SetPivot(new Vec2(0f, 1f)).SetPosition(132f, -8f).SetSize(440f, 36f), creative.Title, 26f, bold: true);
+        float textWidth = Size.X - textLeft - 40f;
+        var title = AdUi.Label(AdUi.Rect(strip.Transform, "Title").SetAnchor(new Vec2(0f, 1f)).SetPivot(new Vec2(0f, 1f)).SetPosition(textLeft, -5f).SetSize(textWidth, 24f), creative.Title, 20f, bold: true);
         title.alignment = TextAnchor.MiddleLeft;
         title.shrinkToFit = true;
-        var line = AdUi.Label(AdUi.Rect(strip.Transform, "Line").SetAnchor(new Vec2(0f, 0f)).SetPivot(new Vec2(0f, 0f)).SetPosition(132f, 8f).SetSize(440f, 32f), creative.Line, 19f, bold: false);
+        var line = AdUi.Label(AdUi.Rect(strip.Transform, "Line").SetAnchor(new Vec2(0f, 0f)).SetPivot(new Vec2(0f, 0f)).SetPosition(textLeft, 5f).SetSize(textWidth, 20f), creative.BannerLine ?? creative.Line, 15f, bold: false);
         line.alignment = TextAnchor.MiddleLeft;
         line.shrinkToFit = true;
-        var tag = AdUi.Rect(strip.Transform, "Tag").SetAnchor(new Vec2(1f, 1f)).SetPivot(new Vec2(1f, 1f)).SetPosition(-8f, -8f).SetSize(40f, 24f);
-        AdUi.Panel(tag, new Rgba(1f, 0.84f, 0.25f, 1f), 6f, blocks: false);
-        var ad = AdUi.Label(AdUi.Rect(tag.Transform, "Text").Stretch(), "Ad", 17f, bold: true);
+        var tag = AdUi.Rect(strip.Transform, "Tag").SetAnchor(new Vec2(1f, 1f)).SetPivot(new Vec2(1f, 1f)).SetPosition(-6f, -6f).SetSize(30f, 20f);
+        AdUi.Panel(tag, new Rgba(1f, 0.84f, 0.25f, 1f), 5f, blocks: false);
+        var ad = AdUi.Label(AdUi.Rect(tag.Transform, "Text").Stretch(), "Ad", 14f, bold: true);
         ad.color = new Rgba(0.1f, 0.1f, 0.15f, 1f);
         ad.shadowColor = Rgba.clear;
         banner.Place(position);

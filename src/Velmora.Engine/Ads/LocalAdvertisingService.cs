@@ -17,8 +17,8 @@ public enum AdServiceMode
 
 public enum AdKind { Rewarded, Interstitial }
 
-/// <summary>One advertisement of the local service: a headline, a line under it and a picture.</summary>
-public sealed record AdCreative(string Title, string Line, Texture2D? Picture, Rgba Background);
+/// <summary>One advertisement of the local service: a headline, a line under it, a picture, and a shorter line for the banner.</summary>
+public sealed record AdCreative(string Title, string Line, Texture2D? Picture, Rgba Background, string? BannerLine = null);
 
 /// <summary>Tuning of the local service. Durations are seconds of real time: a paused game does not stop the countdown.</summary>
 public sealed class LocalAdOptions

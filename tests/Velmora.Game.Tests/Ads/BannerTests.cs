@@ -33,7 +33,7 @@ public class BannerTests
         host.Step(3);
         banners.ShowBannerAd();
         var banner = ads.Inner.Banner!;
-        Assert.Equal(BannerPosition.BottomCenter, ads.Inner.CurrentBannerPosition);
+        Assert.Equal(BannerPosition.BottomRight, ads.Inner.CurrentBannerPosition);
         banners.HideBannerAd();
         Assert.Null(ads.Inner.Banner);
         Assert.Equal(1, ads.Count("hide banner False"));

@@ -207,7 +207,7 @@ public class RewardedTests
         Velmora.Scenes.Templates.AdsTemplate.Manager.Instantiate(m.World);
         m.Step(2);
         Assert.Equal(
-            ["init 5731209 False", "load Interstitial_Android", "banner at BottomCenter", "load banner Banner_Android",
+            ["init 5731209 False", "load Interstitial_Android", "banner at BottomRight", "load banner Banner_Android",
              "load RewardedUnit", "load RewardedSpell", "load Revive_Android", "load Offline_Android"],
             ads.Calls);
     }

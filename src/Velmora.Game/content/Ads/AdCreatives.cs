@@ -20,10 +20,10 @@ public static class AdCreatives
 
     public static IReadOnlyList<AdCreative> All => all ??=
     [
-        new("Conquer the world!", "Three world boards, ten castles each. Paint every coast in your colour.", WorldBoard(), Navy),
-        new("Grow your island", "Every campaign win makes the next island bigger, with more castles to take.", Island(), Teal),
-        new("Freeze your rivals", "One spell and every opponent stands still while your units run.", SpellIcons.Freeze, Plum),
-        new("Double your coins", "Cast Double Coins and buy the upgrades that win the match.", SpellIcons.DoubleCoinsIcon, Amber),
+        new("Conquer the world!", "Three world boards, ten castles each. Paint every coast in your colour.", WorldBoard(), Navy, "Three world boards to paint"),
+        new("Grow your island", "Every campaign win makes the next island bigger, with more castles to take.", Island(), Teal, "Every win grows the island"),
+        new("Freeze your rivals", "One spell and every opponent stands still while your units run.", SpellIcons.Freeze, Plum, "Stop every enemy ball"),
+        new("Double your coins", "Cast Double Coins and buy the upgrades that win the match.", SpellIcons.DoubleCoinsIcon, Amber, "Twice the coins in one cast"),
     ];
 
     /// <summary>A world board seen from above: land in the players' colours, each territory round its castle.</summary>

@@ -8,8 +8,11 @@ public static class AdsTemplate
 {
     /// <summary>Seconds of real time after which an interstitial falls due.</summary>
     public const float InterstitialThreshold = Interstitials.DefaultThreshold;
-    /// <summary>Where the menu's banner sits.</summary>
-    public const BannerPosition BannerAt = BannerPosition.BottomCenter;
+    /// <summary>
+    /// Where the menu's banner sits: the bottom right corner, because the menu's tab bar holds the bottom centre
+    /// and a banner there would cover the tabs.
+    /// </summary>
+    public const BannerPosition BannerAt = BannerPosition.BottomRight;
 
     public static readonly Template<AdsManager> Manager = new("Ads Manager", root =>
     {

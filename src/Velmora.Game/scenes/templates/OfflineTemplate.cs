@@ -28,15 +28,16 @@ public static class OfflineTemplate
         var slider = UiKit.Bar(barRt, UiKit.BarFillColor);
         UiKit.Label(UiKit.Element(box, "Cap", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -166f), new Vec2(520f, 28f)), CapNote, 19f, bold: false, colour: UiKit.MutedTextColor);
 
-        var coins = Reward(box, "Coins", new Vec2(-130f, 10f), UiArt.Coin, UiKit.CoinColor);
-        var gems = Reward(box, "Gems", new Vec2(130f, 10f), OfflineArt.Gem, GemColor);
+        var coins = Reward(box, "Coins", new Vec2(-130f, -22f), UiArt.Coin, UiKit.CoinColor);
+        var gems = Reward(box, "Gems", new Vec2(130f, -22f), OfflineArt.Gem, GemColor);
 
         var collect = UiKit.Button(UiKit.Element(box, CollectName, new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(-135f, 32f), new Vec2(240f, 72f)), "Collect", UiKit.ButtonColor, 30f);
         var doubleRt = UiKit.Element(box, DoubleName, new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(135f, 32f), new Vec2(240f, 72f));
         var twice = UiKit.Button(doubleRt, "Double", UiKit.AdButtonColor, 30f);
-        var caption = twice.SceneObject.GetComponentInChildren<Text>()!;
-        caption.GetComponent<RectTransform>()!.SetSize(-56f, 0f).SetPosition(24f, 0f);
-        UiKit.Icon(UiKit.Element(doubleRt.Transform, "Ad Icon", new Vec2(0f, 0.5f), new Vec2(0f, 0.5f), new Vec2(16f, 0f), new Vec2(48f, 48f)), MenuArt.AdIcon);
+        // The advertisement badge of the HUD's revive: this button plays one.
+        var badge = UiKit.Element(doubleRt.Transform, "Ad Badge", new Vec2(1, 1), new Vec2(0.5f, 0.5f), new Vec2(-14f, -4f), new Vec2(46f, 26f));
+        UiKit.Panel(badge, new Rgba(0.12f, 0.14f, 0.24f, 1f), 13f, blocksPointer: false);
+        UiKit.FillLabel(badge.Transform, "Text", "AD", 15f);
 
         var earnings = owner.AddComponent<OfflineEarnings>(o =>
         {
