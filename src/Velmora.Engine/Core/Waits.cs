@@ -22,6 +22,12 @@ public abstract class Wait
     public static Wait While(Func<bool> condition) => new UntilWait(() => !condition());
     public static Wait ForTask(Task task) => new UntilWait(() => task.IsCompleted);
 
+    /// <summary>The value of a task that a sequence has already waited for with <see cref="ForTask"/>. It never
+    /// blocks: asking for the value of a task still running is a mistake and throws.</summary>
+    public static T ResultOf<T>(Task<T> task) => task.IsCompleted
+        ? task.GetAwaiter().GetResult()
+        : throw new InvalidOperationException("The task is still running: wait for it with Wait.ForTask first.");
+
     internal sealed class NextFrameWait : Wait { }
     internal sealed class EndOfFrameWait : Wait { }
     internal sealed class SecondsWait(float seconds, bool scaled) : Wait

@@ -86,7 +86,7 @@ public sealed class OfflineEarnings : Component
         yield return Wait.ForTask(request);
         try
         {
-            var answer = request.Result;
+            var answer = Wait.ResultOf(request);
             if (!answer.Succeeded)
             {
                 Log.Info($"Online clock: no answer ({answer.Detail}).");

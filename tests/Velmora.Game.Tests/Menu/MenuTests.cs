@@ -7,13 +7,6 @@ namespace Velmora.Game.Tests.Menu;
 /// <summary>The menu's once-only panels, its banner request and the name field.</summary>
 public class MenuTests
 {
-    private sealed class FakeBanner : Component, IBannerAd
-    {
-        public readonly List<(string call, float at)> calls = new();
-        public void ShowBannerAd() => calls.Add(("show", World.Clock.Time));
-        public void HideBannerAd() => calls.Add(("hide", World.Clock.Time));
-    }
-
     [Fact]
     public void AFirstRunShowsTheWelcomeOnceWritesItsKeyAndFillsTheNameWithTheStandIn()
     {
@@ -82,18 +75,16 @@ public class MenuTests
         var f = new MenuFixture();
         f.Store.SetInt(Tutorial.Key, 1);
         f.StartMenu();
-        var ads = f.World.CreateObject("Ads");
-        var banner = ads.AddComponent<FakeBanner>();
-        ads.AddComponent<AdsManager>();
+        // The menu scene brings the ad manager with it; its banner goes to the in-window service.
+        var ads = Assert.IsType<LocalAdvertisingService>(f.World.Ads);
         f.Host.RunSeconds(0.9f);
-        Assert.Empty(banner.calls);
+        Assert.Null(ads.Banner);
         f.Host.RunSeconds(0.2f);
-        var show = Assert.Single(banner.calls);
-        Assert.Equal("show", show.call);
-        Assert.InRange(show.at, 1f, 1.05f);
+        Assert.NotNull(ads.Banner);
 
         Assert.True(f.Click("play-ww1"));
-        Assert.Equal("hide", banner.calls[^1].call);
+        f.Host.Step(1);
+        Assert.Null(ads.Banner);
     }
 
     [Theory]
