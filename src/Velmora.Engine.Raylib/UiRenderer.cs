@@ -22,7 +22,6 @@ public sealed class UiRenderer : IDisposable
     private const int RlTriangles = 0x0004;
     private const int CornerSegments = 10;
 
-    private readonly List<UiItem> items = new();
     private readonly Vector2[] fan = new Vector2[80];
     private readonly UiTextures textures = new();
     private readonly UiFonts fonts = new();
@@ -35,16 +34,16 @@ public sealed class UiRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         screenHeight = height;
-        UiLayout.Build(world, width, height, items);
-        foreach (var item in items)
+        var items = UiLayout.Current(world, width, height);
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             switch (item.graphic)
             {
                 case EImage image: DrawImage(image, item); break;
                 case Text text: DrawText(text, item); break;
             }
         }
-        items.Clear();
         textures.EndFrame();
     }
 

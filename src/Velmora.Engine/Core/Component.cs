@@ -50,6 +50,7 @@ public abstract class Component : EngineObject
         {
             if (enabled == value) return;
             enabled = value;
+            if (AffectsUiLayout && sceneObject is not null) sceneObject.World.MarkUiLayoutDirty();
             if (value && sceneObject is not null && SceneObject.ActiveInHierarchy) World.ActivateComponent(this);
         }
     }
@@ -63,6 +64,9 @@ public abstract class Component : EngineObject
         sceneObject = owner;
         owner.components.Add(this);
     }
+
+    /// <summary>True for the components the UI layout reads (rects, canvases, graphics): adding, removing or toggling one moves the layout on.</summary>
+    internal virtual bool AffectsUiLayout => false;
 
     /// <summary>Engine components (colliders, renderers, cameras) join their world's indexes here, before any creation step.</summary>
     internal protected virtual void OnAttachedToWorld() { }

@@ -47,6 +47,7 @@ public sealed class SceneObject : EngineObject
     {
         if (activeSelf == value || destroyed) return;
         activeSelf = value;
+        if (Transform.InUiTree) World.MarkUiLayoutDirty();
         OnHierarchyActiveMaybeChanged();
     }
 

@@ -162,6 +162,7 @@ public sealed class Transform
         }
 
         var wasRoot = parent is null;
+        if (InUiTree || (newParent?.InUiTree ?? false)) SceneObject.World.MarkUiLayoutDirty();
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
@@ -188,6 +189,7 @@ public sealed class Transform
         if (parent is null) return;
         parent.children.Remove(this);
         parent.children.Add(this);
+        if (InUiTree) SceneObject.World.MarkUiLayoutDirty();
     }
 
     /// <summary>The direct child with this name, or a path "a/b/c" of them.</summary>
@@ -225,9 +227,24 @@ public sealed class Transform
     /// <summary>Colliders on this object; while there are any, the physics hears of every move.</summary>
     internal int physicsRefs;
 
+    /// <summary>UI components (rects, canvases, graphics) on this object; while there are any, a move moves the UI layout on.</summary>
+    internal int uiRefs;
+
+    /// <summary>True when this object or one of its ancestors carries UI, so its active flag and place in the hierarchy shape the layout.</summary>
+    internal bool InUiTree
+    {
+        get
+        {
+            for (var t = this; t is not null; t = t.parent)
+                if (t.uiRefs > 0) return true;
+            return false;
+        }
+    }
+
     private void MarkDirty()
     {
         Version++;
+        if (uiRefs > 0) SceneObject.World.MarkUiLayoutDirty();
         if (physicsRefs > 0) SceneObject.World.Physics.OnTransformChanged(this);
         if (worldDirty && children.Count == 0) return;
         worldDirty = true;

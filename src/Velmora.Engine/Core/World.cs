@@ -128,8 +128,24 @@ public sealed class World
         else if (!wasRoot && isRoot && !obj.destroyed) roots.Add(obj);
     }
 
+    /// <summary>
+    /// Moves on whenever something the UI layout reads may have changed (a rect, a canvas, an element's
+    /// active flag, place in the hierarchy or graphic); an unchanged layout is not built again.
+    /// </summary>
+    internal int UiLayoutVersion { get; private set; }
+
+    internal void MarkUiLayoutDirty() => UiLayoutVersion++;
+
+    /// <summary>The UI layout last built for this world, kept until <see cref="UiLayoutVersion"/> or the screen moves.</summary>
+    internal UiLayoutCache UiLayout { get; } = new();
+
     internal void OnComponentAdded(Component c)
     {
+        if (c.AffectsUiLayout)
+        {
+            c.SceneObject.Transform.uiRefs++;
+            MarkUiLayoutDirty();
+        }
         c.OnAttachedToWorld();
         if (creationDepth > 0) createQueue.Add(c);
         else if (c.SceneObject.ActiveInHierarchy) Create(c);
@@ -299,6 +315,11 @@ public sealed class World
         }
         Sequences.OwnerDestroyed(c);
         c.OnDetachedFromWorld();
+        if (c.AffectsUiLayout)
+        {
+            c.SceneObject.Transform.uiRefs--;
+            MarkUiLayoutDirty();
+        }
         c.destroyed = true;
         if (c.started) listsDirty = true;
         if (!c.SceneObject.destroyed) c.SceneObject.components.Remove(c);

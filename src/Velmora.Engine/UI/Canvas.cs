@@ -30,6 +30,8 @@ public sealed class Canvas : Component
     /// <summary>Higher canvases draw over lower ones and receive the pointer first.</summary>
     public int sortingOrder;
 
+    internal override bool AffectsUiLayout => true;
+
     /// <summary>Screen pixels per canvas unit for a screen of the given size.</summary>
     public float GetScaleFactor(int screenWidth, int screenHeight)
     {

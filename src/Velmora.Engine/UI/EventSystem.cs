@@ -14,7 +14,6 @@ public sealed class EventSystem
 {
     private static readonly ConditionalWeakTable<World, EventSystem> systems = new();
 
-    private readonly List<UiItem> items = new();
     private readonly List<UiRaycastResult> hits = new();
     private int processedFrame = -1;
     private Selectable? hovered;
@@ -51,7 +50,7 @@ public sealed class EventSystem
     public void RaycastAll(Vec2 screenPoint, List<UiRaycastResult> results)
     {
         results.Clear();
-        UiLayout.Build(World, World.Input.ScreenWidth, World.Input.ScreenHeight, items);
+        var items = UiLayout.Current(World, World.Input.ScreenWidth, World.Input.ScreenHeight);
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
@@ -59,7 +58,6 @@ public sealed class EventSystem
             var obj = item.graphic.SceneObject;
             results.Add(new UiRaycastResult(item.graphic, obj, obj.Layer, item.screenRect));
         }
-        items.Clear();
     }
 
     /// <summary>Whether any element on <paramref name="layer"/> lies under the point.</summary>

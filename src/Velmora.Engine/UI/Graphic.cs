@@ -11,6 +11,8 @@ public abstract class Graphic : Component
     private RectTransform? rectTransform;
     internal Selectable? tintSource;
 
+    internal override bool AffectsUiLayout => true;
+
     public RectTransform? RectTransform
     {
         get

@@ -10,17 +10,40 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vec2 anchorMin = new(0.5f, 0.5f);
-    public Vec2 anchorMax = new(0.5f, 0.5f);
-    public Vec2 pivot = new(0.5f, 0.5f);
-    public Vec2 sizeDelta = new(100f, 100f);
-    public Vec2 anchoredPosition;
+    private Vec2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
+    private Vec2 _sizeDelta = new(100f, 100f), _anchoredPosition;
+    private float _pressScale = 1f;
+
+    // Every write that changes the rectangle moves the world's layout on, so hit tests rebuild it only then.
+    public Vec2 anchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vec2 anchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vec2 pivot { get => _pivot; set => Set(ref _pivot, value); }
+    public Vec2 sizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
+    public Vec2 anchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
 
     private Vec2 lastDrivenLocal;
     private bool driven;
 
     /// <summary>Pressed buttons shrink a little; set by the selectable on this object.</summary>
-    internal float pressScale = 1f;
+    internal float pressScale
+    {
+        get => _pressScale;
+        set
+        {
+            if (_pressScale == value) return;
+            _pressScale = value;
+            if (IsAttached) World.MarkUiLayoutDirty();
+        }
+    }
+
+    internal override bool AffectsUiLayout => true;
+
+    private void Set(ref Vec2 field, Vec2 value)
+    {
+        if (field == value) return;
+        field = value;
+        if (IsAttached) World.MarkUiLayoutDirty();
+    }
 
     /// <summary>The element's rectangle in its own units, around its pivot.</summary>
     public Rect rect => TryResolve(World.Input.ScreenWidth, World.Input.ScreenHeight, out var p) ? p.localRect : new Rect(0, 0, sizeDelta.X, sizeDelta.Y);

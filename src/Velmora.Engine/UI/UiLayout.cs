@@ -12,6 +12,20 @@ public static class UiLayout
 {
     [ThreadStatic] private static List<Canvas>? canvasBuffer;
 
+    /// <summary>
+    /// The world's layout for this screen size, built again only when something it reads has changed since
+    /// the last call (see <see cref="World.UiLayoutVersion"/>), so an unchanged HUD costs nothing to draw or to
+    /// hit-test again. The list belongs to the world: read it, do not keep or change it.
+    /// </summary>
+    public static IReadOnlyList<UiItem> Current(World world, int screenWidth, int screenHeight)
+    {
+        var cache = world.UiLayout;
+        if (cache.IsValid(world, screenWidth, screenHeight)) return cache.Items;
+        Build(world, screenWidth, screenHeight, cache.Items);
+        cache.Remember(world, screenWidth, screenHeight);
+        return cache.Items;
+    }
+
     public static void Build(World world, int screenWidth, int screenHeight, List<UiItem> items)
     {
         items.Clear();
@@ -70,5 +84,47 @@ public static class UiLayout
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed)
                 items.Add(new UiItem(g, placement.ScreenRect, placement, canvas));
+    }
+}
+
+/// <summary>The last layout built for a world, with what it was built from.</summary>
+internal sealed class UiLayoutCache
+{
+    public readonly List<UiItem> Items = new();
+    private int version = -1, width, height;
+    // Canvases carry settings the layout reads without telling anyone (order, scaling): checked each time.
+    private readonly List<(Canvas canvas, bool active, int order, float scale)> canvases = new();
+
+    /// <summary>Layouts built so far; an unchanged world asks again without adding one.</summary>
+    public int Builds { get; private set; }
+
+    public bool IsValid(World world, int w, int h)
+    {
+        if (version != world.UiLayoutVersion || width != w || height != h) return false;
+        var all = world.GetRegistry<Canvas>().Items;
+        if (all.Count != canvases.Count) return false;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            var (canvas, active, order, scale) = canvases[i];
+            if (!ReferenceEquals(c, canvas) || c.IsActiveAndEnabled != active || c.sortingOrder != order || c.GetScaleFactor(w, h) != scale) return false;
+        }
+        return true;
+    }
+
+    public void Remember(World world, int w, int h)
+    {
+        // Taken after the build: the layout's own writes (driven positions, canvas scales) are part of it.
+        version = world.UiLayoutVersion;
+        width = w;
+        height = h;
+        canvases.Clear();
+        var all = world.GetRegistry<Canvas>().Items;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            canvases.Add((c, c.IsActiveAndEnabled, c.sortingOrder, c.GetScaleFactor(w, h)));
+        }
+        Builds++;
     }
 }
