@@ -64,6 +64,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly Dictionary<string, object?> unsaved = new(StringComparer.Ordinal);
     private bool disposed;
     private bool failing;
+    private bool baselineUnknown;
     private bool toldCannotSave, toldSavingAgain;
     private DateTimeOffset nextAttempt;
     private int failuresReported;
@@ -299,7 +300,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
         catch (SqliteException e)
         {
             RollBackQuietly();
-            SavingFailed($"Could not save {unsaved.Count} setting(s) to {FilePath}: {e.Message}. They are kept for this session and saved when the file works again.");
+            SavingFailed($"Could not save {unsaved.Count} setting(s) to {FilePath}: {e.Message.TrimEnd('.')}. They are kept for this session and saved when the file works again.");
             return false;
         }
         foreach (var key in done) unsaved.Remove(key);
@@ -362,7 +363,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
             // moves aside one another is creating.
             using var opening = FileLock.Wait(FilePath + ".lock", TimeSpan.FromSeconds(10));
             Dictionary<string, object> loaded;
-            if (LooksLikeADatabase(out var reason) && TryOpenFile(out loaded, out reason))
+            if (LooksLikeADatabase(out var reason) && SetAsideUnreadableLog() && TryOpenFile(out loaded, out reason))
             {
                 Adopt(loaded, wholeSession: false);
                 if (firstTime) MakeBackup();
@@ -389,7 +390,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
             if (firstTime)
             {
                 LoadReadOnly();
-                Log.Error($"Cannot use the settings file {FilePath}: {e.Message}. Progress made now is kept for this session and saved if the file becomes usable.");
+                Log.Error($"Cannot use the settings file {FilePath}: {e.Message.TrimEnd('.')}. Progress made now is kept for this session and saved if the file becomes usable.");
                 failing = true;
                 toldCannotSave = true;
                 Notify(CannotSaveNotice);
@@ -404,6 +405,14 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             foreach (var (key, value) in values) unsaved[key] = value;
         }
+        else if (baselineUnknown)
+        {
+            // The session began on defaults because the file could not be read; where the file has a value, it wins.
+            var stale = unsaved.Keys.Where(loaded.ContainsKey).ToList();
+            foreach (var key in stale) unsaved.Remove(key);
+            if (stale.Count > 0) Log.Warning($"{stale.Count} setting(s) of this session were started from defaults while {FilePath} could not be read; the file's values are kept for them.");
+        }
+        baselineUnknown = false;
         values.Clear();
         foreach (var (key, value) in loaded) values[key] = value;
         foreach (var (key, value) in unsaved)
@@ -442,6 +451,30 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
                 return false;
             }
         }
+        return true;
+    }
+
+    /// <summary>
+    /// SQLite silently throws away a write-ahead log whose header it does not recognise. Such a log cannot hold
+    /// anything SQLite would use, but it is not ours to delete either: it is moved aside (and logged) first.
+    /// Always true, so it can sit in the opening condition.
+    /// </summary>
+    private bool SetAsideUnreadableLog()
+    {
+        var wal = FilePath + "-wal";
+        var info = new FileInfo(wal);
+        if (!info.Exists || info.Length == 0) return true;
+        Span<byte> magic = stackalloc byte[4];
+        using (var f = new FileStream(wal, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            // The header's first word is 0x377f0682 or 0x377f0683, big-endian.
+            if (info.Length >= 32 && f.ReadAtLeast(magic, 4, throwOnEndOfStream: false) == 4
+                && magic[0] == 0x37 && magic[1] == 0x7f && magic[2] == 0x06 && magic[3] is 0x82 or 0x83)
+                return true;
+        }
+        var target = UniqueName(wal + ".corrupt-" + Stamp(), "");
+        File.Move(wal, target);
+        Log.Warning($"The write-ahead log {wal} is not one SQLite can read; it was moved to {target} and the settings file is used without it.");
         return true;
     }
 
@@ -568,23 +601,31 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    // A file the store cannot open for writing may still be readable: the session then starts from it.
+    // A file the store cannot open for writing may still be readable: the session then starts from it. A full
+    // disk or a read-only folder can keep even a read-only connection from making its -shm file; the file alone,
+    // as it was last checkpointed, is read then.
     private void LoadReadOnly()
     {
         if (!File.Exists(FilePath)) return;
-        try
+        foreach (var source in new[] { FilePath, new Uri(FilePath).AbsoluteUri + "?immutable=1" })
         {
-            using var c = new SqliteConnection(ConnectionString(FilePath, SqliteOpenMode.ReadOnly));
-            c.Open();
-            if (!HasOurSchema(c, out _)) return;
-            var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
-            LoadValues(c, loaded);
-            Adopt(loaded, wholeSession: false);
+            try
+            {
+                using var c = new SqliteConnection(ConnectionString(source, SqliteOpenMode.ReadOnly));
+                c.Open();
+                if (!HasOurSchema(c, out _)) return;
+                var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
+                LoadValues(c, loaded);
+                Adopt(loaded, wholeSession: false);
+                return;
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                // Try the next way of reading it.
+            }
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            // Not even readable: the session starts from the defaults.
-        }
+        // Unreadable: what this session writes must not later overwrite values it never saw.
+        baselineUnknown = true;
     }
 
     private void PrepareCommands()

@@ -228,6 +228,24 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void AnUnreadableLogBesideAGoodFileIsMovedAsideBeforeSqliteDiscardsIt()
+    {
+        using (var store = Open()) store.SetInt("COINS", 77);
+        var garbage = new byte[5000];
+        new Random(3).NextBytes(garbage);
+        File.WriteAllBytes(DbPath + "-wal", garbage);
+
+        using (Log.Capture(out var lines))
+        using (var store = Open())
+        {
+            Assert.Null(store.MovedAsidePath);
+            Assert.Equal(77, store.GetInt("COINS"));
+            Assert.Contains(lines, l => l.level == LogLevel.Warning && l.line.Contains("write-ahead log"));
+        }
+        Assert.Equal(garbage, File.ReadAllBytes(DbPath + "-wal.corrupt-20261223-211500"));
+    }
+
+    [Fact]
     public void AnEarlierMovedAsideFileIsNeverOverwritten()
     {
         var first = DbPath + ".corrupt-20261223-211500";

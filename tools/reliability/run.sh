@@ -1,0 +1,39 @@
+#!/usr/bin/env bash
+# The reliability suite: checks that progress survives kills, two copies, damaged files, a full disk and hours
+# in the window. Not part of `dotnet test`; see README.md here.
+#   tools/reliability/run.sh kills N | race N | damaged | fulldisk | soak MINUTES | fast
+# "fast" is what CI runs: 300 kills, 20 race tries of each kind, the damaged-store table, and the full disk when
+# root. Each check prints its figures; the exit code is 0 only when every check run passed.
+set -uo pipefail
+
+here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
+out="$here/bin"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+if ! dotnet build "$here/Velmora.Reliability/Velmora.Reliability.csproj" -v q -nologo -o "$out" >"$out.build.log" 2>&1; then
+    cat "$out.build.log" >&2
+    echo "reliability: the build failed" >&2
+    exit 2
+fi
+tool=(dotnet "$out/velmora-reliability.dll")
+
+case "${1:-}" in
+    fast)
+        status=0
+        "${tool[@]}" kills 300 || status=1
+        "${tool[@]}" race 20 || status=1
+        "${tool[@]}" damaged || status=1
+        "${tool[@]}" fulldisk || status=1
+        exit $status
+        ;;
+    soak)
+        # The window needs a display; a virtual one of the window's own size when there is none.
+        if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+            exec xvfb-run -a -s "-screen 0 1280x720x24" "${tool[@]}" "$@"
+        fi
+        exec "${tool[@]}" "$@"
+        ;;
+    *)
+        exec "${tool[@]}" "$@"
+        ;;
+esac
