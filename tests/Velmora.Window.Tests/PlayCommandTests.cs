@@ -27,6 +27,7 @@ public class PlayCommandTests
     [InlineData("play --map mars", "mars")]
     [InlineData("play --level -2", "--level must be")]
     [InlineData("play --width 10", "--width must be")]
+    [InlineData("play --height 239", "--height must be 240 to 8192")]
     [InlineData("bench --headless", "cannot run with --headless")]
     [InlineData("--headless --ads sometimes", "--ads must be one of")]
     [InlineData("--headless --clock-url ftp://clock.example.com", "--clock-url needs an http or https address")]

@@ -91,7 +91,8 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("simulate --board-seed -1", "--board-seed must be 0 or more")]
     [InlineData("play --board-seed -4 --headless", "--board-seed must be 0 or more")]
     [InlineData("simulate --matches 0", "--matches must be at least 1")]
-    [InlineData("simulate --level -3", "--level must be 0 or more")]
+    [InlineData("simulate --level -3", "--level must be 0 to 100000")]
+    [InlineData("simulate --level 100001", "--level must be 0 to 100000")]
     [InlineData("simulate --max-minutes 0", "--max-minutes must be above 0")]
     public void BadSimulateOptionsFailWithOneClearLine(string args, string expected)
     {

@@ -18,7 +18,9 @@ internal static class PlayCommand
         var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
         var boardSeed = BoardSeedOption.Create();
-        foreach (var o in new[] { width, height }) o.Validators.Add(r => { if (HostOptions.IntToken(r) is < 320 or > 8192) r.AddError($"{o.Name} must be 320 to 8192 pixels."); });
+        // The same limits as the window's own smallest size and the largest it opens at.
+        width.Validators.Add(r => { if (HostOptions.IntToken(r) is < WindowLimits.MinWidth or > WindowLimits.MaxSize) r.AddError($"--width must be {WindowLimits.MinWidth} to {WindowLimits.MaxSize} pixels."); });
+        height.Validators.Add(r => { if (HostOptions.IntToken(r) is < WindowLimits.MinHeight or > WindowLimits.MaxSize) r.AddError($"--height must be {WindowLimits.MinHeight} to {WindowLimits.MaxSize} pixels."); });
         var command = new Command("play", "Play a match on the chosen board straight away") { map, level, width, height, boardSeed };
         command.SetAction(parse => CommandRunner.Guard(() =>
         {
@@ -66,4 +68,12 @@ internal sealed class LevelOverrideStore(ISettingsStore inner, int level) : ISet
     {
         if (key != GameManager.AdventureLevelKey) inner.DeleteKey(key);
     }
+}
+
+/// <summary>The window sizes --width and --height accept: the window's own smallest size up to the largest it opens at.</summary>
+internal static class WindowLimits
+{
+    public const int MinWidth = 320;
+    public const int MinHeight = 240;
+    public const int MaxSize = 8192;
 }

@@ -22,7 +22,7 @@ internal static class SimulateCommand
         difficulty.AcceptOnlyFromAmong(DifficultyNames.Short);
         var stats = new Option<string?>("--stats") { Description = "Write every match's territory samples to this CSV file, one row per sample", HelpName = "FILE.csv" };
         var maxMinutes = new Option<float>("--max-minutes") { Description = "Game minutes after which a match counts as a timeout", DefaultValueFactory = _ => 30f, HelpName = "M" };
-        level.Validators.Add(r => { if (HostOptions.IntToken(r) < 0) r.AddError("--level must be 0 or more."); });
+        level.Validators.Add(r => { if (HostOptions.IntToken(r) is < 0 or > 100_000) r.AddError("--level must be 0 to 100000."); });
         matches.Validators.Add(r => { if (HostOptions.IntToken(r) < 1) r.AddError("--matches must be at least 1."); });
         maxMinutes.Validators.Add(r =>
         {
