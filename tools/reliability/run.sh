@@ -10,8 +10,9 @@ here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 out="$here/bin"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-if ! dotnet build "$here/Velmora.Reliability/Velmora.Reliability.csproj" -v q -nologo -o "$out" >"$out.build.log" 2>&1; then
-    cat "$out.build.log" >&2
+mkdir -p "$out"
+if ! dotnet build "$here/Velmora.Reliability/Velmora.Reliability.csproj" -v q -nologo -o "$out" >"$out/build.log" 2>&1; then
+    cat "$out/build.log" >&2
     echo "reliability: the build failed" >&2
     exit 2
 fi
