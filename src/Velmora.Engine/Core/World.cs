@@ -372,6 +372,32 @@ public sealed class World
         callbacks.Enqueue(callback);
     }
 
+    /// <summary>
+    /// Hands the value of <paramref name="task"/> to <paramref name="then"/> on the main thread, at the start of the
+    /// frame after it ends; a task that faults goes to <paramref name="failed"/> instead (or to the log).
+    /// </summary>
+    public void WhenDone<T>(Task<T> task, Action<T> then, Action<Exception>? failed = null)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        _ = Deliver(task, then, failed);
+    }
+
+    private async Task Deliver<T>(Task<T> task, Action<T> then, Action<Exception>? failed)
+    {
+        T value;
+        try
+        {
+            value = await task.ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            if (failed is not null) Post(() => failed(e));
+            else Log.Error($"A service task failed: {e}");
+            return;
+        }
+        Post(() => then(value));
+    }
+
     /// <summary>Callbacks waiting for the next frame.</summary>
     public int PendingCallbacks => callbacks.Count;
 

@@ -63,8 +63,8 @@ public sealed class AdsManager : Singleton<AdsManager>, IAdsInitializationListen
     /// <summary>A short message to the player, through the coloured message line when the scene has one.</summary>
     internal static void Tell(string text)
     {
+        Log.Info("Told the player: " + text);
         var messages = MessageHandler._instance;
         if (messages.IsAlive()) messages.ShowMessage(text, 2f, Rgba.white);
-        else Log.Info(text);
     }
 }

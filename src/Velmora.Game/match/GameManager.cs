@@ -165,6 +165,7 @@ public class GameManager : Singleton<GameManager>
     {
         Time.timeScale = 0f;
         bool offerRevive = reviveCount == 0;
+        Log.Info(offerRevive ? "Defeat: the castle has fallen; a revive is offered." : "Defeat: the castle has fallen again; the match is lost.");
         if (Statistics.IsAlive() && Players is { Count: > 0 })
         {
             Statistics.CastleFell(Players[0], conqueror, final: !offerRevive);
@@ -190,6 +191,7 @@ public class GameManager : Singleton<GameManager>
     {
         var speed = TimeScaleManager.Instance;
         Time.timeScale = speed.IsAlive() ? speed.CurrentScale : 1f;
+        Log.Info($"Revived: the match goes on at x{Time.timeScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
         gameUi?.DeactivateDefeatPanel();
     }
 

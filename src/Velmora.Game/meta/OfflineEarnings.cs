@@ -82,12 +82,14 @@ public sealed class OfflineEarnings : Component
 
     private IEnumerator CheckClock()
     {
+        HttpTextResponse? answer = null;
         var request = Request = World.Http.GetTextAsync(ClockPath);
-        yield return Wait.ForTask(request);
+        // The answer comes back through the world's callback queue, on the main thread.
+        World.WhenDone(request, a => answer = a, e => answer = HttpTextResponse.Fail(HttpOutcome.Failed, e.Message));
+        yield return Wait.Until(() => answer is not null);
         try
         {
-            var answer = Wait.ResultOf(request);
-            if (!answer.Succeeded)
+            if (!answer!.Succeeded)
             {
                 Log.Info($"Online clock: no answer ({answer.Detail}).");
                 yield break;

@@ -48,3 +48,28 @@ public class CallbackQueueTests
         Assert.Contains(log, l => l.level == LogLevel.Error && l.line.Contains("boom"));
     }
 }
+
+public class WhenDoneTests
+{
+    [Fact]
+    public async Task ATasksValueOrFaultArrivesThroughTheQueueOnTheMainThreadAtAFrameStart()
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        var source = new TaskCompletionSource<int>();
+        var failing = new TaskCompletionSource<int>();
+        int? got = null;
+        Exception? fault = null;
+        world.WhenDone(source.Task, v => got = v);
+        world.WhenDone(failing.Task, _ => { }, e => fault = e);
+        await Task.Run(() => { source.SetResult(7); failing.SetException(new IOException("gone")); });
+        // Nothing arrives between frames, only in the next one.
+        Assert.Null(got);
+        // The tasks' continuations ran as they ended, on the other thread: both callbacks wait in the queue.
+        Assert.Equal(2, world.PendingCallbacks);
+        Assert.Null(got);
+        host.Step();
+        Assert.Equal(7, got);
+        Assert.IsType<IOException>(fault);
+    }
+}

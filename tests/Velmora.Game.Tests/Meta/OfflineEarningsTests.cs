@@ -38,7 +38,10 @@ internal sealed class OfflineFixture
     {
         Assert.True(Host.RunUntil(() => Earnings.Request is not null, 100));
         Assert.True(Earnings.Request!.Wait(TimeSpan.FromSeconds(10)), "the clock request never ended");
-        Assert.True(Host.RunUntil(() => Earnings.CheckDone, 5));
+        // The answer is handed to the world's queue by the task's continuation, on the thread that ended it.
+        Assert.True(SpinWait.SpinUntil(() => World.PendingCallbacks > 0, TimeSpan.FromSeconds(10)), "the answer never reached the queue");
+        Host.Step();
+        Assert.True(Earnings.CheckDone);
     }
 }
 
