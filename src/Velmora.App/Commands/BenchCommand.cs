@@ -11,7 +11,8 @@ namespace Velmora.App.Commands;
 /// `velmora bench`: fixed scripted scenes in the window with vsync off, each for a set number of frames
 /// after the match has been played on headless to the middle: the largest world board with 300 units,
 /// a level-60 campaign board, and the largest board again drawn the naive way (one immediate cube per
-/// cube) as the reference of the same run. One line per scene, then the ratio; peak memory on stderr.
+/// cube) as the reference of the same run, and the menu over its little island of painting balls. One line per
+/// scene, then the ratio; peak memory on stderr.
 /// </summary>
 internal static class BenchCommand
 {
@@ -38,7 +39,7 @@ internal static class BenchCommand
         return command;
     }
 
-    private sealed record Scene(string Name, MapType Map, int? Level, int Units, bool Naive);
+    private sealed record Scene(string Name, MapType Map, int? Level, int Units, bool Naive, bool Menu = false);
 
     private static int Run(HostSettings s, int seed, int frames, int width, int height)
     {
@@ -52,6 +53,7 @@ internal static class BenchCommand
             new("world_ww3_midmatch", MapType.WorldWar3, null, WorldUnits, false),
             new("campaign_level60", MapType.Adventure, 60, 0, false),
             new("world_ww3_naive", MapType.WorldWar3, null, WorldUnits, true),
+            new("menu", MapType.Adventure, null, 0, false, Menu: true),
         ];
         var medians = new Dictionary<string, float>();
         foreach (var scene in scenes)
@@ -114,6 +116,7 @@ internal static class BenchCommand
     /// <summary>A match of <paramref name="scene"/> played on headless to the middle, with its units and a view over the whole board.</summary>
     private static World Prepare(Scene scene, int seed, IInput input)
     {
+        if (scene.Menu) return PrepareMenu(seed, input);
         var store = new MemorySettingsStore();
         if (scene.Level is { } level) store.SetInt(GameManager.AdventureLevelKey, level);
         var world = new World(new WorldOptions { Seed = seed, Settings = store, Input = input, Audio = new SilentAudio() });
@@ -137,6 +140,19 @@ internal static class BenchCommand
         // Keep the match going while it is measured, whatever happened to the human meanwhile.
         Time.timeScale = 1f;
         ViewWholeBoard(world, manager);
+        return world;
+    }
+
+    /// <summary>The menu as a returning player sees it (no welcome, no tutorial), a second after it opened.</summary>
+    private static World PrepareMenu(int seed, IInput input)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(Velmora.MenuManager.DownloadKey, 1);
+        store.SetInt(Tutorial.Key, 1);
+        var world = new World(new WorldOptions { Seed = seed, Settings = store, Input = input, Audio = new SilentAudio() });
+        world.Scenes.Register(MenuScene.Name, w => MenuScene.Build(w));
+        world.Scenes.LoadSceneNow(MenuScene.Name);
+        new HeadlessHost(world, 1f / 60f).RunSeconds(1f);
         return world;
     }
 

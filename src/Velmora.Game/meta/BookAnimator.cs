@@ -15,6 +15,9 @@ public sealed class BookAnimator : Component
     public Transform? cover;
     /// <summary>The cover's inside, the left-hand page of the open book.</summary>
     public Transform? inside;
+    /// <summary>The whole book: shut, it slides over by <see cref="closedShift"/> so the cover sits in the middle.</summary>
+    public RectTransform? spread;
+    public float closedShift;
     /// <summary>Raised when a swing ends, with the state it played.</summary>
     public event Action<string>? Finished;
 
@@ -51,6 +54,7 @@ public sealed class BookAnimator : Component
         float width = MathF.Cos(Openness * MathF.PI);
         Swing(cover, width);
         Swing(inside, -width);
+        if (spread is not null) spread.anchoredPosition = new Vec2(closedShift * (1f - Openness), spread.anchoredPosition.Y);
     }
 
     private static void Swing(Transform? half, float width)

@@ -154,7 +154,7 @@ public static class MenuArt
     });
 
     /// <summary>The campaign book's cover: red leather with a gold frame and a castle stamped on it.</summary>
-    public static Texture2D BookCover => bookCover ??= UiArt.Paint(128, 160, "book cover", (x, y) =>
+    public static Texture2D BookCover => bookCover ??= UiArt.Paint(184, 210, "book cover", (x, y) =>
     {
         var leather = Rgba.Lerp(new Rgba(0.55f, 0.12f, 0.14f), new Rgba(0.72f, 0.2f, 0.2f), y * 0.3f + 0.5f - x * 0.2f);
         float frame = MathF.Abs(MathF.Max(MathF.Abs(x) - 0.72f, MathF.Abs(y) - 0.8f));

@@ -19,7 +19,7 @@ public static class MenuBookPage
         ("3", 10, "The Far Isles"),
     ];
 
-    public static readonly Vec2 PageSize = new(380f, 460f);
+    public static readonly Vec2 PageSize = new(370f, 420f);
     public static readonly Rgba Parchment = new(0.97f, 0.93f, 0.82f, 1f);
     public static readonly Rgba Ink = new(0.25f, 0.16f, 0.08f, 1f);
     public static readonly Rgba LockedVeil = new(0.35f, 0.33f, 0.3f, 0.55f);
@@ -45,11 +45,11 @@ public static class MenuBookPage
         var insidePaper = UiKit.Box(inside, Parchment, 18f);
         insidePaper.outlineColor = new Rgba(0.6f, 0.45f, 0.25f, 0.8f);
         UiKit.Label(UiKit.Element(inside.Transform, "Heading", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -26f), new Vec2(320f, 44f)), "The Campaign", 34f, colour: Ink).shadowColor = Rgba.clear;
-        var text = UiKit.Label(UiKit.Element(inside.Transform, "Text", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -84f), new Vec2(320f, 190f)),
-            "Each stage is a run of campaign boards. Win a board and the next one is larger, with more castles to take.\n\nFinish a stage to open the next.", 21f, TextAnchor.UpperCenter, bold: false, colour: Ink);
+        var text = UiKit.Label(UiKit.Element(inside.Transform, "Text", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -76f), new Vec2(320f, 180f)),
+            "Each stage is a run of campaign boards. Win a board and the next one is larger, with more castles to take.\n\nLocked stages open in a later update.", 20f, TextAnchor.UpperCenter, bold: false, colour: Ink);
         text.wrap = true;
         text.shadowColor = Rgba.clear;
-        UiKit.Icon(UiKit.Element(inside.Transform, "Picture", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 104f), new Vec2(170f, 110f)), MenuArt.TutorialCastle);
+        UiKit.Icon(UiKit.Element(inside.Transform, "Picture", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 96f), new Vec2(150f, 100f)), MenuArt.TutorialCastle);
         var close = UiKit.Button(UiKit.Element(inside.Transform, "book-close", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 22f), new Vec2(190f, 62f)), "Close", UiKit.AdButtonColor, 26f);
 
         // The cover, hinged on the spine.
@@ -69,6 +69,8 @@ public static class MenuBookPage
         {
             a.cover = cover.Transform;
             a.inside = inside.Transform;
+            a.spread = bookRt;
+            a.closedShift = -PageSize.X * 0.5f;
         });
         // The book's keeper sits on the menu itself, which is active from the start: the first stage is unlocked
         // on the menu's first frame even while the book's page is not the one shown.
@@ -85,7 +87,7 @@ public static class MenuBookPage
     private static Stage StageEntry(Transform list, int index)
     {
         var (id, maxLevel, title) = Stages[index];
-        var rt = UiKit.Element(list, "stage-" + id, new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -60f - index * 116f), new Vec2(320f, 104f));
+        var rt = UiKit.Element(list, "stage-" + id, new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -56f - index * 108f), new Vec2(316f, 98f));
         var face = UiKit.Panel(rt, new Rgba(0.55f, 0.36f, 0.18f, 1f), 16f);
         face.gloss = 0.5f;
         face.outlineColor = new Rgba(0.3f, 0.18f, 0.06f, 1f);

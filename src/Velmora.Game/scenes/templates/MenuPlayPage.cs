@@ -10,7 +10,7 @@ namespace Velmora.Scenes.Templates;
 /// </summary>
 public static class MenuPlayPage
 {
-    public static readonly Vec2 PlayerCardSize = new(420f, 470f);
+    public static readonly Vec2 PlayerCardSize = new(420f, 440f);
     public const int ColourColumns = 6;
     public const float SwatchSize = 54f;
     public const float SwatchGap = 8f;
@@ -30,35 +30,35 @@ public static class MenuPlayPage
         PlayerCard(page, menu);
 
         // The campaign: a wide card with the level it plays.
-        var campaign = UiKit.Element(page, "Campaign Card", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(220f, 120f), new Vec2(640f, 210f));
+        var campaign = UiKit.Element(page, "Campaign Card", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(220f, 127f), new Vec2(640f, 190f));
         UiKit.Box(campaign, UiKit.PanelColor, 26f, blocksPointer: false);
-        var pictureRt = UiKit.Element(campaign.Transform, "Picture", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(18f, 0f), new Vec2(224f, 168f));
+        var pictureRt = UiKit.Element(campaign.Transform, "Picture", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(18f, 0f), new Vec2(204f, 156f));
         UiKit.Panel(pictureRt, new Rgba(0f, 0f, 0f, 0.25f), 18f, blocksPointer: false);
         UiKit.Icon(RectTransform.Create("Image", pictureRt.Transform).Stretch(6f), MenuArt.TutorialCastle);
-        UiKit.Label(UiKit.Element(campaign.Transform, "Heading", new Vec2(0, 1), new Vec2(0, 1), new Vec2(262f, -22f), new Vec2(340f, 48f)), "Campaign", 40f, TextAnchor.MiddleLeft);
-        var levelRt = UiKit.Element(campaign.Transform, "Level", new Vec2(0, 1), new Vec2(0, 1), new Vec2(262f, -78f), new Vec2(150f, 38f));
+        UiKit.Label(UiKit.Element(campaign.Transform, "Heading", new Vec2(0, 1), new Vec2(0, 1), new Vec2(244f, -14f), new Vec2(340f, 46f)), "Campaign", 40f, TextAnchor.MiddleLeft);
+        var levelRt = UiKit.Element(campaign.Transform, "Level", new Vec2(0, 1), new Vec2(0, 1), new Vec2(244f, -104f), new Vec2(136f, 40f));
         UiKit.Panel(levelRt, new Rgba(0f, 0f, 0f, 0.3f), 19f, blocksPointer: false);
         menu.levelText = UiKit.FillLabel(levelRt.Transform, "Text", "Level 0", 24f);
         menu.levelText.color = UiKit.CoinColor;
-        UiKit.Label(UiKit.Element(campaign.Transform, "Line", new Vec2(0, 1), new Vec2(0, 1), new Vec2(424f, -78f), new Vec2(200f, 38f)), "Bigger every win", 20f, TextAnchor.MiddleLeft, bold: false, colour: UiKit.MutedTextColor).shrinkToFit = true;
-        var play = UiKit.Button(UiKit.Element(campaign.Transform, "play-campaign", new Vec2(1, 0), new Vec2(1, 0), new Vec2(-22f, 22f), new Vec2(230f, 74f)), "Play", UiKit.ButtonColor, 34f);
+        UiKit.Label(UiKit.Element(campaign.Transform, "Line", new Vec2(0, 1), new Vec2(0, 1), new Vec2(246f, -62f), new Vec2(300f, 28f)), "Every win: a bigger board, more castles", 20f, TextAnchor.MiddleLeft, bold: false, colour: UiKit.MutedTextColor).shrinkToFit = true;
+        var play = UiKit.Button(UiKit.Element(campaign.Transform, "play-campaign", new Vec2(1, 0), new Vec2(1, 0), new Vec2(-22f, 20f), new Vec2(230f, 70f)), "Play", UiKit.ButtonColor, 34f);
         play.onClick.AddListener(() => menu.StartGame((int)MapType.Adventure));
 
-        UiKit.Label(UiKit.Element(page, "World Heading", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(220f, -12f), new Vec2(640f, 36f)), "World boards", 26f, TextAnchor.MiddleLeft);
+        UiKit.Label(UiKit.Element(page, "World Heading", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(220f, -6f), new Vec2(640f, 32f)), "World boards", 26f, TextAnchor.MiddleLeft);
         var pictures = Scenes.MenuScene.WorldPictures();
         for (int i = 0; i < WorldBoards.Length; i++)
         {
             int type = i + 1;
-            var card = UiKit.Element(page, $"World Card {type}", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(220f + (i - 1) * 218f, -135f), new Vec2(204f, 200f));
+            var card = UiKit.Element(page, $"World Card {type}", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(220f + (i - 1) * 218f, -132f), new Vec2(204f, 180f));
             UiKit.Box(card, UiKit.PanelColor, 22f, blocksPointer: false);
-            var map = UiKit.Element(card.Transform, "Map", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -10f), new Vec2(184f, 70f));
+            var map = UiKit.Element(card.Transform, "Map", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -8f), new Vec2(184f, 62f));
             UiKit.Panel(map, new Rgba(0.16f, 0.45f, 0.72f, 1f), 12f, blocksPointer: false);
             if (i < pictures.Count && pictures[i] is { } picture)
                 UiKit.Icon(RectTransform.Create("Land", map.Transform).Stretch(5f), picture, new Rgba(0.55f, 0.85f, 0.45f, 1f));
-            UiKit.Label(UiKit.Element(card.Transform, "Title", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -84f), new Vec2(184f, 32f)), WorldBoards[i].title, 26f);
-            var line = UiKit.Label(UiKit.Element(card.Transform, "Line", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -114f), new Vec2(184f, 24f)), WorldBoards[i].line, 15f, bold: false, colour: UiKit.MutedTextColor);
+            UiKit.Label(UiKit.Element(card.Transform, "Title", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -72f), new Vec2(184f, 30f)), WorldBoards[i].title, 26f);
+            var line = UiKit.Label(UiKit.Element(card.Transform, "Line", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -100f), new Vec2(184f, 22f)), WorldBoards[i].line, 15f, bold: false, colour: UiKit.MutedTextColor);
             line.shrinkToFit = true;
-            var button = UiKit.Button(UiKit.Element(card.Transform, $"play-ww{type}", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 12f), new Vec2(150f, 48f)), "Play", UiKit.ButtonColor, 24f);
+            var button = UiKit.Button(UiKit.Element(card.Transform, $"play-ww{type}", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 10f), new Vec2(150f, 46f)), "Play", UiKit.ButtonColor, 24f);
             button.onClick.AddListener(() => menu.StartGame(type));
         }
     }
@@ -68,8 +68,8 @@ public static class MenuPlayPage
         var card = UiKit.Element(page, "Player Card", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(-370f, 0f), PlayerCardSize);
         UiKit.Box(card, UiKit.PanelColor, 26f, blocksPointer: false);
         var ct = card.Transform;
-        UiKit.Label(UiKit.Element(ct, "Name Heading", new Vec2(0, 1), new Vec2(0, 1), new Vec2(28f, -20f), new Vec2(360f, 32f)), "Your name", 24f, TextAnchor.MiddleLeft, colour: UiKit.MutedTextColor);
-        var field = UiKit.TextField(UiKit.Element(ct, "name-field", new Vec2(0, 1), new Vec2(0, 1), new Vec2(28f, -58f), new Vec2(364f, 60f)), PlayerNames.Default, 28f);
+        UiKit.Label(UiKit.Element(ct, "Name Heading", new Vec2(0, 1), new Vec2(0, 1), new Vec2(28f, -18f), new Vec2(360f, 32f)), "Your name", 24f, TextAnchor.MiddleLeft, colour: UiKit.MutedTextColor);
+        var field = UiKit.TextField(UiKit.Element(ct, "name-field", new Vec2(0, 1), new Vec2(0, 1), new Vec2(28f, -54f), new Vec2(364f, 58f)), PlayerNames.Default, 28f);
         // While typing only the cut applies (spaces between words stay); the rest of the cleaning runs when the edit ends.
         field.onValueChanged.AddListener(text =>
         {
@@ -79,8 +79,8 @@ public static class MenuPlayPage
         field.onEndEdit.AddListener(_ => menu.SaveName());
         menu.nameInputField = field;
 
-        UiKit.Label(UiKit.Element(ct, "Colour Heading", new Vec2(0, 1), new Vec2(0, 1), new Vec2(28f, -148f), new Vec2(250f, 32f)), "Your colour", 24f, TextAnchor.MiddleLeft, colour: UiKit.MutedTextColor);
-        var chosenRt = UiKit.Element(ct, "Chosen Colour", new Vec2(1, 1), new Vec2(1, 1), new Vec2(-28f, -136f), new Vec2(92f, 92f));
+        UiKit.Label(UiKit.Element(ct, "Colour Heading", new Vec2(0, 1), new Vec2(0, 1), new Vec2(28f, -136f), new Vec2(250f, 32f)), "Your colour", 24f, TextAnchor.MiddleLeft, colour: UiKit.MutedTextColor);
+        var chosenRt = UiKit.Element(ct, "Chosen Colour", new Vec2(1, 1), new Vec2(1, 1), new Vec2(-28f, -124f), new Vec2(88f, 88f));
         UiKit.Panel(chosenRt, new Rgba(0f, 0f, 0f, 0.25f), 20f, blocksPointer: false);
         var chosen = UiKit.Icon(RectTransform.Create("Picture", chosenRt.Transform).Stretch(6f), MenuArt.Swatch(ColorSelector.DefaultColorPairs()[0]));
 
@@ -90,12 +90,12 @@ public static class MenuPlayPage
         for (int i = 0; i < pairs.Length; i++)
         {
             int col = i % ColourColumns, row = i / ColourColumns;
-            var rt = UiKit.Element(ct, $"color-{i}", new Vec2(0, 1), new Vec2(0, 1), new Vec2(28f + col * (SwatchSize + SwatchGap), -244f - row * (SwatchSize + SwatchGap)), new Vec2(SwatchSize, SwatchSize));
+            var rt = UiKit.Element(ct, $"color-{i}", new Vec2(0, 1), new Vec2(0, 1), new Vec2(28f + col * (SwatchSize + SwatchGap), -226f - row * (SwatchSize + SwatchGap)), new Vec2(SwatchSize, SwatchSize));
             var face = UiKit.Panel(rt, new Rgba(1f, 1f, 1f, 0.12f), 12f);
+            // The mark of the chosen colour: a gold frame round the swatch, behind it.
             var ringRt = RectTransform.Create("Ring", rt.Transform).Stretch(-4f);
-            var ring = UiKit.Panel(ringRt, Rgba.clear, 15f, blocksPointer: false);
-            ring.outlineColor = UiKit.CoinColor;
-            ring.outlineWidth = 4f;
+            var ring = UiKit.Panel(ringRt, UiKit.CoinColor, 15f, blocksPointer: false);
+            ring.gloss = 0.6f;
             ringRt.SceneObject.SetActive(false);
             UiKit.Icon(RectTransform.Create("Swatch", rt.Transform).Stretch(4f), MenuArt.Swatch(pairs[i]));
             buttons[i] = rt.SceneObject.AddComponent<Button>(b => { b.colors = UiKit.ButtonTints; b.targetGraphic = face; });

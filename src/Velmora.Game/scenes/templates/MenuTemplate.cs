@@ -33,9 +33,13 @@ public static class MenuTemplate
         new("book", "Campaign", () => MenuArt.BookCover, MenuBookPage.Fill),
     ];
 
-    public const float TopBarHeight = 104f;
-    public const float TabBarHeight = 112f;
-    public static readonly Vec2 TabSize = new(196f, 68f);
+    public const float TopBarHeight = 100f;
+    /// <summary>Room kept free at the bottom centre for the banner advertisement (640×84).</summary>
+    public const float BannerRoom = 94f;
+    public static readonly Vec2 TabSize = new(180f, 58f);
+    public const float TabBarPadding = 8f;
+    /// <summary>From the bottom edge to the top of the tab bar, with a little air above it.</summary>
+    public const float TabBarHeight = BannerRoom + 58f + 2f * TabBarPadding + 8f;
     public static readonly Vec2 GoldPanelSize = new(230f, 58f);
     public static readonly Rgba TitleColor = new(1f, 0.93f, 0.70f, 1f);
     public static readonly Rgba TabFocusColor = new(0.27f, 0.76f, 0.36f, 1f);
@@ -47,8 +51,10 @@ public static class MenuTemplate
         var t = root.Transform;
         var menu = root.AddComponent<MenuManager>();
 
-        // A soft shade at the top and bottom, so the title and the tabs read over the moving board.
-        UiKit.Icon(RectTransform.Create("Shade", t).Stretch(), UiArt.Vignette, new Rgba(1f, 1f, 1f, 0.7f)).preserveAspect = false;
+        // A soft shade behind the title, so it reads over the moving board (a strip, not a full-screen layer:
+        // every covered pixel costs fill on a software renderer).
+        var shade = UiKit.Element(t, "Title Shade", new Vec2(0, 1), new Vec2(0, 1), new Vec2(-120f, 60f), new Vec2(760f, 260f));
+        UiKit.Icon(shade, UiArt.Glow, new Rgba(0f, 0f, 0f, 0.45f)).preserveAspect = false;
 
         Header(t);
 
@@ -57,9 +63,10 @@ public static class MenuTemplate
 
         var tabs = root.AddComponent<TabManager>();
         var groups = new List<TabGroup>();
-        float barWidth = Pages.Count * TabSize.X + 20f;
-        var bar = UiKit.Element(t, "Tab Bar", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 18f), new Vec2(barWidth, TabSize.Y + 20f));
-        UiKit.Box(bar, UiKit.PanelColor, (TabSize.Y + 20f) * 0.5f);
+        float barWidth = Pages.Count * TabSize.X + 2f * TabBarPadding;
+        float barHeight = TabSize.Y + 2f * TabBarPadding;
+        var bar = UiKit.Element(t, "Tab Bar", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, BannerRoom), new Vec2(barWidth, barHeight));
+        UiKit.Box(bar, UiKit.PanelColor, barHeight * 0.5f);
         for (int i = 0; i < Pages.Count; i++)
         {
             var page = Pages[i];
@@ -88,11 +95,11 @@ public static class MenuTemplate
 
     private static void Header(Transform t)
     {
-        var title = UiKit.Label(UiKit.Element(t, "Title", new Vec2(0, 1), new Vec2(0, 1), new Vec2(40f, -14f), new Vec2(420f, 90f)), GameInfo.Title, 76f, TextAnchor.MiddleLeft, colour: TitleColor);
+        var title = UiKit.Label(UiKit.Element(t, "Title", new Vec2(0, 1), new Vec2(0, 1), new Vec2(40f, -8f), new Vec2(420f, 86f)), GameInfo.Title, 72f, TextAnchor.MiddleLeft, colour: TitleColor);
         title.shadowColor = new Rgba(0.1f, 0.05f, 0f, 0.65f);
 
         // Gold, top right: the gold bars overlapping the left end of a pill, the balance in full digits.
-        var gold = UiKit.Element(t, "Gold", new Vec2(1, 1), new Vec2(1, 1), new Vec2(-36f, -22f), GoldPanelSize);
+        var gold = UiKit.Element(t, "Gold", new Vec2(1, 1), new Vec2(1, 1), new Vec2(-36f, -20f), GoldPanelSize);
         UiKit.Box(gold, UiKit.PanelColor, GoldPanelSize.Y * 0.5f, blocksPointer: false);
         UiKit.Icon(UiKit.Element(gold.Transform, "Coin Icon", new Vec2(0, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(4f, 0f), new Vec2(66f, 66f)), MenuArt.GoldIcon);
         var amountRt = RectTransform.Create("Amount", gold.Transform).Stretch();
@@ -102,7 +109,7 @@ public static class MenuTemplate
         gold.SceneObject.AddComponent<CurrencyText>(c => { c.type = CurrencyType.COINS; c.text = amount; });
         gold.SceneObject.AddComponent<CoinCurrency>(c => c.text = amount);
 
-        var store = UiKit.Element(t, "store-page", new Vec2(1, 1), new Vec2(1, 1), new Vec2(-36f - GoldPanelSize.X - 24f, -22f), new Vec2(176f, GoldPanelSize.Y));
+        var store = UiKit.Element(t, "store-page", new Vec2(1, 1), new Vec2(1, 1), new Vec2(-36f - GoldPanelSize.X - 24f, -20f), new Vec2(176f, GoldPanelSize.Y));
         var storeButton = UiKit.Button(store, "Rate us", UiKit.AdButtonColor, 24f);
         var caption = store.SceneObject.GetComponentInChildren<Text>()!;
         caption.RectTransform!.SetSize(-50f, 0f).SetPosition(18f, 0f);
@@ -113,19 +120,19 @@ public static class MenuTemplate
     /// <summary>Tab <paramref name="index"/>: a button with the page's icon and caption, a focus mark behind them and a divider on its right edge.</summary>
     private static TabGroup Tab(Transform bar, int index, MenuPage page, SceneObject container, TabManager tabs)
     {
-        var rt = UiKit.Element(bar, "tab-" + page.Id, new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(10f + index * TabSize.X, 0f), TabSize);
+        var rt = UiKit.Element(bar, "tab-" + page.Id, new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(TabBarPadding + index * TabSize.X, 0f), TabSize);
         var hit = UiKit.Panel(rt, new Rgba(1f, 1f, 1f, 0f), UiKit.Corner);
         var focusRt = RectTransform.Create("Focus", rt.Transform).Stretch(4f);
         var focus = UiKit.Panel(focusRt, TabFocusColor, (TabSize.Y - 8f) * 0.5f, blocksPointer: false);
         focus.gloss = 1f;
         focus.outlineColor = new Rgba(0.12f, 0.4f, 0.16f, 1f);
         focus.outlineWidth = 2.5f;
-        UiKit.Icon(UiKit.Element(rt.Transform, "Icon", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(18f, 0f), new Vec2(42f, 42f)), page.Icon());
+        UiKit.Icon(UiKit.Element(rt.Transform, "Icon", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(16f, 0f), new Vec2(36f, 36f)), page.Icon());
         var labelRt = RectTransform.Create("Text", rt.Transform).Stretch();
-        labelRt.SetSize(-70f, 0f).SetPosition(26f, 0f);
-        var label = UiKit.Label(labelRt, page.Caption, 26f);
+        labelRt.SetSize(-64f, 0f).SetPosition(24f, 0f);
+        var label = UiKit.Label(labelRt, page.Caption, 24f);
         label.shrinkToFit = true;
-        var divider = UiKit.Element(rt.Transform, "Divider", new Vec2(1, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(4f, 40f));
+        var divider = UiKit.Element(rt.Transform, "Divider", new Vec2(1, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(4f, 34f));
         UiKit.Panel(divider, DividerColor, 2f, blocksPointer: false);
         divider.SceneObject.SetActive(false);
 
