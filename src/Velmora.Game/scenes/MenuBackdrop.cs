@@ -23,21 +23,28 @@ public sealed class MenuBackdrop : Component
     private readonly List<MeshRenderer> cubes = new();
     private readonly List<(Transform t, Vec2 v, int colour)> balls = new();
     private MeshRenderer?[,] grid = new MeshRenderer?[0, 0];
-    private Material[] tileMaterials = [];
+    // Two shades of every colour in a checker, so the tiles read one by one without gaps between them
+    // (a gap would show the sea straight through the island).
+    private Material[,] tileMaterials = new Material[0, 2];
     private bool[,] land = new bool[0, 0];
 
     public int PaintedCubes { get; private set; }
 
     public static readonly Rgba NeutralTile = new(0.90f, 0.88f, 0.80f);
+    /// <summary>The darker shade of the checker.</summary>
+    public static readonly Rgba CheckerShade = new(0.93f, 0.93f, 0.93f, 1f);
 
     protected override void OnCreate()
     {
         var rng = new GameRandom(seed);
         var pairs = Scripts.Menu.ColorSelector.DefaultColorPairs();
-        tileMaterials = new Material[pairs.Length + 1];
-        tileMaterials[0] = new Material("menu tile") { color = NeutralTile, enableInstancing = true };
-        for (int i = 0; i < pairs.Length; i++)
-            tileMaterials[i + 1] = new Material("menu tile") { color = pairs[i].tileColor, enableInstancing = true };
+        tileMaterials = new Material[pairs.Length + 1, 2];
+        for (int i = 0; i <= pairs.Length; i++)
+        {
+            var colour = i == 0 ? NeutralTile : pairs[i - 1].tileColor;
+            tileMaterials[i, 0] = new Material("menu tile") { color = colour, enableInstancing = true };
+            tileMaterials[i, 1] = new Material("menu tile") { color = colour * CheckerShade, enableInstancing = true };
+        }
 
         // An island: inside a wobbly ellipse, so the coast is not a straight line.
         land = new bool[columns, rows];
@@ -54,8 +61,9 @@ public sealed class MenuBackdrop : Component
                 land[x, y] = true;
                 var o = World.CreateObject("Tile", Transform);
                 o.Transform.LocalPosition = CellCentre(x, y);
-                o.Transform.LocalScale = new Vec3(cell * 0.96f, cell, cell * 0.96f);
-                var renderer = o.AddComponent<MeshRenderer>(m => { m.mesh = mesh; m.sharedMaterial = tileMaterials[0]; });
+                o.Transform.LocalScale = new Vec3(cell, cell, cell);
+                var shade = (x + y) & 1;
+                var renderer = o.AddComponent<MeshRenderer>(m => { m.mesh = mesh; m.sharedMaterial = tileMaterials[0, shade]; });
                 cubes.Add(renderer);
                 grid[x, y] = renderer;
             }
@@ -108,8 +116,9 @@ public sealed class MenuBackdrop : Component
             int cx = (int)MathF.Floor(nx / cell), cy = (int)MathF.Floor(nz / cell);
             if (cx < 0 || cy < 0 || cx >= columns || cy >= rows) continue;
             var cube = grid[cx, cy];
-            if (cube is null || cube.sharedMaterial == tileMaterials[colour]) continue;
-            cube.sharedMaterial = tileMaterials[colour];
+            var paint = tileMaterials[colour, (cx + cy) & 1];
+            if (cube is null || cube.sharedMaterial == paint) continue;
+            cube.sharedMaterial = paint;
             PaintedCubes++;
         }
     }

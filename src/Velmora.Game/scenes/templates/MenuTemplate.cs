@@ -34,8 +34,8 @@ public static class MenuTemplate
     ];
 
     public const float TopBarHeight = 100f;
-    /// <summary>Room kept free at the bottom centre for the banner advertisement (640×84).</summary>
-    public const float BannerRoom = 94f;
+    /// <summary>From the bottom edge to the tab bar (the banner advertisement sits in the bottom right corner).</summary>
+    public const float BannerRoom = 16f;
     public static readonly Vec2 TabSize = new(180f, 58f);
     public const float TabBarPadding = 8f;
     /// <summary>From the bottom edge to the top of the tab bar, with a little air above it.</summary>
