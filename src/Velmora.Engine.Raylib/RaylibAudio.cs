@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Velmora.Engine.Raylib;
 
 /// <summary>
-/// Plays clips through raylib's audio device. With no sound device every call is a no-op: raylib's
-/// own calls on sounds that never loaded are not safe, so none are made.
+/// Plays clips and streams music through raylib's audio device. With no sound device every call is a no-op:
+/// raylib's own calls on sounds that never loaded are not safe, so none are made.
 /// </summary>
 public sealed class RaylibAudio : IAudio, IDisposable
 {
@@ -19,6 +19,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
     }
 
     private readonly Dictionary<AudioClip, Voices?> loaded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Stream> streams = new();
     private bool open;
 
     public RaylibAudio()
@@ -29,6 +30,84 @@ public sealed class RaylibAudio : IAudio, IDisposable
     }
 
     public bool Available => open && Raylib_cs.Raylib.IsAudioDeviceReady();
+
+    public bool Focused => !Raylib_cs.Raylib.IsWindowReady() || Raylib_cs.Raylib.IsWindowFocused();
+
+    public IMusicStream? OpenMusic(string name, string assetPath)
+    {
+        if (!Available) return null;
+        string path;
+        try
+        {
+            path = Assets.PathOf(assetPath);
+        }
+        catch (Exception e) when (e is ArgumentException or DirectoryNotFoundException)
+        {
+            Log.Warning($"Music '{name}' cannot be opened: {e.Message}");
+            return null;
+        }
+        if (!File.Exists(path))
+        {
+            Log.Warning($"Music '{name}' is missing ({assetPath}).");
+            return null;
+        }
+        var music = Raylib_cs.Raylib.LoadMusicStream(path);
+        if (!Raylib_cs.Raylib.IsMusicValid(music))
+        {
+            Log.Warning($"Music '{name}' could not be opened ({assetPath}).");
+            return null;
+        }
+        var s = new Stream(this, name, music);
+        streams.Add(s);
+        return s;
+    }
+
+    /// <summary>A raylib music stream: decoded a buffer at a time as <see cref="Update"/> feeds it.</summary>
+    private sealed class Stream(RaylibAudio owner, string name, Music music) : IMusicStream
+    {
+        private Music music = music;
+        private bool loaded = true;
+        public string Name { get; } = name;
+        public float Length { get; } = Raylib_cs.Raylib.GetMusicTimeLength(music);
+        public bool Playing => loaded && Raylib_cs.Raylib.IsMusicStreamPlaying(music);
+
+        public void Play(bool loop)
+        {
+            if (!loaded) return;
+            music.Looping = loop;
+            Raylib_cs.Raylib.PlayMusicStream(music);
+        }
+
+        public void Stop()
+        {
+            if (loaded) Raylib_cs.Raylib.StopMusicStream(music);
+        }
+
+        public void SetVolume(float volume)
+        {
+            if (loaded) Raylib_cs.Raylib.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
+        }
+
+        public void Update(float deltaTime)
+        {
+            if (loaded) Raylib_cs.Raylib.UpdateMusicStream(music);
+        }
+
+        public void Dispose()
+        {
+            if (!loaded) return;
+            loaded = false;
+            owner.streams.Remove(this);
+            Raylib_cs.Raylib.UnloadMusicStream(music);
+        }
+
+        internal void Unload()
+        {
+            if (!loaded) return;
+            loaded = false;
+            Raylib_cs.Raylib.UnloadMusicStream(music);
+        }
+    }
 
     public void Play(AudioClip clip, float volume = 1f, float pitch = 1f)
     {
@@ -72,6 +151,8 @@ public sealed class RaylibAudio : IAudio, IDisposable
     public void Dispose()
     {
         if (!open) return;
+        foreach (var s in streams) s.Unload();
+        streams.Clear();
         foreach (var v in loaded.Values)
         {
             if (v is null) continue;

@@ -25,6 +25,8 @@ public sealed class WindowHostOptions
     public float MaxDeltaTime { get; init; } = 0.1f;
     /// <summary>Write the last frame drawn to this PNG before closing.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Open the sound device (off: the window's <see cref="WindowHost.Audio"/> is silent and raylib's audio is never started).</summary>
+    public bool Audio { get; init; } = true;
     /// <summary>Hand the world this exact frame time instead of the measured one (repeatable captures).</summary>
     public float? FixedDeltaTime { get; init; }
 }
@@ -106,7 +108,7 @@ public sealed class WindowHost : IDisposable
         Input.HookWindow();
         ui = new UiRenderer();
         renderer = new FrameRenderer(Gl, ui);
-        audio = new RaylibAudio();
+        audio = options.Audio ? new RaylibAudio() : null;
         open = true;
         return true;
     }

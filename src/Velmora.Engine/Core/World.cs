@@ -57,7 +57,7 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         Settings = options.Settings ?? new MemorySettingsStore();
         Input = options.Input ?? new SimulatedInput();
-        Audio = options.Audio ?? new SilentAudio();
+        Sound = new AudioMixer(options.Audio ?? new SilentAudio());
         Analytics = options.Analytics ?? new NoAnalytics();
         Links = options.Links ?? new NoLinkOpener();
         Http = options.Http ?? new NoNetworkHttpClient();
@@ -73,7 +73,10 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     public ISettingsStore Settings { get; set; }
     public IInput Input { get; set; }
-    public IAudio Audio { get; set; }
+    /// <summary>The sound device; the game plays through <see cref="Sound"/>, which sets every level.</summary>
+    public IAudio Audio { get => Sound.Device; set => Sound.Device = value; }
+    /// <summary>Volumes, effect voices and music.</summary>
+    public AudioMixer Sound { get; }
     public IAnalytics Analytics { get; set; }
     public ILinkOpener Links { get; set; }
 
@@ -449,6 +452,7 @@ public sealed class World
         // Creation steps of a scene loaded just now may destroy (a duplicate service): gone before the frame is drawn.
         if (destroyQueue.Count > 0) RunDestroys();
         RunStarts();
+        Sound.Update(unscaledDeltaTime);
     }
 
     private enum Callback { Fixed, Update, Late }

@@ -33,6 +33,13 @@ public sealed class EventSystem
     public Vec2 PointerPosition { get; private set; }
 
     public Selectable? Hovered => EngineObject.Alive(hovered) ? hovered : null;
+
+    /// <summary>The pointer came onto a control it can press (the hover tick's cue).</summary>
+    public event Action<Selectable>? PointerEntered;
+    /// <summary>A control was clicked (raised just before its own click runs).</summary>
+    public event Action<Selectable>? Clicked;
+    /// <summary>A control that cannot be pressed now (too dear, not ready) was pressed and released over.</summary>
+    public event Action<Selectable>? Refused;
     public Selectable? Pressed => EngineObject.Alive(pressed) ? pressed : null;
     public InputField? Focused => EngineObject.Alive(focused) ? focused : null;
 
@@ -137,7 +144,11 @@ public sealed class EventSystem
         {
             if (hovered is not null) hovered.IsPointerInside = false;
             hovered = target;
-            if (target is not null) target.IsPointerInside = true;
+            if (target is not null)
+            {
+                target.IsPointerInside = true;
+                if (target.IsInteractable()) PointerEntered?.Invoke(target);
+            }
         }
 
         if (!EngineObject.Alive(pressed)) pressed = null;
@@ -163,7 +174,15 @@ public sealed class EventSystem
             {
                 bool wasDown = p.IsPointerDown;
                 p.IsPointerDown = false;
-                if (up && wasDown && p == target && p.IsInteractable()) p.PointerClick();
+                if (up && p == target)
+                {
+                    if (wasDown && p.IsInteractable())
+                    {
+                        Clicked?.Invoke(p);
+                        p.PointerClick();
+                    }
+                    else if (!p.IsInteractable() && p.IsActiveAndEnabled) Refused?.Invoke(p);
+                }
             }
         }
 
