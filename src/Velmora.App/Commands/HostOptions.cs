@@ -11,7 +11,12 @@ internal sealed record HostSettings(string? ProfileDir, int Seed, int Frames, st
     public AdServiceMode Ads { get; init; } = AdServiceMode.Local;
     /// <summary>Base address of the online clock.</summary>
     public Uri ClockUrl { get; init; } = ClockAddress.Default;
+    /// <summary>Where the sound goes.</summary>
+    public AudioMode Audio { get; init; } = AudioMode.Auto;
 }
+
+/// <summary>Where the game's sound goes: the sound device when there is one, nowhere, or a log line per sound.</summary>
+internal enum AudioMode { Auto, Off, Log }
 
 /// <summary>The online clock's base address: a setting, HTTPS unless the command line names another.</summary>
 internal static class ClockAddress
@@ -106,6 +111,13 @@ internal sealed class HostOptions
         ["fail-show"] = AdServiceMode.FailShow,
     };
 
+    public readonly Option<AudioMode> Audio = new("--audio")
+    {
+        Description = "Sound: auto (the sound device when there is one), off, or log (silent, one log line per sound and piece of music)",
+        DefaultValueFactory = _ => AudioMode.Auto,
+        Recursive = true,
+    };
+
     public HostOptions()
     {
         Ads.Validators.Add(r =>
@@ -159,6 +171,7 @@ internal sealed class HostOptions
         command.Add(Script);
         command.Add(Ads);
         command.Add(ClockUrl);
+        command.Add(Audio);
         command.Validators.Add(r =>
         {
             if (r.GetValue(Headless) && r.GetValue(Screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
@@ -183,5 +196,6 @@ internal sealed class HostOptions
     {
         Ads = adModes.GetValueOrDefault(result.GetValue(Ads) ?? "local", AdServiceMode.Local),
         ClockUrl = ClockAddress.Parse(result.GetValue(ClockUrl)) ?? ClockAddress.Default,
+        Audio = result.GetValue(Audio),
     };
 }

@@ -35,7 +35,8 @@ internal static class RootCommandFactory
         if (profile is null) return ExitCodes.Ok;
         if (settings.Headless)
         {
-            using var session = GameSetup.Open(profile, settings, scenes: run.Scenes, wrapStore: run.WrapStore);
+            using var session = GameSetup.Open(profile, settings, audio: settings.Audio == AudioMode.Log ? new LoggingAudio() : null,
+                scenes: run.Scenes, wrapStore: run.WrapStore);
             var world = session.World;
             GameSetup.LoadScene(world, run.Scene);
             // A run with no window and no limit would never end; ten seconds of game shows it works.
@@ -54,9 +55,11 @@ internal static class RootCommandFactory
             Msaa = settings.Msaa,
             Width = run.Width,
             Height = run.Height,
+            Audio = settings.Audio == AudioMode.Auto,
         });
         if (!window.Open()) return ExitCodes.Failed;
-        using var game = GameSetup.Open(profile, settings, window.Input, window.Audio, run.Scenes, run.WrapStore);
+        IAudio audio = settings.Audio == AudioMode.Log ? new LoggingAudio() : window.Audio;
+        using var game = GameSetup.Open(profile, settings, window.Input, audio, run.Scenes, run.WrapStore);
         var scripted = script is null ? null : ScriptOption.Attach(window, game.World, script);
         GameSetup.LoadScene(game.World, run.Scene);
         return ScriptOption.ExitCode(scripted, window.Run(game.World) ? ExitCodes.Ok : ExitCodes.Failed);

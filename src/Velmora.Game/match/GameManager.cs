@@ -164,6 +164,7 @@ public class GameManager : Singleton<GameManager>
     public void GameOver(PlayerBase? conqueror = null)
     {
         Time.timeScale = 0f;
+        MusicDirector.Current?.Defeat();
         bool offerRevive = reviveCount == 0;
         Log.Info(offerRevive ? "Defeat: the castle has fallen; a revive is offered." : "Defeat: the castle has fallen again; the match is lost.");
         if (Statistics.IsAlive() && Players is { Count: > 0 })
@@ -192,6 +193,7 @@ public class GameManager : Singleton<GameManager>
         var speed = TimeScaleManager.Instance;
         Time.timeScale = speed.IsAlive() ? speed.CurrentScale : 1f;
         Log.Info($"Revived: the match goes on at x{Time.timeScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
+        MusicDirector.Current?.Match();
         gameUi?.DeactivateDefeatPanel();
     }
 
@@ -208,6 +210,7 @@ public class GameManager : Singleton<GameManager>
             World.Settings.SetInt(AdventureLevelKey, levelNum == int.MaxValue ? levelNum : levelNum + 1);
         }
         GoldCurrency().AddCurrencyValue(VictoryGold);
+        MusicDirector.Current?.Victory();
         gameUi?.ActivateVictoryPanel();
         Won?.Invoke();
     }

@@ -140,6 +140,7 @@ public abstract class PlayerBase : Component
     /// <summary>One of this player's castles has fallen to <paramref name="conquerorPlayer"/>.</summary>
     public void KillCastle(CastleCube castleCube, PlayerBase conquerorPlayer, Unit? unit)
     {
+        if (castleCube.IsAlive()) GameSounds.Play(SoundTable.CastleFall, castleCube.Transform.Position);
         if (isAi)
         {
             castles.Remove(castleCube);
@@ -158,6 +159,7 @@ public abstract class PlayerBase : Component
             return;
         }
         if (gm.IsAlive() && gm.Statistics.IsAlive()) gm.Statistics.CastleFell(this, conquerorPlayer, final: true);
+        GameSounds.Play(SoundTable.PlayerEliminated);
         foreach (var u in units)
             if (u.IsAlive()) Destroy(u.SceneObject);
         units.Clear();

@@ -101,7 +101,7 @@ public class Unit : Component
             if (audioTimer > SoundGap)
             {
                 audioTimer = 0f;
-                if (audio is not null) World.Audio.Play(audio);
+                if (audio is not null) World.Sound.Play(owner.isAi ? SoundTable.EnemyPop : SoundTable.CoinPop, audio, Transform.Position);
             }
             return;
         }

@@ -44,6 +44,8 @@ public static class MatchScene
         if (!ColorSelector.HasInstance) world.CreateObject("Colour selector").AddComponent<ColorSelector>(_ => { });
 
         var camera = CreateCamera(world);
+        GameSounds.HookControls(world);
+        world.CreateObject("Match audio").AddComponent<MatchAudio>(_ => { });
 
         var generators = BoardTemplates.ForMapTypes(BoardTemplates.Cells.Create());
         var manager = GameManagerTemplate.Manager.Instantiate(world);

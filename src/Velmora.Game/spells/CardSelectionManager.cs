@@ -65,6 +65,7 @@ public sealed class CardSelectionManager : Singleton<CardSelectionManager>
     /// <summary>Bound to the cards: casts the picked spell whatever its state, hides the panel and resumes.</summary>
     public void CloseCardSelection(Spell upgradeCard)
     {
+        GameSounds.Play(SoundTable.CardPicked);
         if (upgradeCard.IsAlive()) upgradeCard.ActivateSpell();
         if (panel.IsAlive()) panel.SetActive(false);
         var speed = TimeScaleManager.Instance;

@@ -20,6 +20,7 @@ public sealed class LevelManager : Singleton<LevelManager>
         {
             _levelValue = value;
             if (value <= 0) return;
+            GameSounds.Play(SoundTable.LevelUp);
             var cards = CardSelectionManager.Instance;
             if (cards.IsAlive()) cards.OpenCardSelection();
         }

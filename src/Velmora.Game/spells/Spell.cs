@@ -91,7 +91,11 @@ public class Spell : Component
     /// <summary>Bound to the spell's button.</summary>
     public void OnClick()
     {
-        if (state != AbilityState.Ready) return;
+        if (state != AbilityState.Ready)
+        {
+            GameSounds.Play(SoundTable.Refusal);
+            return;
+        }
         if (isRewardedAdRequired)
         {
             var ads = AdsManager.Instance;
@@ -102,7 +106,11 @@ public class Spell : Component
         if (coinCost > 0)
         {
             var human = HumanOrNull();
-            if (human is null || human.Coins < coinCost) return;
+            if (human is null || human.Coins < coinCost)
+            {
+                GameSounds.Play(SoundTable.Refusal);
+                return;
+            }
             human.Coins -= coinCost;
         }
         ActivateSpell();
@@ -112,6 +120,7 @@ public class Spell : Component
     public void ActivateSpell()
     {
         spellEffect?.Activate();
+        if (GameSounds.ForSpell(spellEffect) is { } sound) GameSounds.Play(sound);
         state = AbilityState.Active;
         activeTimer = ActiveTime;
         if (HumanOrNull() is { } human) human.Stats.SpellsCast++;

@@ -34,6 +34,7 @@ public abstract class UpgradeBase : IUpgradeable
         player.Coins -= cost;
         Level += 1;
         player.Stats.UpgradesBought++;
+        if (!player.isAi) GameSounds.Play(SoundTable.Purchase);
         OnBought();
         return true;
     }

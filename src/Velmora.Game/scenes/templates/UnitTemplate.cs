@@ -41,7 +41,7 @@ public static class UnitTemplate
         return root.AddComponent<Unit>(u =>
         {
             u.defaultSkin = DefaultBall;
-            u.popSounds = Velmora.PopSounds.All;
+            u.popSounds = Velmora.SoundTable.PopClips;
         });
     });
 

@@ -1,0 +1,72 @@
+using System.Runtime.CompilerServices;
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>Where the music stands: which piece the game is in.</summary>
+public enum MusicState { Silent, Menu, Match, Victory, Defeat }
+
+/// <summary>
+/// The game's music, one per world: the menu theme in the menu, a cross-fade to the match theme when a match
+/// starts (its second layer brought in while the match is close to being decided), a sting on victory or
+/// defeat, and the menu theme again once the sting is over. A revive after a defeat returns to the match theme.
+/// </summary>
+public sealed class MusicDirector
+{
+    private static readonly ConditionalWeakTable<World, MusicDirector> directors = new();
+    private readonly AudioMixer mixer;
+
+    private MusicDirector(World world)
+    {
+        mixer = world.Sound;
+        mixer.MusicEnded += OnMusicEnded;
+    }
+
+    public static MusicDirector For(World world) => directors.GetValue(world, static w => new MusicDirector(w));
+
+    /// <summary>The music of the current world, or null when no world runs on this thread.</summary>
+    public static MusicDirector? Current => World.CurrentOrNull is { } w ? For(w) : null;
+
+    public MusicState State { get; private set; }
+
+    public void Menu() => Go(MusicState.Menu, SoundTable.MenuTheme, SoundTable.MenuFade);
+
+    public void Match()
+    {
+        mixer.Intensity = 0f;
+        Go(MusicState.Match, SoundTable.MatchTheme, SoundTable.MatchFade);
+    }
+
+    public void Victory() => Go(MusicState.Victory, SoundTable.Victory, SoundTable.StingFade);
+
+    public void Defeat() => Go(MusicState.Defeat, SoundTable.Defeat, SoundTable.StingFade);
+
+    /// <summary>Brings the match theme's second layer in (true) or out; only while a match plays.</summary>
+    public void SetTense(bool tense)
+    {
+        if (State == MusicState.Match) mixer.Intensity = tense ? 1f : 0f;
+    }
+
+    private void Go(MusicState state, MusicCue cue, float fade)
+    {
+        State = state;
+        if (state != MusicState.Match) mixer.Intensity = 0f;
+        mixer.PlayMusic(cue, fade);
+    }
+
+    private void OnMusicEnded(string name)
+    {
+        // The result panel stays up after the sting; the menu theme carries on under it and into the menu.
+        if (State is MusicState.Victory or MusicState.Defeat) Menu();
+    }
+
+    /// <summary>
+    /// Whether a match is close to being decided: the human holds most of the board, or is down to its last
+    /// few cubes while an opponent holds several times as many (never in the opening seconds, when everyone is small).
+    /// </summary>
+    public static bool IsTense(float humanShare, float bestOpponentShare, int opponentsLeft, float matchSeconds)
+    {
+        if (humanShare >= 60f || (opponentsLeft == 1 && humanShare >= 40f)) return true;
+        return matchSeconds >= 30f && humanShare <= 8f && bestOpponentShare >= 3f * humanShare;
+    }
+}
