@@ -28,6 +28,9 @@ public static class MenuScene
     {
         MatchScene.AddLight(world);
         MatchScene.AddServices(world);
+        GameSounds.HookControls(world);
+        // Coming back from a match the menu theme is often playing already (it follows the result's sting): it carries on.
+        MusicDirector.For(world).Menu();
         var selectorObject = world.CreateObject("Colour selector");
         selectorObject.AddComponent<ColorSelector>(s => s.sprites = s.PlayerColorsArray.Select(MenuArt.Swatch).ToArray());
 
@@ -54,6 +57,7 @@ public static class MenuScene
             world.Destroy(sea);
             MatchScene.AddWater(world, manager.mapGenerator);
             if (controller.IsAlive()) controller.Enabled = true;
+            world.CreateObject("Match audio").AddComponent<MatchAudio>(_ => { });
         };
         return menu;
     }
