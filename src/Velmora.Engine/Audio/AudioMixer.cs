@@ -68,7 +68,17 @@ public sealed class AudioMixer
     /// <summary>Where the ears are (the camera); placed sounds fade with their distance from it. None: no fading.</summary>
     public Vec3? Listener { get; set; }
     /// <summary>How far the current piece's second layer is brought in, 0..1; it moves there over <see cref="LayerFadeSeconds"/>.</summary>
-    public float Intensity { get => intensity; set => intensity = Level(value); }
+    public float Intensity
+    {
+        get => intensity;
+        set
+        {
+            float v = Level(value);
+            if (v == intensity) return;
+            intensity = v;
+            if (current?.Cue.LayerFile is not null) device.Trace($"music {current.Cue.Name} second layer to {v:0.##} over {LayerFadeSeconds:0.0} s");
+        }
+    }
 
     /// <summary>Real seconds the mixer has run.</summary>
     public double Time => now;
@@ -119,7 +129,7 @@ public sealed class AudioMixer
         float pitch = effect.PitchJitter > 0f ? 1f + effect.PitchJitter * (2f * (Next() >> 8) / (1 << 24) - 1f) : 1f;
         v.LastStart = now;
         v.Ends.Add(now + clip.Length / pitch);
-        device.Play(effect.Name, clip, Math.Min(1f, gain), pitch);
+        device.Play(new VoiceStart(effect.Name, clip, Math.Min(1f, gain), pitch, v.Ends.Count, effect.MaxVoices));
         return true;
     }
 

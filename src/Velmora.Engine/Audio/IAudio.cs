@@ -11,13 +11,16 @@ public interface IAudio
     /// <summary>Whether the game's window has the keyboard focus (always true where there is no window).</summary>
     bool Focused => true;
     void Play(AudioClip clip, float volume = 1f, float pitch = 1f);
-    /// <summary>Plays a clip of the named sound effect; devices that log say which effect it was.</summary>
-    void Play(string effect, AudioClip clip, float volume, float pitch) => Play(clip, volume, pitch);
+    /// <summary>Plays a voice of a sound effect; devices that log say which effect it was and how many of its voices now sound.</summary>
+    void Play(in VoiceStart voice) => Play(voice.Clip, voice.Volume, voice.Pitch);
     /// <summary>Opens a music file (an asset path such as "audio/music/menu-theme.ogg") for streaming; null when it cannot be opened.</summary>
     IMusicStream? OpenMusic(string name, string assetPath) => null;
     /// <summary>A note for the log of what the mixer decided (a cross-fade, a voice refused); devices that log keep it.</summary>
     void Trace(string line) { }
 }
+
+/// <summary>One voice the mixer starts: the effect, its clip, level and pitch, and its voice count with this one against the cap.</summary>
+public readonly record struct VoiceStart(string Effect, AudioClip Clip, float Volume, float Pitch, int Voices, int MaxVoices);
 
 /// <summary>A music file streamed from disk, fed a little every frame.</summary>
 public interface IMusicStream : IDisposable

@@ -11,10 +11,11 @@ public sealed class LoggingAudio : IAudio
 
     public bool Available => true;
 
-    public void Play(AudioClip clip, float volume = 1f, float pitch = 1f) => Play(clip.Name, clip, volume, pitch);
+    public void Play(AudioClip clip, float volume = 1f, float pitch = 1f) =>
+        Log.Info($"{Prefix}sound {clip.Name} volume {volume:0.00} pitch {pitch:0.00}");
 
-    public void Play(string effect, AudioClip clip, float volume, float pitch) =>
-        Log.Info($"{Prefix}sound {effect} ({clip.Name}) volume {volume:0.00} pitch {pitch:0.00}");
+    public void Play(in VoiceStart v) =>
+        Log.Info($"{Prefix}sound {v.Effect} ({v.Clip.Name}) volume {v.Volume:0.00} pitch {v.Pitch:0.00} voice {v.Voices}/{v.MaxVoices}");
 
     public IMusicStream? OpenMusic(string name, string assetPath)
     {

@@ -18,12 +18,12 @@ public sealed class RecordingAudio : IAudio
     /// <summary>Every call the mixer made, of any kind.</summary>
     public int Calls { get; private set; }
 
-    public void Play(AudioClip clip, float volume = 1f, float pitch = 1f) => Play(clip.Name, clip, volume, pitch);
+    public void Play(AudioClip clip, float volume = 1f, float pitch = 1f) => Play(new VoiceStart(clip.Name, clip, volume, pitch, 1, 1));
 
-    public void Play(string effect, AudioClip clip, float volume, float pitch)
+    public void Play(in VoiceStart v)
     {
         Calls++;
-        Plays.Add(new Played(effect, clip.Name, volume, pitch));
+        Plays.Add(new Played(v.Effect, v.Clip.Name, v.Volume, v.Pitch));
     }
 
     public IMusicStream? OpenMusic(string name, string assetPath)

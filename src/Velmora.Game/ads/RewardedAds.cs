@@ -132,6 +132,7 @@ public sealed class RewardedAds : Component, IAdsShowListener
         bool granted = false;
         if (state == ShowCompletionState.Completed && request is not null)
         {
+            GameSounds.Play(SoundTable.AdFinished);
             request.Reward();
             granted = true;
             var manager = AdsManager.Instance;
@@ -196,5 +197,6 @@ public sealed class RewardedAds : Component, IAdsShowListener
     {
         var currencies = CurrencyManager.Instance;
         if (currencies.IsAlive()) currencies.GoldCurrency.AddCurrencyValue(coins);
+        GameSounds.Play(SoundTable.OfflineCollected);
     }
 }

@@ -68,7 +68,7 @@ public class AudioFileTests
         for (int i = 0; i < 300; i++) m.Update(0.02f);
         Assert.Equal(
         [
-            "audio: sound coin-pop (coin-pop-1) volume 0.50 pitch 1.00",
+            "audio: sound coin-pop (coin-pop-1) volume 0.50 pitch 1.00 voice 1/2",
             "audio: music victory starts (4.5 s)",
             "audio: music victory fades in over 0.3 s",
             "audio: music victory ends",
