@@ -18,35 +18,36 @@ internal static class PlayCommand
         var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
         var boardSeed = BoardSeedOption.Create();
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the simulation's autopilot play your side (it buys upgrades and takes the first card)" };
         // The same limits as the window's own smallest size and the largest it opens at.
         width.Validators.Add(r => { if (HostOptions.IntToken(r) is < WindowLimits.MinWidth or > WindowLimits.MaxSize) r.AddError($"--width must be {WindowLimits.MinWidth} to {WindowLimits.MaxSize} pixels."); });
         height.Validators.Add(r => { if (HostOptions.IntToken(r) is < WindowLimits.MinHeight or > WindowLimits.MaxSize) r.AddError($"--height must be {WindowLimits.MinHeight} to {WindowLimits.MaxSize} pixels."); });
-        var command = new Command("play", "Play a match on the chosen board straight away") { map, level, width, height, boardSeed };
+        var command = new Command("play", "Play a match on the chosen board straight away") { map, level, width, height, boardSeed, autopilot };
         command.SetAction(parse => CommandRunner.Guard(() =>
         {
             var mapType = MapOption.Read(parse, map);
-            return Run(host.Read(parse), mapType, parse.GetValue(level), parse.GetValue(width), parse.GetValue(height), parse.GetValue(boardSeed));
+            return Run(host.Read(parse), mapType, parse.GetValue(level), parse.GetValue(width), parse.GetValue(height), parse.GetValue(boardSeed), parse.GetValue(autopilot));
         }));
         return command;
     }
 
     /// <summary>The match scene alone; a board seed builds the first match's board, and the HUD's restart draws fresh ones.</summary>
-    public static IReadOnlyList<(string, Action<World>)> Scenes(MapType map, int? boardSeed = null)
+    public static IReadOnlyList<(string, Action<World>)> Scenes(MapType map, int? boardSeed = null, bool autopilot = false)
     {
         int? first = boardSeed;
         return [(MatchScene.Name, world =>
         {
-            MatchScene.Build(world, new MatchSetup(map, BoardSeed: first));
+            MatchScene.Build(world, new MatchSetup(map, BoardSeed: first, Autopilot: autopilot));
             first = null;
         })];
     }
 
-    private static int Run(HostSettings settings, MapType map, int? level, int width, int height, int? boardSeed)
+    private static int Run(HostSettings settings, MapType map, int? level, int width, int height, int? boardSeed, bool autopilot)
     {
         // A level asked for on the command line is played without touching the stored campaign: the match
         // reads it, and a won match moves it on for the next restart of this run only.
         Func<ISettingsStore, ISettingsStore>? wrap = level is { } l ? store => new LevelOverrideStore(store, l) : null;
-        return RootCommandFactory.Run(settings, new GameRun(MatchScene.Name, Scenes(map, boardSeed), wrap, width, height, $" of a match on {MapOption.NameOf(map)}"));
+        return RootCommandFactory.Run(settings, new GameRun(MatchScene.Name, Scenes(map, boardSeed, autopilot), wrap, width, height, $" of a match on {MapOption.NameOf(map)}"));
     }
 }
 

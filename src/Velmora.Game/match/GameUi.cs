@@ -29,6 +29,8 @@ public class GameUi : Component
     public Text? defeatText;
 
     public const string ReviveOffer = "Watch a short video to take your castle back.";
+    /// <summary>Stars, board seed, statistics and replay on the end panels.</summary>
+    public MatchReport? report;
 
     public bool victoryShown => victoryPanel.IsAlive() && victoryPanel.ActiveSelf;
     public bool defeatShown => defeatPanel.IsAlive() && defeatPanel.ActiveSelf;
@@ -80,6 +82,7 @@ public class GameUi : Component
     {
         if (victoryPanel.IsAlive()) victoryPanel.SetActive(true);
         if (victoryGoldText is not null) victoryGoldText.text = "You now have " + GoldBalance() + " gold";
+        if (report.IsAlive()) report.Refresh();
     }
 
     public void ActivateDefeatPanel(bool withRevive)
@@ -89,6 +92,7 @@ public class GameUi : Component
         if (defeatText is not null)
             defeatText.text = withRevive ? ReviveOffer
                 : "+" + GameManager.DefeatGold.ToString(System.Globalization.CultureInfo.InvariantCulture) + " gold for the fight: you now have " + GoldBalance() + " gold";
+        if (report.IsAlive()) report.Refresh();
     }
 
     private static string GoldBalance()

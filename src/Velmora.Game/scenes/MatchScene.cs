@@ -4,9 +4,10 @@ using Velmora.Scripts.Menu;
 
 namespace Velmora.Scenes;
 
-/// <summary>What a match scene starts: the board kind, the human's name (the stored name when none is given) and,
-/// optionally, the board seed to build.</summary>
-public sealed record MatchSetup(MapType Map, string? PlayerName = null, int? BoardSeed = null);
+/// <summary>What a match scene starts: the board kind, the human's name (the stored name when none is given),
+/// optionally the board seed to build, and whether the simulation's autopilot plays the human's side (for demos
+/// and walk-throughs).</summary>
+public sealed record MatchSetup(MapType Map, string? PlayerName = null, int? BoardSeed = null, bool Autopilot = false);
 
 /// <summary>
 /// The "Game" scene: sunlight, the sea under the board, the camera, the message overlays and the match
@@ -75,6 +76,8 @@ public static class MatchScene
             var name = setup.PlayerName ?? PlayerNames.Clean(World.Settings.GetString(MenuManager.PlayerNameKey, PlayerNames.Default));
             manager.InitGame(name, setup.Map);
             AddWater(World, manager.mapGenerator);
+            if (setup.Autopilot && manager.Players is { Count: > 0 } players && players[0] is Player human)
+                human.SceneObject.AddComponent<Autopilot>(_ => { }).Init(human, AiPlayer.DefaultTimeToActRange);
         }
     }
 

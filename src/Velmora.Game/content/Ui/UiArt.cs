@@ -9,14 +9,19 @@ namespace Velmora.Content;
 /// </summary>
 public static class UiArt
 {
-    private static Texture2D? coin, star, unitsIcon, speedIcon, powerIcon, glow, vignette;
+    private static Texture2D? coin, star, rewardStar, unitsIcon, speedIcon, powerIcon, glow, vignette;
     private static Texture2D[]? backgrounds;
 
     public static Texture2D Coin => coin ??= PaintCoin(64);
     public static Texture2D UnitsIcon => unitsIcon ??= PaintUnits(64);
 
     /// <summary>A plump gold star with a dark rim: the player's level.</summary>
-    public static Texture2D Star => star ??= Paint(64, 64, "star", (x, y) =>
+    public static Texture2D Star => star ??= PaintStar(64, "star");
+
+    /// <summary>The same star painted larger, for the stars a won level earns.</summary>
+    public static Texture2D RewardStar => rewardStar ??= PaintStar(160, "reward star");
+
+    private static Texture2D PaintStar(int size, string name) => Paint(size, size, name, (x, y) =>
     {
         float d = StarDistance(x, y + 0.04f, 5, 0.92f, 0.46f);
         var fill = Rgba.Lerp(new Rgba(1f, 0.70f, 0.10f), new Rgba(1f, 0.93f, 0.45f), y * 0.5f + 0.5f);

@@ -36,5 +36,8 @@ public sealed class Autopilot : Component
         if (actTimer <= timeToAct) return;
         actTimer = 0f;
         AiPlayer.BuyLikeAComputer(player.upgrades, upgradeInFocus, order, keys);
+        // In the window the upgrade cards show what the autopilot bought.
+        var panel = PlayerUpgrades.Instance;
+        if (panel.IsAlive() && panel.player == player) panel.Init(player);
     }
 }

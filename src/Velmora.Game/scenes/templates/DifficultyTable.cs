@@ -30,7 +30,7 @@ public static class DifficultyTable
     public static readonly AiTuning Normal = new(new Vec2(2f, 7f), FocusThresholds.Standard, new Vec2(1f, 1.55f));
 
     /// <summary>Easy: shops less often, more often without a favourite, and earns less per cube.</summary>
-    public static readonly AiTuning Easy = new(new Vec2(5f, 12f), new FocusThresholds(50, 70, 85), new Vec2(0.7f, 1.05f));
+    public static readonly AiTuning Easy = new(new Vec2(6f, 14f), new FocusThresholds(50, 70, 85), new Vec2(0.55f, 0.9f));
 
     /// <summary>Hard: shops often, always has a favourite, and earns more per cube.</summary>
     public static readonly AiTuning Hard = new(new Vec2(1f, 4f), new FocusThresholds(0, 40, 70), new Vec2(1.4f, 2f));
