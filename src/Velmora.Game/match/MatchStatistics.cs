@@ -139,12 +139,16 @@ public sealed class MatchStatistics : Component
         marks.Add(new Mark(Elapsed, v, b, final));
     }
 
-    /// <summary>The match is over: a last sample at this moment, and nothing more is recorded.</summary>
+    /// <summary>
+    /// The match is over: a last sample at this moment, and nothing more is recorded. The table is frozen too:
+    /// the cubes of the last castle still pass to the winner after the end, and must not count.
+    /// </summary>
     public void Finish()
     {
         if (!IsStarted || IsFinished) return;
         // An end in the same step as a regular sample keeps that one.
         if (count == 0 || SampleTime(count - 1) < Elapsed) Sample();
+        for (int i = 0; i < stats.Length; i++) stats[i] = stats[i].Snapshot();
         IsFinished = true;
     }
 

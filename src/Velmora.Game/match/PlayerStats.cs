@@ -40,6 +40,9 @@ public sealed class PlayerStats
 
     public bool IsEliminated => EliminatedAt >= 0;
 
+    /// <summary>A copy that stays as it is while the original goes on counting.</summary>
+    public PlayerStats Snapshot() => (PlayerStats)MemberwiseClone();
+
     internal void CubeGained(int held)
     {
         CubesTaken++;

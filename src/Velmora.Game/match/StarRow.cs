@@ -4,7 +4,8 @@ namespace Velmora;
 
 /// <summary>
 /// The victory panel's three stars, one per rule (won, under par, held your ground), with the rule under each.
-/// The earned ones pop in one after another; the rest stay as dim outlines, so the player sees what to aim for.
+/// The earned ones pop in one after another over their sockets; the rest stay empty sockets, so the player sees
+/// what to aim for.
 /// The pop runs on unscaled time: it plays the same at any game speed.
 /// </summary>
 public sealed class StarRow : Component
@@ -12,8 +13,6 @@ public sealed class StarRow : Component
     /// <summary>Seconds before the first star pops, between two pops, and of one pop.</summary>
     public const float FirstDelay = 0.35f, Gap = 0.32f, PopTime = 0.42f;
 
-    public static readonly Rgba EarnedTint = Rgba.white;
-    public static readonly Rgba UnearnedTint = new(0.24f, 0.27f, 0.42f, 1f);
     public static readonly Rgba MetCaption = new(1f, 0.92f, 0.55f, 1f);
     public static readonly Rgba UnmetCaption = new(0.60f, 0.64f, 0.78f, 1f);
 
@@ -37,11 +36,7 @@ public sealed class StarRow : Component
         for (int i = 0; i < stars.Length && i < Order.Length; i++)
         {
             bool met = r.Met(Order[i]);
-            if (stars[i].IsAlive())
-            {
-                stars[i].color = met ? EarnedTint : UnearnedTint;
-                stars[i].Transform.LocalScale = met ? Vec3.Zero : Vec3.One;
-            }
+            if (stars[i].IsAlive()) stars[i].Transform.LocalScale = Vec3.Zero;
             if (i < captions.Length && captions[i].IsAlive())
             {
                 captions[i].text = Caption(Order[i], r);

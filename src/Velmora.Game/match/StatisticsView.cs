@@ -115,8 +115,9 @@ public sealed class StatisticsView : Component
             if (row.swatch.IsAlive()) row.swatch.color = colour;
             if (row.name.IsAlive())
             {
-                row.name.text = s.IsHuman(i) ? s.PlayerName(i) + " (you)" : s.PlayerName(i);
+                row.name.text = s.PlayerName(i);
                 row.name.color = Rgba.Lerp(colour, TerritoryGraph.Ink, 0.25f);
+                row.name.fontStyle = s.IsHuman(i) ? FontStyle.Bold : FontStyle.Normal;
             }
             var figures = Figures(s, i);
             for (int c = 0; c < row.cells.Length && c < figures.Length; c++)

@@ -25,6 +25,9 @@ public sealed class TerritoryGraph
     /// <summary>The ranges and the tick steps of the graph: shares in percent, time in game seconds.</summary>
     public readonly record struct Axes(float MaxShare, float ShareStep, double MaxSeconds, double SecondsStep);
 
+    /// <summary>At most this many steps along the time axis (one label more).</summary>
+    public const int MaxTimeSteps = 7;
+
     private static readonly float[] ShareCeilings = [5f, 10f, 20f, 25f, 40f, 50f, 60f, 75f, 80f, 100f];
     private static readonly double[] SecondSteps = [5, 10, 15, 30, 60, 120, 180, 300, 600, 900, 1800];
 
@@ -58,7 +61,7 @@ public sealed class TerritoryGraph
         end = Math.Max(end, 10);
         double st = SecondSteps[^1];
         foreach (var c in SecondSteps)
-            if (end / c <= 6) { st = c; break; }
+            if (Math.Ceiling(end / c - 1e-9) <= MaxTimeSteps) { st = c; break; }
         return new Axes(max, step, Math.Ceiling(end / st - 1e-9) * st, st);
     }
 
@@ -114,7 +117,7 @@ public sealed class TerritoryGraph
     {
         var colour = s.Colour(m.Player);
         float x = X(m.Seconds, a);
-        VerticalRule(x, colour.WithAlpha(0.55f), dashed: true);
+        VerticalRule(x, colour.WithAlpha(0.4f), dashed: true);
         float y = Y(ShareAt(s, m.Player, m.Seconds), a);
         Clear();
         Disc(x, y, 8f);

@@ -9,7 +9,7 @@ namespace Velmora.Content;
 /// </summary>
 public static class UiArt
 {
-    private static Texture2D? coin, star, rewardStar, unitsIcon, speedIcon, powerIcon, glow, vignette;
+    private static Texture2D? coin, star, rewardStar, starSocket, unitsIcon, speedIcon, powerIcon, glow, vignette;
     private static Texture2D[]? backgrounds;
 
     public static Texture2D Coin => coin ??= PaintCoin(64);
@@ -21,11 +21,17 @@ public static class UiArt
     /// <summary>The same star painted larger, for the stars a won level earns.</summary>
     public static Texture2D RewardStar => rewardStar ??= PaintStar(160, "reward star");
 
-    private static Texture2D PaintStar(int size, string name) => Paint(size, size, name, (x, y) =>
+    /// <summary>The hollow place of a star not earned: the star's shape in a deep slate blue.</summary>
+    public static Texture2D StarSocket => starSocket ??= PaintStar(160, "star socket", new Rgba(0.20f, 0.24f, 0.40f), new Rgba(0.25f, 0.30f, 0.48f), new Rgba(0.08f, 0.10f, 0.20f));
+
+    private static Texture2D PaintStar(int size, string name) =>
+        PaintStar(size, name, new Rgba(1f, 0.70f, 0.10f), new Rgba(1f, 0.93f, 0.45f), new Rgba(0.55f, 0.30f, 0.02f));
+
+    private static Texture2D PaintStar(int size, string name, Rgba low, Rgba high, Rgba rim) => Paint(size, size, name, (x, y) =>
     {
         float d = StarDistance(x, y + 0.04f, 5, 0.92f, 0.46f);
-        var fill = Rgba.Lerp(new Rgba(1f, 0.70f, 0.10f), new Rgba(1f, 0.93f, 0.45f), y * 0.5f + 0.5f);
-        return Rgba.Over(fill.WithAlpha(Disc(d, -0.09f, 0.04f)), new Rgba(0.55f, 0.30f, 0.02f).WithAlpha(Disc(d, 0f, 0.04f)));
+        var fill = Rgba.Lerp(low, high, y * 0.5f + 0.5f);
+        return Rgba.Over(fill.WithAlpha(Disc(d, -0.09f, 0.04f)), rim.WithAlpha(Disc(d, 0f, 0.04f)));
     });
     public static Texture2D SpeedIcon => speedIcon ??= PaintSpeed(64);
     public static Texture2D PowerIcon => powerIcon ??= PaintPower(64);

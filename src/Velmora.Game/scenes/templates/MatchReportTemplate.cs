@@ -17,14 +17,14 @@ public static class MatchReportTemplate
     public const float StarSize = 92f;
     public const float StarSpacing = 150f;
 
-    public static readonly Vec2 StatisticsBoxSize = new(1216f, 660f);
-    public static readonly Vec2 PlotCardSize = new(700f, 500f);
-    public static readonly Vec2 PlotSize = new(624f, 400f);
-    public static readonly Vec2 TableCardSize = new(460f, 500f);
-    public const float TableRowHeight = 36f;
+    public static readonly Vec2 StatisticsBoxSize = new(1216f, 636f);
+    public static readonly Vec2 PlotCardSize = new(640f, 480f);
+    public static readonly Vec2 PlotSize = new(564f, 384f);
+    public static readonly Vec2 TableCardSize = new(520f, 480f);
+    public const float TableRowHeight = 35f;
     public const int TableRows = 11;
     public const int ShareTicks = 6;
-    public const int TimeTicks = 8;
+    public const int TimeTicks = TerritoryGraph.MaxTimeSteps + 1;
     public static readonly Rgba CardInk = TerritoryGraph.Ink;
     public static readonly Rgba CardMuted = new(0.36f, 0.40f, 0.55f, 1f);
 
@@ -66,10 +66,11 @@ public static class MatchReportTemplate
             // The middle star sits a little higher, as a crown.
             float lift = i == 1 ? 10f : 0f;
             var slot = UiKit.Element(row.Transform, $"Star {i + 1}", new Vec2(0.5f, 1), new Vec2(0.5f, 0.5f), new Vec2(x, -StarSize * 0.5f + lift), new Vec2(StarSize, StarSize));
-            UiKit.Icon(RectTransform.Create("Socket", slot.Transform).Stretch(-6f), UiArt.Glow, new Rgba(0f, 0f, 0f, 0.25f)).preserveAspect = false;
+            UiKit.Icon(RectTransform.Create("Shade", slot.Transform).Stretch(-10f), UiArt.Glow, new Rgba(0f, 0f, 0f, 0.22f)).preserveAspect = false;
+            UiKit.Icon(RectTransform.Create("Socket", slot.Transform).Stretch(), UiArt.StarSocket);
             var star = UiKit.Icon(RectTransform.Create("Star", slot.Transform).Stretch(), UiArt.RewardStar);
             stars[i] = star;
-            var caption = UiKit.Element(row.Transform, $"Rule {i + 1}", new Vec2(0.5f, 0), new Vec2(0.5f, 0f), new Vec2(x, -4f), new Vec2(StarSpacing, 26f));
+            var caption = UiKit.Element(row.Transform, $"Rule {i + 1}", new Vec2(0.5f, 0), new Vec2(0.5f, 0f), new Vec2(x, 8f), new Vec2(StarSpacing, 26f));
             captions[i] = UiKit.Label(caption, "", 17f);
             captions[i].shrinkToFit = true;
         }
@@ -145,8 +146,8 @@ public static class MatchReportTemplate
         // The table, which is also the legend.
         var tableCard = UiKit.Element(box.Transform, "Table", new Vec2(1, 1), new Vec2(1, 1), new Vec2(-20f, -84f), TableCardSize);
         UiKit.Panel(tableCard, TerritoryGraph.Paper, 16f, blocksPointer: false);
-        float[] widths = [44f, 44f, 50f, 50f, 36f, 38f, 62f];
-        const float nameWidth = 124f, left = 12f;
+        float[] widths = [52f, 56f, 52f, 58f, 48f, 50f, 72f];
+        const float nameWidth = 120f, left = 10f;
         var header = UiKit.Element(tableCard.Transform, "Header", new Vec2(0, 1), new Vec2(0, 1), new Vec2(0f, -8f), new Vec2(TableCardSize.X, 28f));
         Cell(header.Transform, "Player", left + 26f, nameWidth - 26f, TextAnchor.MiddleLeft, CardMuted, true);
         float cx = left + nameWidth;
