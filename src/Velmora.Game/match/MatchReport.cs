@@ -9,7 +9,6 @@ namespace Velmora;
 /// </summary>
 public sealed class MatchReport : Component
 {
-    public GameUi? hud;
     public StarRow? victoryStars;
     /// <summary>Shown instead of the stars on a world board, which earns none.</summary>
     public SceneObject? noStars;
@@ -55,12 +54,17 @@ public sealed class MatchReport : Component
         if (statistics.IsAlive()) statistics.Hide();
     }
 
-    /// <summary>Leaves the match for the same board: same kind, level, board seed and difficulty.</summary>
+    /// <summary>
+    /// Leaves the match for the same board (same kind, level, board seed and difficulty): an interstitial when
+    /// one is due, as on every way out of a match, then the match scene, which takes the request.
+    /// </summary>
     public void ReplayBoard()
     {
         var gm = GameManager.Instance;
-        if (gm.IsAlive()) BoardReplay.Request(World, new ReplayRequest(gm.mapType, gm.levelNum, gm.BoardSeed, gm.Difficulty));
-        if (hud.IsAlive()) hud.ResetScene();
-        else World.Scenes.LoadScene(0);
+        if (!gm.IsAlive()) return;
+        BoardReplay.Request(World, new ReplayRequest(gm.mapType, gm.levelNum, gm.BoardSeed, gm.Difficulty));
+        var ads = Velmora.Ads.AdsManager.Instance;
+        if (ads.IsAlive()) ads.Interstitials.CheckInterstitial();
+        World.Scenes.LoadScene(Scripts.Util.Constants.SceneConstants.GameScene);
     }
 }

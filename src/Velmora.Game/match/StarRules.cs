@@ -60,7 +60,8 @@ public static class StarRules
     /// <summary>A par time as the victory panel writes it: minutes and seconds, 3:00.</summary>
     public static string FormatTime(double seconds)
     {
-        int s = Math.Max(0, (int)seconds);
+        // A hair of slack: game time sums float steps, and 20 s of them come to 19.9999 s.
+        int s = Math.Max(0, (int)(seconds + 1e-3));
         return (s / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
     }
 }

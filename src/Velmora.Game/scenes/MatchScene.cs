@@ -38,6 +38,8 @@ public static class MatchScene
 
     public static GameManager? Build(World world, MatchSetup setup)
     {
+        // "Replay this board" loads this scene for whatever board kind it asks for.
+        if (BoardReplay.Peek() is { } replay) setup = setup with { Map = replay.Map };
         AddLight(world);
         AddServices(world);
         // The menu's skin shop holds the lists; a match without the menu gets them bare.

@@ -33,7 +33,7 @@ public static class HudTemplate
     /// <summary>The strip at the bottom centre the upgrade cards and the ranking stay clear of.</summary>
     public static readonly Vec2 SpellBarArea = new(540f, 120f);
 
-    public static readonly Vec2 EndPanelSize = new(660f, 500f);
+    public static readonly Vec2 EndPanelSize = new(660f, 520f);
     public static readonly Rgba DimColor = new(0.02f, 0.03f, 0.08f, 0.62f);
     public static readonly Rgba VictoryTitleColor = new(1f, 0.84f, 0.25f, 1f);
     public static readonly Rgba DefeatTitleColor = new(1f, 0.45f, 0.40f, 1f);
@@ -113,13 +113,13 @@ public static class HudTemplate
         Scenes.Templates.SpellBarTemplate.AddTo(t);
 
         hud.victoryPanel = EndPanel(t, "Victory Panel", "Victory!", "Every castle on the board is yours.", VictoryTitleColor, out var victoryBox);
-        var reward = UiKit.Element(victoryBox, "Reward", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -36f), new Vec2(200f, 56f));
+        var reward = UiKit.Element(victoryBox, "Reward", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -4f), new Vec2(200f, 56f));
         UiKit.Panel(reward, new Rgba(0f, 0f, 0f, 0.28f), 28f, blocksPointer: false);
         UiKit.Icon(UiKit.Element(reward.Transform, "Gold", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(14f, 0f), new Vec2(40f, 40f)), MenuArt.GoldIcon);
         var gold = RectTransform.Create("Amount", reward.Transform).Stretch();
         gold.SetSize(-64f, 0f).SetPosition(26f, 0f);
         UiKit.Label(gold, "+" + GameManager.VictoryGold.ToString(System.Globalization.CultureInfo.InvariantCulture), 32f, colour: UiKit.CoinColor);
-        hud.victoryGoldText = UiKit.Label(UiKit.Element(victoryBox, "Gold Balance", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -50f), new Vec2(500f, 28f)), "", 20f, bold: false, colour: UiKit.MutedTextColor);
+        hud.victoryGoldText = UiKit.Label(UiKit.Element(victoryBox, "Gold Balance", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -50f), new Vec2(500f, 28f)), "", 19f, bold: false, colour: UiKit.MutedTextColor);
         var again = UiKit.Button(UiKit.Element(victoryBox, "hud-continue", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 34f), new Vec2(260f, 70f)), "Continue", UiKit.ButtonColor, 30f);
         again.onClick.AddListener(hud.ResetScene);
 

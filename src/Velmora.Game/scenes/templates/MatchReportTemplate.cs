@@ -13,7 +13,7 @@ public static class MatchReportTemplate
 {
     public static readonly Rgba SecondaryButtonColor = new(0.28f, 0.52f, 0.94f, 1f);
     public static readonly Vec2 SecondaryButtonSize = new(250f, 56f);
-    public const float SecondaryRowY = 122f;
+    public const float SecondaryRowY = 114f;
     public const float StarSize = 92f;
     public const float StarSpacing = 150f;
 
@@ -31,7 +31,7 @@ public static class MatchReportTemplate
     /// <summary>Adds everything to the HUD <paramref name="hud"/> under <paramref name="root"/>; the boxes are the end panels' inner boxes.</summary>
     public static MatchReport AddTo(Transform root, GameUi hud, Transform victoryBox, Transform defeatBox)
     {
-        var report = root.SceneObject.AddComponent<MatchReport>(r => r.hud = hud);
+        var report = root.SceneObject.AddComponent<MatchReport>(_ => { });
         hud.report = report;
 
         report.victoryStars = Stars(victoryBox);

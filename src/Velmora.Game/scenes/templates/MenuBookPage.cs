@@ -24,6 +24,14 @@ public static class MenuBookPage
     public static readonly Rgba Ink = new(0.25f, 0.16f, 0.08f, 1f);
     public static readonly Rgba LockedVeil = new(0.35f, 0.33f, 0.3f, 0.55f);
 
+    /// <summary>The campaign level stage <paramref name="index"/> starts at: the stages before it take their levels in turn.</summary>
+    public static int FirstLevel(int index)
+    {
+        int level = 0;
+        for (int i = 0; i < index && i < Stages.Length; i++) level += Stages[i].maxLevel;
+        return level;
+    }
+
     public static void Fill(MenuPageContext context)
     {
         var page = context.Page;
@@ -116,6 +124,7 @@ public static class MenuBookPage
             s.lockedObject = locked.SceneObject;
         });
         button.onClick.AddListener(stage.OnClick);
+        StageStarsTemplate.AddTo(rt, stage, FirstLevel(index));
         return stage;
     }
 }

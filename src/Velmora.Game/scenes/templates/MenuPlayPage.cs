@@ -45,6 +45,7 @@ public static class MenuPlayPage
         play.onClick.AddListener(() => menu.StartGame((int)MapType.Adventure));
 
         UiKit.Label(UiKit.Element(page, "World Heading", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(220f, -6f), new Vec2(640f, 32f)), "World boards", 26f, TextAnchor.MiddleLeft);
+        DifficultyTemplate.AddTo(page, new Vec2(540f, -6f));
         var pictures = Scenes.MenuScene.WorldPictures();
         for (int i = 0; i < WorldBoards.Length; i++)
         {

@@ -1,0 +1,41 @@
+using Velmora.Engine;
+
+namespace Velmora.Scripts.Menu;
+
+/// <summary>
+/// The menu's difficulty switch: three segments, the chosen one lit. A choice is stored at once under
+/// <see cref="DifficultyNames.SettingKey"/> and every match started afterwards reads it.
+/// </summary>
+public sealed class DifficultyChoice : Component
+{
+    public static readonly Rgba ChosenColor = new(0.27f, 0.76f, 0.36f, 1f);
+    public static readonly Rgba OtherColor = new(1f, 1f, 1f, 0.08f);
+    public static readonly Rgba ChosenText = Rgba.white;
+    public static readonly Rgba OtherText = new(0.78f, 0.83f, 0.96f, 1f);
+
+    /// <summary>Segment faces and captions in <see cref="Difficulty"/> order.</summary>
+    public Image[] faces = [];
+    public Text[] captions = [];
+
+    public Difficulty Current { get; private set; } = Difficulty.Normal;
+
+    protected override void OnStart() => Show(DifficultyNames.FromStored(World.Settings.GetInt(DifficultyNames.SettingKey, (int)Difficulty.Normal)));
+
+    /// <summary>Bound to the segments.</summary>
+    public void Select(Difficulty d)
+    {
+        World.Settings.SetInt(DifficultyNames.SettingKey, (int)d);
+        Show(d);
+    }
+
+    private void Show(Difficulty d)
+    {
+        Current = d;
+        for (int i = 0; i < faces.Length; i++)
+        {
+            bool chosen = i == (int)d;
+            if (faces[i].IsAlive()) faces[i].color = chosen ? ChosenColor : OtherColor;
+            if (i < captions.Length && captions[i].IsAlive()) captions[i].color = chosen ? ChosenText : OtherText;
+        }
+    }
+}
