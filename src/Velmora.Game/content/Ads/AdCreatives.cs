@@ -15,6 +15,7 @@ public static class AdCreatives
     private static readonly Rgba Teal = new(0.05f, 0.45f, 0.5f, 1f);
     private static readonly Rgba Plum = new(0.36f, 0.2f, 0.55f, 1f);
     private static readonly Rgba Amber = new(0.7f, 0.4f, 0.08f, 1f);
+    private static readonly Rgba Rose = new(0.62f, 0.2f, 0.38f, 1f);
 
     private static IReadOnlyList<AdCreative>? all;
 
@@ -22,9 +23,14 @@ public static class AdCreatives
     [
         new("Conquer the world!", "Three world boards, ten castles each. Paint every coast in your colour.", WorldBoard(), Navy, "Three world boards to paint"),
         new("Grow your island", "Every campaign win makes the next island bigger, with more castles to take.", Island(), Teal, "Every win grows the island"),
+        new("New looks in the shop", "Stars, waves, rainbows: dress your land in a cube skin, or watch a few short videos for one.", SkinPicture(6), Rose, "Cube skins for your land"),
         new("Freeze your rivals", "One spell and every opponent stands still while your units run.", SpellIcons.Freeze, Plum, "Stop every enemy ball"),
         new("Double your coins", "Cast Double Coins and buy the upgrades that win the match.", SpellIcons.DoubleCoinsIcon, Amber, "Twice the coins in one cast"),
     ];
+
+    /// <summary>The picture of cube skin <paramref name="id"/>, as the shop shows it.</summary>
+    private static Texture2D? SkinPicture(int id) =>
+        SkinTemplates.CubeSkins.FirstOrDefault(e => e.Id == id) is { } entry ? SkinTemplates.TextureOf(entry) : null;
 
     /// <summary>A world board seen from above: land in the players' colours, each territory round its castle.</summary>
     public static Texture2D WorldBoard()
