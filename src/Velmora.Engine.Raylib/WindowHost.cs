@@ -49,6 +49,8 @@ public sealed class WindowHost : IDisposable
     public WindowHost(WindowHostOptions? options = null) => this.options = options ?? new WindowHostOptions();
 
     public RaylibInput Input { get; } = new();
+    /// <summary>Fullscreen for the game (World.Window).</summary>
+    public IWindowControl Control { get; } = new WindowControl();
     public IAudio Audio => audio ?? (IAudio)new SilentAudio();
     public string? GlRenderer { get; private set; }
     public bool MsaaEnabled { get; private set; }
@@ -159,7 +161,7 @@ public sealed class WindowHost : IDisposable
                 screenshotTaken = true;
             }
             FrameDrawn?.Invoke(frames);
-            reachedLimit |= stopRequested;
+            reachedLimit |= stopRequested || world.QuitRequested;
             Raylib_cs.Raylib.EndDrawing();
 
             long now = watch.ElapsedTicks;

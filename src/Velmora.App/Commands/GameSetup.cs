@@ -1,5 +1,7 @@
 using Velmora.Engine;
+using Velmora.Engine.Raylib;
 using Velmora.Scenes;
+using Velmora.Shell;
 
 namespace Velmora.App.Commands;
 
@@ -82,10 +84,27 @@ internal static class GameSetup
             Links = new DesktopLinkOpener(),
         });
         GameScenes.Register(world, scenes);
+        DesktopShell.Install(world, store.MoveAsideAndReset);
         // What the store has to tell the player (saving stopped, progress restored) waits for the game's message label.
         store.PlayerNotice += world.Notices.Post;
         return new GameSession(world, store, http, dir);
     }
+
+    /// <summary>Hands the world the window's devices and controls (the session is opened before the window).</summary>
+    public static void AttachWindow(World world, WindowHost window, IAudio audio)
+    {
+        world.Input = window.Input;
+        world.Audio = audio;
+        world.Window = window.Control;
+    }
+
+    /// <summary>The player's multisampling choice from the settings page, used when --msaa is not given.</summary>
+    public static MsaaMode StoredMsaa(ISettingsStore store) => (MultisamplingChoice)GameSettings.Multisampling.Get(store) switch
+    {
+        MultisamplingChoice.On => MsaaMode.On,
+        MultisamplingChoice.Off => MsaaMode.Off,
+        _ => MsaaMode.Auto,
+    };
 
     public static void LoadFirstScene(World world) => world.Scenes.LoadSceneNow(Scenes[0].name);
 

@@ -13,6 +13,8 @@ internal sealed record HostSettings(string? ProfileDir, int Seed, int Frames, st
     public Uri ClockUrl { get; init; } = ClockAddress.Default;
     /// <summary>Where the sound goes.</summary>
     public AudioMode Audio { get; init; } = AudioMode.Auto;
+    /// <summary>--msaa was on the command line (else the settings page's choice holds).</summary>
+    public bool MsaaGiven { get; init; }
 }
 
 /// <summary>Where the game's sound goes: the sound device when there is one, nowhere, or a log line per sound.</summary>
@@ -197,5 +199,6 @@ internal sealed class HostOptions
         Ads = adModes.GetValueOrDefault(result.GetValue(Ads) ?? "local", AdServiceMode.Local),
         ClockUrl = ClockAddress.Parse(result.GetValue(ClockUrl)) ?? ClockAddress.Default,
         Audio = result.GetValue(Audio),
+        MsaaGiven = result.GetResult(Msaa) is { Implicit: false },
     };
 }

@@ -48,18 +48,19 @@ internal static class RootCommandFactory
             return ScriptOption.ExitCode(runner, ExitCodes.Ok);
         }
 
+        // The store first: it holds the multisampling choice the window is opened with.
+        using var game = GameSetup.Open(profile, settings, scenes: run.Scenes, wrapStore: run.WrapStore);
         using var window = new WindowHost(new WindowHostOptions
         {
             MaxFrames = settings.Frames,
             ScreenshotPath = settings.ScreenshotPath,
-            Msaa = settings.Msaa,
+            Msaa = settings.MsaaGiven ? settings.Msaa : GameSetup.StoredMsaa(game.World.Settings),
             Width = run.Width,
             Height = run.Height,
             Audio = settings.Audio == AudioMode.Auto,
         });
         if (!window.Open()) return ExitCodes.Failed;
-        IAudio audio = settings.Audio == AudioMode.Log ? new LoggingAudio() : window.Audio;
-        using var game = GameSetup.Open(profile, settings, window.Input, audio, run.Scenes, run.WrapStore);
+        GameSetup.AttachWindow(game.World, window, settings.Audio == AudioMode.Log ? new LoggingAudio() : window.Audio);
         var scripted = script is null ? null : ScriptOption.Attach(window, game.World, script);
         GameSetup.LoadScene(game.World, run.Scene);
         return ScriptOption.ExitCode(scripted, window.Run(game.World) ? ExitCodes.Ok : ExitCodes.Failed);

@@ -57,17 +57,20 @@ internal static class ScriptOption
             TakeScreenshot = window.SaveScreenshot,
             Notice = line => Console.Error.WriteLine($"velmora: {line}"),
         };
-        bool handedBack = false;
+        bool handedBack = false, lastLinePlayed = false;
         window.FrameDrawn += _ =>
         {
             if (handedBack) return;
-            runner.AfterFrame(world, window.Input.ScreenWidth, window.Input.ScreenHeight);
-            if (runner.ShouldStop) window.RequestStop();
-            else if (runner.Finished)
+            // The last line's input is played in the frame after it was set: the devices take over only after that.
+            if (lastLinePlayed)
             {
                 world.Input = window.Input;
                 handedBack = true;
+                return;
             }
+            runner.AfterFrame(world, window.Input.ScreenWidth, window.Input.ScreenHeight);
+            if (runner.ShouldStop) window.RequestStop();
+            else lastLinePlayed = runner.Finished;
         };
         return runner;
     }

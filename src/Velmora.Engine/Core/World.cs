@@ -13,6 +13,7 @@ public sealed class WorldOptions
     public Func<World, IAdvertisingService>? Ads { get; init; }
     /// <summary>HTTP for the online services; none (every request fails at once) when none is given.</summary>
     public IHttpClient? Http { get; init; }
+    public IWindowControl? Window { get; init; }
 }
 
 /// <summary>
@@ -61,6 +62,7 @@ public sealed class World
         Analytics = options.Analytics ?? new NoAnalytics();
         Links = options.Links ?? new NoLinkOpener();
         Http = options.Http ?? new NoNetworkHttpClient();
+        Window = options.Window ?? new NoWindow();
         MakeCurrent();
         Ads = options.Ads?.Invoke(this) ?? new LocalAdvertisingService(this);
         Created?.Invoke(this);
@@ -84,6 +86,11 @@ public sealed class World
     public PlayerNotices Notices { get; } = new();
     public IAdvertisingService Ads { get; set; }
     public IHttpClient Http { get; set; }
+    public IWindowControl Window { get; set; }
+
+    /// <summary>The player asked to quit: the host ends the run after this frame, closing the store and the log as usual.</summary>
+    public bool QuitRequested { get; private set; }
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Root objects in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;

@@ -20,9 +20,15 @@ public sealed class HeadlessHost
     /// <summary>Called after every frame (input edges are cleared here).</summary>
     public event Action? AfterFrame;
 
-    public void Step(int frames = 1)
+    /// <summary>Steps <paramref name="frames"/> frames, fewer when the game asks to quit; returns the frames run.</summary>
+    public int Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Frame();
+        for (int i = 0; i < frames; i++)
+        {
+            if (World.QuitRequested) return i;
+            Frame();
+        }
+        return frames;
     }
 
     /// <summary>Steps until <paramref name="condition"/> holds; false when <paramref name="maxFrames"/> ran out first.</summary>

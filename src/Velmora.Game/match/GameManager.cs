@@ -165,6 +165,7 @@ public class GameManager : Singleton<GameManager>
     {
         Time.timeScale = 0f;
         MusicDirector.Current?.Defeat();
+        IsOver = true;
         bool offerRevive = reviveCount == 0;
         Log.Info(offerRevive ? "Defeat: the castle has fallen; a revive is offered." : "Defeat: the castle has fallen again; the match is lost.");
         if (Statistics.IsAlive() && Players is { Count: > 0 })
@@ -194,11 +195,20 @@ public class GameManager : Singleton<GameManager>
         Time.timeScale = speed.IsAlive() ? speed.CurrentScale : 1f;
         Log.Info($"Revived: the match goes on at x{Time.timeScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
         MusicDirector.Current?.Match();
+        IsOver = false;
         gameUi?.DeactivateDefeatPanel();
     }
 
+    /// <summary>
+    /// Won, or lost with the defeat panel up (a revive clears it): the match is over and nothing more is offered for
+    /// it (no card choice over the end panel).
+    /// </summary>
+    public bool IsOver { get; private set; }
+
     public void GameWin()
     {
+        if (IsOver) return;
+        IsOver = true;
         if (Statistics.IsAlive()) Statistics.Finish();
         if (mapType == MapType.Adventure)
         {

@@ -38,7 +38,12 @@ public sealed class MenuManager : Component
 
     private bool nameFocused;
 
-    protected override void OnStart() => StartSequence(Intro());
+    protected override void OnStart()
+    {
+        StartSequence(Intro());
+        // The pause panel's Restart brings the menu back to start the same kind of match again.
+        if (Velmora.Shell.PauseMenu.TakeRestart(World) is { } restart) StartGame((int)restart);
+    }
 
     protected override void OnUpdate()
     {

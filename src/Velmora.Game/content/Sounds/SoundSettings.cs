@@ -32,7 +32,7 @@ public static class SoundSettings
     {
         var s = world.Settings;
         var m = world.Sound;
-        m.MasterVolume = Master(s) / 100f;
+        m.MasterVolume = Velmora.Shell.GameSettings.EffectiveVolume(s);
         m.MusicVolume = Music(s) / 100f;
         m.EffectsVolume = Effects(s) / 100f;
         m.MuteWhenUnfocused = MuteInBackground(s);

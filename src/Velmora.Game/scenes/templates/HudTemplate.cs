@@ -137,6 +137,7 @@ public static class HudTemplate
         restart.onClick.AddListener(hud.ResetScene);
         Scenes.Templates.MatchReportTemplate.AddTo(t, hud, victoryBox, defeatBox);
 
+        Scenes.Templates.PauseTemplate.AddTo(t);
         return hud;
     });
 
@@ -172,13 +173,20 @@ public static class HudTemplate
     }
 
     /// <summary>A hidden full-screen dim with a centred box, a title ribbon and a line under it; buttons go into the box.</summary>
-    private static SceneObject EndPanel(Transform parent, string name, string title, string subtitle, Rgba titleColour, out Transform box)
+    private static SceneObject EndPanel(Transform parent, string name, string title, string subtitle, Rgba titleColour, out Transform box) =>
+        Dialog(parent, name, title, titleColour, EndPanelSize, out box, subtitle);
+
+    /// <summary>
+    /// A hidden full-screen dim with a centred box of <paramref name="size"/>, a title ribbon in <paramref name="titleColour"/>
+    /// and an optional line under it; buttons go into the box. The end panels, the pause panel and the quit question share it.
+    /// </summary>
+    public static SceneObject Dialog(Transform parent, string name, string title, Rgba titleColour, Vec2 size, out Transform box, string? subtitle = null)
     {
         var dim = RectTransform.Create(name, parent).Stretch();
         UiKit.Panel(dim, DimColor, 0f);
         var glow = UiKit.Element(dim.Transform, "Glow", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, 20f), new Vec2(1000f, 700f));
         UiKit.Icon(glow, UiArt.Glow, titleColour.WithAlpha(0.22f)).preserveAspect = false;
-        var boxRt = UiKit.Element(dim.Transform, "Box", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, EndPanelSize);
+        var boxRt = UiKit.Element(dim.Transform, "Box", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, size);
         var boxImage = UiKit.Box(boxRt, new Rgba(0.12f, 0.15f, 0.27f, 0.97f), 28f);
         boxImage.outlineColor = titleColour.WithAlpha(0.55f);
         boxImage.outlineWidth = 3f;
@@ -191,7 +199,8 @@ public static class HudTemplate
         var titleLabel = UiKit.FillLabel(ribbon.Transform, "Text", title, 56f);
         titleLabel.color = titleColour;
         titleLabel.shadowColor = new Rgba(0f, 0f, 0f, 0.6f);
-        UiKit.Label(UiKit.Element(boxRt.Transform, "Subtitle", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -70f), new Vec2(520f, 40f)), subtitle, 26f);
+        if (subtitle is not null)
+            UiKit.Label(UiKit.Element(boxRt.Transform, "Subtitle", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -70f), new Vec2(520f, 40f)), subtitle, 26f);
         box = boxRt.Transform;
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;

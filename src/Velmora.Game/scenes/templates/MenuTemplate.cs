@@ -31,6 +31,7 @@ public static class MenuTemplate
         // The skin shop fills this page.
         new("skins", "Skins", () => UiArt.Star, context => SkinShopTemplate.Fill(context.Page)),
         new("book", "Campaign", () => MenuArt.BookCover, MenuBookPage.Fill),
+        new("settings", "Settings", () => ShellArt.Gear, MenuSettingsPage.Fill),
     ];
 
     public const float TopBarHeight = 100f;
@@ -90,6 +91,7 @@ public static class MenuTemplate
         // The offer of gold for the time away, over the rest; the daily rewards' place beside it.
         OfflineTemplate.AddTo(t, root);
         root.AddComponent<Scripts.Menu.DailyRewards.DailyRewardsManager>(_ => { });
+        MenuSettingsPage.AddQuitQuestion(t);
         return menu;
     });
 

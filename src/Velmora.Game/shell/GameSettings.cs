@@ -1,0 +1,46 @@
+using Velmora.Engine;
+
+namespace Velmora.Shell;
+
+/// <summary>One setting of the player's: its key in the settings store and its value when never set.</summary>
+public sealed record IntSetting(string Key, int Default, int Min, int Max)
+{
+    /// <summary>The stored value, the default when missing, held inside its range (an older or edited store cannot break it).</summary>
+    public int Get(ISettingsStore store) => Math.Clamp(store.GetInt(Key, Default), Min, Max);
+
+    public void Set(ISettingsStore store, int value) => store.SetInt(Key, Math.Clamp(value, Min, Max));
+
+    public bool On(ISettingsStore store) => Get(store) != 0;
+}
+
+/// <summary>Multisampling as stored: the first two follow the command line's auto/on/off.</summary>
+public enum MultisamplingChoice { Auto = 0, On = 1, Off = 2 }
+
+/// <summary>Which colour pairs the players wear.</summary>
+public enum PaletteChoice { Standard = 0, ColourVisionSafe = 1 }
+
+/// <summary>
+/// The game's own settings (not the progress keys), each with its key and default, in one place. Another
+/// part of the game adds its setting here with one line.
+/// </summary>
+public static class GameSettings
+{
+    /// <summary>Master volume in percent (the sound settings' own key: the mixer reads it).</summary>
+    public static readonly IntSetting Volume = new(SoundSettings.MasterKey, SoundSettings.DefaultMaster, 0, 100);
+    /// <summary>Silences everything without losing the volume.</summary>
+    public static readonly IntSetting Muted = new("Settings.Muted", 0, 0, 1);
+    public static readonly IntSetting Fullscreen = new("Settings.Fullscreen", 0, 0, 1);
+    /// <summary>A <see cref="MultisamplingChoice"/>; it takes effect the next time the window opens.</summary>
+    public static readonly IntSetting Multisampling = new("Settings.Multisampling", (int)MultisamplingChoice.Auto, 0, 2);
+    /// <summary>A <see cref="PaletteChoice"/>.</summary>
+    public static readonly IntSetting Palette = new("Settings.Palette", (int)PaletteChoice.Standard, 0, 1);
+    /// <summary>Whether the pointer at a screen edge moves the camera.</summary>
+    public static readonly IntSetting EdgePan = new("Settings.EdgePan", 1, 0, 1);
+    /// <summary>Whether the upgrade panel is folded into its narrow strip.</summary>
+    public static readonly IntSetting UpgradesFolded = new("Settings.UpgradesFolded", 0, 0, 1);
+
+    public static IReadOnlyList<IntSetting> All { get; } = [Volume, Muted, Fullscreen, Multisampling, Palette, EdgePan, UpgradesFolded];
+
+    /// <summary>The mixer's master level: the master volume, or nothing when muted.</summary>
+    public static float EffectiveVolume(ISettingsStore store) => Muted.On(store) ? 0f : Volume.Get(store) / 100f;
+}

@@ -1,0 +1,121 @@
+using System.Runtime.CompilerServices;
+using Velmora.Engine;
+using Velmora.Scripts.Game.Player.UpgradeCards;
+using Velmora.Spells;
+
+namespace Velmora.Shell;
+
+/// <summary>
+/// Escape (or P, or the HUD's pause button) over a running match opens the pause panel: the match stops through the
+/// time scale like the other panels and comes back at the speed the player chose. Resume, Restart (the same kind of
+/// match again), Settings, Back to menu and Quit. Escape steps back out of the settings card first.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    public SceneObject? panel;
+    public SceneObject? settingsPanel;
+    public SettingsView? settings;
+    public SceneObject? menuButton;
+
+    private static readonly ConditionalWeakTable<World, StrongBox<MapType>> restarts = new();
+
+    public bool IsOpen => (panel.IsAlive() && panel.ActiveSelf) || SettingsOpen;
+    public bool SettingsOpen => settingsPanel.IsAlive() && settingsPanel.ActiveSelf;
+
+    protected override void OnStart()
+    {
+        // Without a menu to go back to (`velmora play`), the button would only start the same match again.
+        if (menuButton.IsAlive()) menuButton.SetActive(World.Scenes.IndexOf(MenuSceneName) >= 0);
+    }
+
+    public const string MenuSceneName = "Menu";
+
+    protected override void OnUpdate()
+    {
+        var input = World.Input;
+        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.P)) return;
+        if (SettingsOpen)
+        {
+            if (settings.IsAlive() && settings.ConfirmOpen) settings.CancelReset();
+            else CloseSettings();
+        }
+        else if (IsOpen) Resume();
+        else Open();
+    }
+
+    /// <summary>Whether the match can pause now: it is running and no other panel (card choice, victory, defeat) is up.</summary>
+    public bool CanPause
+    {
+        get
+        {
+            var gm = GameManager.Instance;
+            if (!gm.IsAlive() || gm.IsOver) return false;
+            var cards = CardSelectionManager.Instance;
+            if (cards.IsAlive() && cards.IsOpen) return false;
+            var ui = gm.GetGameUi();
+            return !(ui.IsAlive() && (ui.victoryShown || ui.defeatShown));
+        }
+    }
+
+    public void Open()
+    {
+        if (IsOpen || !CanPause) return;
+        var speed = TimeScaleManager.Instance;
+        if (speed.IsAlive()) speed.Pause();
+        else Time.timeScale = 0f;
+        if (panel.IsAlive()) panel.SetActive(true);
+    }
+
+    /// <summary>Closes the panel and lets the match run on at the chosen speed.</summary>
+    public void Resume()
+    {
+        if (!IsOpen) return;
+        if (settingsPanel.IsAlive()) settingsPanel.SetActive(false);
+        if (panel.IsAlive()) panel.SetActive(false);
+        var speed = TimeScaleManager.Instance;
+        Time.timeScale = speed.IsAlive() ? speed.CurrentScale : 1f;
+    }
+
+    public void OpenSettings()
+    {
+        if (panel.IsAlive()) panel.SetActive(false);
+        if (settingsPanel.IsAlive()) settingsPanel.SetActive(true);
+        if (settings.IsAlive()) settings.Refresh();
+    }
+
+    public void CloseSettings()
+    {
+        if (settings.IsAlive()) settings.CancelReset();
+        if (settingsPanel.IsAlive()) settingsPanel.SetActive(false);
+        if (panel.IsAlive()) panel.SetActive(true);
+    }
+
+    /// <summary>
+    /// A new match of the same kind: where the match runs inside the menu, the menu comes back and starts it at
+    /// once; a match that is a scene of its own (a campaign stage, `velmora play`) loads again.
+    /// </summary>
+    public void Restart()
+    {
+        var gm = GameManager.Instance;
+        var scenes = World.Scenes;
+        if (scenes.ActiveSceneName == MenuSceneName && gm.IsAlive())
+        {
+            restarts.AddOrUpdate(World, new StrongBox<MapType>(gm.mapType));
+            scenes.LoadScene(MenuSceneName);
+        }
+        else scenes.LoadScene(Math.Max(0, scenes.ActiveSceneIndex));
+    }
+
+    /// <summary>The kind of match a restart asked the menu to start, once; null when none was asked.</summary>
+    public static MapType? TakeRestart(World world)
+    {
+        if (!restarts.TryGetValue(world, out var box)) return null;
+        restarts.Remove(world);
+        return box.Value;
+    }
+
+    public void BackToMenu() => World.Scenes.LoadScene(0);
+
+    /// <summary>Ends the run: the host stops after this frame and closes the store and the log on its way out.</summary>
+    public void Quit() => World.RequestQuit();
+}

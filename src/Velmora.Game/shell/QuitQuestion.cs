@@ -1,0 +1,25 @@
+using Velmora.Engine;
+
+namespace Velmora.Shell;
+
+/// <summary>Escape in the menu asks before quitting: Quit ends the run, Stay (or Escape again) goes back.</summary>
+public sealed class QuitQuestion : Component
+{
+    public SceneObject? panel;
+
+    public bool IsOpen => panel.IsAlive() && panel.ActiveSelf;
+
+    protected override void OnUpdate()
+    {
+        if (!World.Input.GetKeyDown(Key.Escape)) return;
+        if (IsOpen) Stay();
+        else if (panel.IsAlive()) panel.SetActive(true);
+    }
+
+    public void Stay()
+    {
+        if (panel.IsAlive()) panel.SetActive(false);
+    }
+
+    public void Quit() => World.RequestQuit();
+}
