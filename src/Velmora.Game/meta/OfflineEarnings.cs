@@ -170,6 +170,7 @@ public sealed class OfflineEarnings : Component
         if (doubling || !PanelShown) return;
         var currencies = CurrencyManager.Instance;
         if (currencies.IsAlive()) currencies.GetCurrencyByType(CurrencyType.COINS).AddCurrencyValue(_coinsToAdd);
+        GameSounds.Play(SoundTable.OfflineCollected);
         ClearOffer();
     }
 
