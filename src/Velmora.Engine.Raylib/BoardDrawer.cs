@@ -26,7 +26,7 @@ internal sealed unsafe class BoardDrawer : IDisposable
     private readonly Dictionary<EngineMaterial, int> slotOf = new(ReferenceEqualityComparer.Instance);
     private readonly EngineMaterial?[] slots = new EngineMaterial?[SurfaceShaders.MaxSlots];
     private int slotCount;
-    private readonly Velmora.Engine.Texture2D?[] skins = new Velmora.Engine.Texture2D?[4];
+    private readonly Velmora.Engine.Texture2D?[] skins = new Velmora.Engine.Texture2D?[SurfaceShaders.MaxSkins];
     private readonly List<RlMesh> meshes = new();
     private readonly List<int> meshIndexCounts = new();
     // Per mesh: the outward normal its faces share and the lowest plane offset among them. Once the camera
@@ -337,7 +337,7 @@ internal sealed unsafe class BoardDrawer : IDisposable
         Rlgl.EnableTexture(cellTexture.Id);
         int unit = 0;
         Rlgl.SetUniform(shader.Cells, &unit, (int)ShaderUniformDataType.Int, 1);
-        for (int k = 0; k < 4; k++)
+        for (int k = 0; k < SurfaceShaders.MaxSkins; k++)
         {
             unit = k + 1;
             Rlgl.ActiveTextureSlot(unit);
@@ -356,13 +356,13 @@ internal sealed unsafe class BoardDrawer : IDisposable
             Rlgl.DisableVertexArray();
             calls++;
         }
-        for (int k = 4; k >= 1; k--) { Rlgl.ActiveTextureSlot(k); Rlgl.DisableTexture(); }
+        for (int k = SurfaceShaders.MaxSkins; k >= 1; k--) { Rlgl.ActiveTextureSlot(k); Rlgl.DisableTexture(); }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         return calls;
     }
 
-    /// <summary>Which of the four skin samplers shows this texture; -1 for none (or when all four are taken).</summary>
+    /// <summary>Which of the skin samplers shows this texture; -1 for none (or when all are taken).</summary>
     private float SkinIndex(Velmora.Engine.Texture2D? t)
     {
         if (t is null) return -1f;
@@ -410,7 +410,7 @@ internal struct BoardShader
         s.Sky = L("skyAmbient");
         s.Ground = L("groundAmbient");
         s.Cliff = L("cliffColor");
-        s.Skins = [L("skin0"), L("skin1"), L("skin2"), L("skin3")];
+        s.Skins = Enumerable.Range(0, SurfaceShaders.MaxSkins).Select(k => L("skin" + k)).ToArray();
         return s;
     }
 

@@ -108,7 +108,8 @@ internal sealed class GpuResources : IDisposable
             var image = new Raylib_cs.Image { Data = p, Width = src.Width, Height = src.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
             Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-            Raylib_cs.Raylib.SetTextureFilter(tex, src.pointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
+            if (src.mipmaps) Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
+            Raylib_cs.Raylib.SetTextureFilter(tex, Filter(src));
             return tex;
         }
     }
@@ -116,8 +117,13 @@ internal sealed class GpuResources : IDisposable
     private static unsafe void UpdatePixels(RlTexture tex, Velmora.Engine.Texture2D src)
     {
         fixed (Rgba32* p = src.pixels) Raylib_cs.Raylib.UpdateTexture(tex, p);
-        Raylib_cs.Raylib.SetTextureFilter(tex, src.pointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
+        if (src.mipmaps) Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
+        Raylib_cs.Raylib.SetTextureFilter(tex, Filter(src));
     }
+
+    // With mipmaps, bilinear reads the nearest mip level: half the fetches of trilinear, which software GL feels.
+    private static TextureFilter Filter(Velmora.Engine.Texture2D src) =>
+        src.pointFilter ? TextureFilter.Point : TextureFilter.Bilinear;
 
     public void Dispose()
     {

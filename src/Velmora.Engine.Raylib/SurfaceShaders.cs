@@ -7,6 +7,15 @@ namespace Velmora.Engine.Raylib;
 internal static class SurfaceShaders
 {
     public const int MaxSlots = 48;
+    /// <summary>Cube skin textures one board can show at once: every textured skin of the list, whoever wears it.</summary>
+    public const int MaxSkins = 10;
+
+    private static string SkinSamplers() =>
+        string.Concat(Enumerable.Range(0, MaxSkins).Select(k => $"uniform sampler2D skin{k};\n"));
+
+    // Picks the sampler by the slot's skin index: a chain of selects, so only one texture is read.
+    private static string SkinLookup() =>
+        string.Concat(Enumerable.Range(0, MaxSkins - 1).Select(k => $"s < {k}.5 ? texture(skin{k}, uv) : ")) + $"texture(skin{MaxSkins - 1}, uv)";
 
     public const string BoardVertex = """
         #version 330
@@ -32,17 +41,14 @@ internal static class SurfaceShaders
 
     // The colour comes from the cell's material (tinted by the vertex colour), except on sides below the
     // cube (skin v under 0), the coast cliff. Top faces take their skin coordinates from where they lie in the cell.
-    public const string BoardFragment = """
+    public static readonly string BoardFragment = $$"""
         #version 330
         in vec2 cellCoord;
         in vec2 skinCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform sampler2D cells;
-        uniform sampler2D skin0;
-        uniform sampler2D skin1;
-        uniform sampler2D skin2;
-        uniform sampler2D skin3;
+        {{SkinSamplers()}}
         uniform vec4 slotColor[48];
         uniform vec4 slotTexture[48];
         uniform float slotSkin[48];
@@ -72,7 +78,7 @@ internal static class SurfaceShaders
                 float s = slotSkin[slot];
                 if (s > -0.5)
                 {
-                    vec4 t = s < 0.5 ? texture(skin0, uv) : s < 1.5 ? texture(skin1, uv) : s < 2.5 ? texture(skin2, uv) : texture(skin3, uv);
+                    vec4 t = {{SkinLookup()}};
                     c *= t;
                 }
                 base = c.rgb * fragColor.rgb;

@@ -130,6 +130,61 @@ public class MatchWindowTests
     }
 
 
+    [DisplayFact]
+    public void EightPlayersWearingEightCubeSkinsEachShowTheirOwnOnOneBoard()
+    {
+        // Every player of a full match can wear a different texture: eight solid ones on eight cells.
+        Rgba[] colours =
+        [
+            new(1f, 0f, 0f), new(0f, 1f, 0f), new(0f, 0f, 1f), new(1f, 1f, 0f),
+            new(1f, 0f, 1f), new(0f, 1f, 1f), new(1f, 0.5f, 0f), new(0.5f, 0f, 1f),
+        ];
+        var world = new World();
+        var skins = colours.Select((c, k) =>
+        {
+            var t = new Texture2D(2, 2, "skin " + k) { pointFilter = true };
+            for (int y = 0; y < 2; y++) for (int x = 0; x < 2; x++) t.SetPixel(x, y, c);
+            t.MarkChanged();
+            return new Material { color = Rgba.white, mainTexture = t };
+        }).ToArray();
+        var land = new Material { color = Rgba.gray };
+        var surface = world.CreateObject("board").AddComponent<BoardSurface>(_ => { });
+        surface.Configure(5, 5, new Vec3(-2, 0, -2), 1f, 1f);
+        for (int i = 0; i < 25; i++)
+        {
+            var o = world.CreateObject("cube");
+            o.Transform.LocalPosition = new Vec3(i % 5 - 2, 0, i / 5 - 2);
+            int k = i - 5;
+            surface.SetCell(i % 5, i / 5, o.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube(); r.sharedMaterial = k >= 0 && k < skins.Length ? skins[k] : land; }));
+        }
+        var cam = world.CreateObject("camera");
+        cam.Transform.LocalPosition = new Vec3(0, 7, 0);
+        cam.Transform.LocalEulerAngles = new Vec3(90, 0, 0);
+        cam.AddComponent<Camera>();
+
+        var dir = Directory.CreateTempSubdirectory("velmora-skins-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "skins.png");
+            using (var host = new WindowHost(new WindowHostOptions { MaxFrames = 3, VSync = false, Msaa = MsaaMode.Off, ScreenshotPath = file }))
+                Assert.True(host.Run(world));
+            for (int k = 0; k < colours.Length; k++)
+            {
+                int x = (k + 5) % 5, z = (k + 5) / 5;
+                var (r, g, b) = Screenshots.PixelAt(file, 640 + (x - 2) * 110, 360 - (z - 2) * 110);
+                // The brightest channel of the texture stays the brightest on screen, whatever the light does.
+                var want = colours[k];
+                bool Matches(float want, int got, int brightest) => want > 0.9f ? got >= brightest - 8 : want < 0.1f ? got < brightest - 60 : true;
+                int top = Math.Max(r, Math.Max(g, b));
+                Assert.True(Matches(want.r, r, top) && Matches(want.g, g, top) && Matches(want.b, b, top), $"skin {k} drawn as ({r}, {g}, {b})");
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>Distinct colours (sampled), and the share of pixels that are neither sea blue nor sky.</summary>
     private static unsafe (int colours, double landShare) Survey(string png)
     {

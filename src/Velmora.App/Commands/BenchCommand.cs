@@ -39,7 +39,7 @@ internal static class BenchCommand
         return command;
     }
 
-    private sealed record Scene(string Name, MapType Map, int? Level, int Units, bool Naive, bool Menu = false);
+    private sealed record Scene(string Name, MapType Map, int? Level, int Units, bool Naive, bool Menu = false, bool Skins = false);
 
     private static int Run(HostSettings s, int seed, int frames, int width, int height)
     {
@@ -54,6 +54,7 @@ internal static class BenchCommand
             new("campaign_level60", MapType.Adventure, 60, 0, false),
             new("world_ww3_naive", MapType.WorldWar3, null, WorldUnits, true),
             new("menu", MapType.Adventure, null, 0, false, Menu: true),
+            new("world_ww3_skins", MapType.WorldWar3, null, WorldUnits, false, Skins: true),
         ];
         var medians = new Dictionary<string, float>();
         foreach (var scene in scenes)
@@ -108,6 +109,7 @@ internal static class BenchCommand
         }
         float ratio = medians["world_ww3_naive"] / Math.Max(medians["world_ww3_midmatch"], 1e-3f);
         Console.WriteLine(string.Create(inv, $"ratio naive/batched={ratio:0.00}"));
+        Console.Error.WriteLine(string.Create(inv, $"skins: every player in a cube skin and a unit skin takes {medians["world_ww3_skins"] / Math.Max(medians["world_ww3_midmatch"], 1e-3f):0.00} times the frame of the same board as drawn"));
         using var self = Process.GetCurrentProcess();
         Console.Error.WriteLine(string.Create(inv, $"peak memory: {self.PeakWorkingSet64 / (1024.0 * 1024.0):0} MB"));
         return ExitCodes.Ok;
@@ -124,6 +126,7 @@ internal static class BenchCommand
         world.Scenes.LoadSceneNow(MatchScene.Name);
         var manager = GameManager.Instance;
         if (!manager.IsAlive() || manager.Players is not { Count: > 0 } players) throw new InvalidOperationException($"The {scene.Map} match did not start.");
+        if (scene.Skins) WearEverySkin(players);
         // Extra units, dealt round the players, as a long match would have them.
         int have = CountUnits(world);
         for (int k = 0; have < scene.Units && k < scene.Units * 4; k++)
@@ -154,6 +157,18 @@ internal static class BenchCommand
         world.Scenes.LoadSceneNow(MenuScene.Name);
         new HeadlessHost(world, 1f / 60f).RunSeconds(1f);
         return world;
+    }
+
+    /// <summary>Every player in a skin of each kind other than the plain one, going round the lists.</summary>
+    private static void WearEverySkin(IReadOnlyList<PlayerBase> players)
+    {
+        var shop = SkinManager.Instance;
+        if (!shop.IsAlive()) return;
+        var cubes = shop.GetAllCubeSkins();
+        var units = shop.GetAllUnitSkins();
+        if (cubes.Length < 2 || units.Length < 2) return;
+        for (int i = 0; i < players.Count; i++)
+            players[i].Wear(cubes[1 + i % (cubes.Length - 1)], units[1 + i % (units.Length - 1)]);
     }
 
     private static int CountUnits(World world)

@@ -108,15 +108,24 @@ public sealed class MeshPass : RenderPass
         return b;
     }
 
+    /// <summary>Instanced copies whose bounding sphere would cover less than this many pixels of radius are left out.</summary>
+    public const float MinPixelRadius = 1.5f;
+
     internal void DrawInstanced(Batch b, Mat4[] world, int count, bool cull, FrameView view, FrameStats stats)
     {
         if (scratch.Length < count) scratch = new Mat4[Math.Max(count, scratch.Length * 2)];
         int visible = 0, mirroredCount = 0;
         float r = b.Radius;
+        // Pixels a unit of size covers at a unit of distance: a copy that would come out smaller than a couple
+        // of pixels (a unit's hat seen from the whole world's height) shows nothing and costs its vertices.
+        float pixelsPerUnit = view.Camera is { } cam ? view.Height * 0.5f / MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad) : float.PositiveInfinity;
+        var eye = view.CameraPosition;
         for (int i = 0; i < count; i++)
         {
             ref var m = ref world[i];
-            if (cull && !view.SphereVisible(m.Translation, r * MathF.Sqrt(ScaleSquared(m)))) continue;
+            float radius = r * MathF.Sqrt(ScaleSquared(m));
+            if (cull && !view.SphereVisible(m.Translation, radius)) continue;
+            if (cull && radius * pixelsPerUnit < MinPixelRadius * Vec3.Distance(m.Translation, eye)) continue;
             if (m.GetDeterminant() < 0f)
             {
                 if (mirrored.Length <= mirroredCount) Array.Resize(ref mirrored, Math.Max(16, mirrored.Length * 2));

@@ -82,6 +82,8 @@ public sealed class Texture2D
     public int Height { get; }
     public readonly Rgba32[] pixels;
     public bool pointFilter;
+    /// <summary>Drawn with mipmaps, so a picture laid over many small faces (a cube skin far away) blurs instead of shimmering.</summary>
+    public bool mipmaps;
     public int Version { get; private set; }
     public object? Native { get; set; }
     public void MarkChanged() => Version++;

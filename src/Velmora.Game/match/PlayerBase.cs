@@ -77,6 +77,26 @@ public abstract class PlayerBase : Component
     }
 
     /// <summary>The common set-up: purse, materials, upgrades, the base castle and the first unit.</summary>
+    /// <summary>The cube skin on a cube material: its texture, offset and tiling, tinted with the tile colour unless the skin keeps its own colours.</summary>
+    private void WearCubeSkin(Material m)
+    {
+        m.color = CubeSkin is { disableColoring: true } ? Rgba.white : PlayerColors.tileColor;
+        m.mainTexture = CubeSkin?.skinSprite;
+        m.mainTextureOffset = CubeSkin?.offset ?? Vec2.Zero;
+        m.mainTextureScale = CubeSkin?.tiling ?? Vec2.One;
+    }
+
+    /// <summary>
+    /// Changes the skins of a player already on the board: every cube it owns shows the new cube skin at
+    /// once (they share its material), and the units spawned from now on carry the new unit model.
+    /// </summary>
+    public void Wear(CubeSkin? cubeSkin, UnitSkin? unitSkin)
+    {
+        CubeSkin = cubeSkin;
+        UnitSkin = unitSkin;
+        if (CubeMaterial is not null) WearCubeSkin(CubeMaterial);
+    }
+
     public virtual void Init(PlayerColors playerColor, CastleCube baseCastle)
     {
         ConqueredCubes = new Territory();
@@ -90,10 +110,7 @@ public abstract class PlayerBase : Component
         // One cube material and one castle material per player, shared by everything it owns, so a board
         // of thousands of cubes draws as one instanced batch per player.
         var cubeMaterial = CubeMaterial is null ? new Material("cube") : new Material(CubeMaterial);
-        cubeMaterial.color = CubeSkin is { disableColoring: true } ? Rgba.white : playerColor.tileColor;
-        cubeMaterial.mainTexture = CubeSkin?.skinSprite;
-        cubeMaterial.mainTextureOffset = CubeSkin?.offset ?? Vec2.Zero;
-        cubeMaterial.mainTextureScale = CubeSkin?.tiling ?? Vec2.One;
+        WearCubeSkin(cubeMaterial);
         cubeMaterial.enableInstancing = true;
         cubeMaterial.Name = $"{SceneObject.Name} cubes";
         CubeMaterial = cubeMaterial;

@@ -245,4 +245,27 @@ public class SkinsInTheMatchTests
         // Computer players never wear the human's last three cube skins.
         Assert.All(GameManager.Instance.Players.Skip(1), p => Assert.InRange(p.CubeSkin!.id, 0, 6));
     }
+
+    [Fact]
+    public void AChangeOfSkinsOnTheBoardRepaintsEveryOwnedCubeAndDressesTheUnitsSpawnedAfter()
+    {
+        var host = new HeadlessHost(new WorldOptions { Seed = 5 }, 0.02f);
+        host.World.Scenes.Register(Scenes.MatchScene.Name, Scenes.MatchScene.Builder(new Scenes.MatchSetup(MapType.Adventure)));
+        host.World.Scenes.LoadSceneNow(Scenes.MatchScene.Name);
+        host.Step(60);
+        var human = GameManager.Instance.Players[0];
+        var shop = SkinManager.Instance;
+        var shared = human.CubeMaterial!;
+        human.Wear(shop.cubeSkins[7], shop.unitSkins[2]);
+        Assert.Same(shared, human.CubeMaterial);
+        Assert.Equal(Rgba.white, shared.color);
+        Assert.Same(shop.cubeSkins[7].skinSprite, shared.mainTexture);
+        // Cubes still rising keep their own copy until they settle on the shared material.
+        Assert.All(human.ConqueredCubes.Where(c => !c.cubeRenderer!.HasOwnMaterial), c => Assert.Same(shared, c.cubeRenderer!.sharedMaterial));
+        human.SpawnUnit();
+        Assert.Equal("Party hat model", human.Units[^1].skin!.Name);
+        // Back to a tinted skin: the tile colour returns.
+        human.Wear(shop.cubeSkins[1], shop.unitSkins[0]);
+        Assert.Equal(human.PlayerColors.tileColor, shared.color);
+    }
 }

@@ -14,7 +14,7 @@ public static class CubePatterns
 
     private static Texture2D Paint(string name, Func<float, float, Rgba> colourAt)
     {
-        var t = new Texture2D(Size, Size, name);
+        var t = new Texture2D(Size, Size, name) { mipmaps = true };
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
                 t.SetPixel(x, y, colourAt((x + 0.5f) / Size, (y + 0.5f) / Size));

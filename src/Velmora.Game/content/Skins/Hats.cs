@@ -18,7 +18,7 @@ public static class Hats
 
     private static Mesh Cube => Primitives.Cube();
     private static Mesh Ball => Primitives.Sphere(1);
-    private static Mesh Can(int segments = 14) => Primitives.Cylinder(segments, 1f);
+    private static Mesh Can(int segments = 10) => Primitives.Cylinder(segments, 1f);
 
     public static Mesh CatEars() => Bake("cat ears",
         new Part(Cone(8), Coal, At(new Vec3(0.26f, 0.24f, 0.12f), new Vec3(0f, 0f, -18f), new Vec3(-0.2f, -0.04f, 0f))),
@@ -27,7 +27,7 @@ public static class Hats
         new Part(Cone(8), Pink, At(new Vec3(0.15f, 0.16f, 0.06f), new Vec3(0f, 0f, 18f), new Vec3(0.19f, -0.02f, 0.045f))));
 
     public static Mesh PartyHat() => Bake("party hat",
-        new Part(Cone(14), new Rgba(0.25f, 0.75f, 1f), At(new Vec3(0.42f, 0.5f, 0.42f), Vec3.Zero, new Vec3(0f, 0.02f, 0f))),
+        new Part(Cone(10), new Rgba(0.25f, 0.75f, 1f), At(new Vec3(0.42f, 0.5f, 0.42f), Vec3.Zero, new Vec3(0f, 0.02f, 0f))),
         new Part(Can(), new Rgba(1f, 0.86f, 0.2f), At(new Vec3(0.37f, 0.05f, 0.37f), Vec3.Zero, new Vec3(0f, 0.12f, 0f))),
         new Part(Can(), new Rgba(1f, 0.4f, 0.6f), At(new Vec3(0.22f, 0.05f, 0.22f), Vec3.Zero, new Vec3(0f, 0.28f, 0f))),
         new Part(Ball, Ivory, At(new Vec3(0.12f), Vec3.Zero, new Vec3(0f, 0.52f, 0f))));
@@ -41,15 +41,15 @@ public static class Hats
         new Part(Cube, new Rgba(0.85f, 0.9f, 1f), At(new Vec3(0.06f, 0.03f, 0.01f), new Vec3(0f, 0f, 30f), new Vec3(-0.19f, -0.26f, 0.47f))));
 
     public static Mesh Horns() => Bake("horns",
-        new Part(Cone(10), Ivory, At(new Vec3(0.14f, 0.36f, 0.14f), new Vec3(0f, 0f, 35f), new Vec3(-0.22f, -0.06f, 0.02f))),
-        new Part(Cone(10), Ivory, At(new Vec3(0.14f, 0.36f, 0.14f), new Vec3(0f, 0f, -35f), new Vec3(0.22f, -0.06f, 0.02f))),
-        new Part(Cone(10), new Rgba(0.55f, 0.35f, 0.25f), At(new Vec3(0.155f, 0.08f, 0.155f), new Vec3(0f, 0f, 35f), new Vec3(-0.22f, -0.07f, 0.02f))),
-        new Part(Cone(10), new Rgba(0.55f, 0.35f, 0.25f), At(new Vec3(0.155f, 0.08f, 0.155f), new Vec3(0f, 0f, -35f), new Vec3(0.22f, -0.07f, 0.02f))));
+        new Part(Cone(8), Ivory, At(new Vec3(0.14f, 0.36f, 0.14f), new Vec3(0f, 0f, 35f), new Vec3(-0.22f, -0.06f, 0.02f))),
+        new Part(Cone(8), Ivory, At(new Vec3(0.14f, 0.36f, 0.14f), new Vec3(0f, 0f, -35f), new Vec3(0.22f, -0.06f, 0.02f))),
+        new Part(Cone(8), new Rgba(0.55f, 0.35f, 0.25f), At(new Vec3(0.155f, 0.08f, 0.155f), new Vec3(0f, 0f, 35f), new Vec3(-0.22f, -0.07f, 0.02f))),
+        new Part(Cone(8), new Rgba(0.55f, 0.35f, 0.25f), At(new Vec3(0.155f, 0.08f, 0.155f), new Vec3(0f, 0f, -35f), new Vec3(0.22f, -0.07f, 0.02f))));
 
     public static Mesh TopHat() => Bake("top hat",
-        new Part(Can(18), Coal, At(new Vec3(0.78f, 0.04f, 0.78f), Vec3.Zero, new Vec3(0f, 0.04f, 0f))),
-        new Part(Can(18), Coal, At(new Vec3(0.5f, 0.5f, 0.5f), Vec3.Zero, new Vec3(0f, 0.3f, 0f))),
-        new Part(Can(18), Ruby, At(new Vec3(0.51f, 0.09f, 0.51f), Vec3.Zero, new Vec3(0f, 0.12f, 0f))));
+        new Part(Can(12), Coal, At(new Vec3(0.78f, 0.04f, 0.78f), Vec3.Zero, new Vec3(0f, 0.04f, 0f))),
+        new Part(Can(12), Coal, At(new Vec3(0.5f, 0.5f, 0.5f), Vec3.Zero, new Vec3(0f, 0.3f, 0f))),
+        new Part(Can(12), Ruby, At(new Vec3(0.51f, 0.09f, 0.51f), Vec3.Zero, new Vec3(0f, 0.12f, 0f))));
 
     public static Mesh PropellerCap() => Bake("propeller cap",
         new Part(Ball, new Rgba(0.2f, 0.5f, 1f), At(new Vec3(0.68f, 0.3f, 0.68f), Vec3.Zero, new Vec3(0f, -0.04f, 0f))),
@@ -60,10 +60,10 @@ public static class Hats
 
     public static Mesh VikingHelmet() => Bake("viking helmet",
         new Part(Ball, Steel, At(new Vec3(0.8f, 0.5f, 0.8f), Vec3.Zero, new Vec3(0f, -0.12f, 0f))),
-        new Part(Can(18), new Rgba(0.72f, 0.5f, 0.25f), At(new Vec3(0.82f, 0.07f, 0.82f), Vec3.Zero, new Vec3(0f, -0.12f, 0f))),
+        new Part(Can(12), new Rgba(0.72f, 0.5f, 0.25f), At(new Vec3(0.82f, 0.07f, 0.82f), Vec3.Zero, new Vec3(0f, -0.12f, 0f))),
         new Part(Cube, new Rgba(0.72f, 0.5f, 0.25f), At(new Vec3(0.06f, 0.36f, 0.06f), Vec3.Zero, new Vec3(0f, -0.2f, 0.41f))),
-        new Part(Cone(10), Ivory, At(new Vec3(0.14f, 0.42f, 0.14f), new Vec3(0f, 0f, 62f), new Vec3(-0.36f, -0.02f, 0f))),
-        new Part(Cone(10), Ivory, At(new Vec3(0.14f, 0.42f, 0.14f), new Vec3(0f, 0f, -62f), new Vec3(0.36f, -0.02f, 0f))));
+        new Part(Cone(8), Ivory, At(new Vec3(0.14f, 0.42f, 0.14f), new Vec3(0f, 0f, 62f), new Vec3(-0.36f, -0.02f, 0f))),
+        new Part(Cone(8), Ivory, At(new Vec3(0.14f, 0.42f, 0.14f), new Vec3(0f, 0f, -62f), new Vec3(0.36f, -0.02f, 0f))));
 
     public static Mesh Halo() => Bake("halo",
         new Part(Torus(0.5f, 0.16f), new Rgba(1f, 0.9f, 0.45f), At(new Vec3(0.62f), new Vec3(-12f, 0f, 0f), new Vec3(0f, 0.3f, 0f))));
@@ -72,14 +72,14 @@ public static class Hats
     {
         var parts = new List<Part>
         {
-            new(Can(16), Gold, At(new Vec3(0.56f, 0.16f, 0.56f), Vec3.Zero, new Vec3(0f, 0.06f, 0f))),
+            new(Can(12), Gold, At(new Vec3(0.56f, 0.16f, 0.56f), Vec3.Zero, new Vec3(0f, 0.06f, 0f))),
         };
         for (int i = 0; i < 5; i++)
         {
             float a = 2f * MathF.PI * i / 5f;
             var d = new Vec3(MathF.Sin(a), 0f, MathF.Cos(a));
             parts.Add(new Part(Cone(6), Gold, At(new Vec3(0.15f, 0.2f, 0.15f), Vec3.Zero, d * 0.22f + new Vec3(0f, 0.13f, 0f))));
-            parts.Add(new Part(Ball, i % 2 == 0 ? Ruby : new Rgba(0.2f, 0.55f, 1f), At(new Vec3(0.07f), Vec3.Zero, d * 0.28f + new Vec3(0f, 0.06f, 0f))));
+            parts.Add(new Part(Primitives.Sphere(0), i % 2 == 0 ? Ruby : new Rgba(0.2f, 0.55f, 1f), At(new Vec3(0.07f), Vec3.Zero, d * 0.28f + new Vec3(0f, 0.06f, 0f))));
         }
         return Bake("crown", parts.ToArray());
     }

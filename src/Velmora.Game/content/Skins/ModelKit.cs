@@ -45,7 +45,7 @@ internal static class ModelKit
     }
 
     /// <summary>A ring lying flat, <paramref name="radius"/> to the middle of its tube, the tube <paramref name="tube"/> thick.</summary>
-    public static Mesh Torus(float radius = 0.5f, float tube = 0.08f, int segments = 20, int sides = 6)
+    public static Mesh Torus(float radius = 0.5f, float tube = 0.08f, int segments = 16, int sides = 5)
     {
         var v = new List<Vec3>();
         var n = new List<Vec3>();
