@@ -85,7 +85,27 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(3, r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
+    [Fact]
+    public void MatchesPlayedSideBySidePrintTheSameBytesAsOneAfterAnother()
+    {
+        string csv1 = Path.Combine(root, "one.csv"), csv4 = Path.Combine(root, "four.csv");
+        const string args = "simulate --map adventure --level 3 --matches 6 --seed 21 --difficulty hard";
+        var one = Run($"{args} --jobs 1 --stats \"{csv1}\"");
+        var four = Run($"{args} --jobs 4 --stats \"{csv4}\"");
+        Assert.True(one.code == 0, one.stderr);
+        Assert.True(four.code == 0, four.stderr);
+        Assert.Equal(7, one.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(one.stdout, four.stdout);
+        Assert.Equal(File.ReadAllBytes(csv1), File.ReadAllBytes(csv4));
+
+        // Without --level each match plays the level the last one left: they cannot run side by side, and say so.
+        var chained = Run("simulate --map adventure --matches 2 --seed 3 --jobs 4");
+        Assert.True(chained.code == 0, chained.stderr);
+        Assert.Contains("run one after another", chained.stderr);
+    }
+
     [Theory]
+    [InlineData("simulate --jobs 0", "--jobs must be 1 to 1024")]
     [InlineData("simulate --map mars", "adventure")]
     [InlineData("simulate --difficulty insane", "hard")]
     [InlineData("simulate --board-seed -1", "--board-seed must be 0 or more")]

@@ -21,6 +21,8 @@ internal static class SimulateCommand
         var difficulty = new Option<string>("--difficulty") { Description = "How hard the computer players push: easy, normal or hard", DefaultValueFactory = _ => "normal", HelpName = "D" };
         difficulty.AcceptOnlyFromAmong(DifficultyNames.Short);
         var stats = new Option<string?>("--stats") { Description = "Write every match's territory samples to this CSV file, one row per sample", HelpName = "FILE.csv" };
+        var jobs = new Option<int>("--jobs") { Description = "Matches played at once, each in its own world; the report is the same for any number (default: the machine's cores)", DefaultValueFactory = _ => Environment.ProcessorCount, HelpName = "N" };
+        jobs.Validators.Add(r => { if (HostOptions.IntToken(r) is < 1 or > 1024) r.AddError("--jobs must be 1 to 1024."); });
         var maxMinutes = new Option<float>("--max-minutes") { Description = "Game minutes after which a match counts as a timeout", DefaultValueFactory = _ => 30f, HelpName = "M" };
         level.Validators.Add(r => { if (HostOptions.IntToken(r) is < 0 or > 100_000) r.AddError("--level must be 0 to 100000."); });
         matches.Validators.Add(r => { if (HostOptions.IntToken(r) < 1) r.AddError("--matches must be at least 1."); });
@@ -38,6 +40,7 @@ internal static class SimulateCommand
         command.Add(boardSeed);
         command.Add(difficulty);
         command.Add(stats);
+        command.Add(jobs);
         command.SetAction(parse => CommandRunner.Guard(() =>
         {
             var s = host.Read(parse);
@@ -46,13 +49,13 @@ internal static class SimulateCommand
             var mapType = MapOption.Read(parse, map);
             DifficultyNames.TryParse(parse.GetValue(difficulty), out var d);
             return Run(s.ProfileDir, mapType, parse.GetValue(level), parse.GetValue(matches), seed, parse.GetValue(maxMinutes),
-                new SimulationOptions(d, parse.GetValue(boardSeed)), parse.GetValue(stats));
+                new SimulationOptions(d, parse.GetValue(boardSeed)), parse.GetValue(stats), parse.GetValue(jobs));
         }));
         host.RefuseScript(command);
         return command;
     }
 
-    private static int Run(string? profileDir, MapType map, int? level, int count, int seed, float maxMinutes, SimulationOptions options, string? statsPath)
+    private static int Run(string? profileDir, MapType map, int? level, int count, int seed, float maxMinutes, SimulationOptions options, string? statsPath, int jobs)
     {
         var inv = CultureInfo.InvariantCulture;
         var generators = BoardTemplates.ForMapTypes(BoardTemplates.Cells.Create(), LoadWorldPictures());
@@ -83,18 +86,37 @@ internal static class SimulateCommand
             var results = new List<MatchResult>(count);
             var wall = Stopwatch.StartNew();
             double gameSeconds = 0;
-            for (int i = 0; i < count; i++)
+            void Report(int i, int playedLevel, MatchResult r, string? rows)
             {
-                int matchSeed = unchecked(seed + i);
-                int playedLevel = level ?? store.GetInt(GameManager.AdventureLevelKey, 0);
-                int number = i + 1;
-                var matchOptions = csv is null ? options : options with { Finished = stats => StatisticsCsv.WriteRows(csv, number, matchSeed, MapOption.NameOf(map), stats) };
-                var r = MatchSimulator.Play(generators, store, map, level, matchSeed, maxMinutes, matchOptions);
                 results.Add(r);
                 gameSeconds += r.GameSeconds;
+                if (rows is not null) csv!.Write(rows);
                 Console.Out.WriteLine(string.Create(inv,
-                    $"match {i + 1}: map={MapOption.NameOf(map)} level={playedLevel} seed={matchSeed} outcome={r.Outcome.ToString().ToLowerInvariant()} game_minutes={r.GameMinutes:0.00} human_share={r.HumanShare:0.0}% eliminated={r.Eliminated}/{r.Opponents}"));
+                    $"match {i + 1}: map={MapOption.NameOf(map)} level={playedLevel} seed={unchecked(seed + i)} outcome={r.Outcome.ToString().ToLowerInvariant()} game_minutes={r.GameMinutes:0.00} human_share={r.HumanShare:0.0}% eliminated={r.Eliminated}/{r.Opponents}"));
             }
+            SimulationOptions OptionsFor(int i, TextWriter? rows) =>
+                rows is null ? options : options with { Finished = stats => StatisticsCsv.WriteRows(rows, i + 1, unchecked(seed + i), MapOption.NameOf(map), stats) };
+
+            // Matches stand alone when each stores its level before it starts and none writes to a profile:
+            // then they can run side by side. Otherwise each one plays on what the last one left.
+            bool sideBySide = jobs > 1 && count > 1 && level is not null && profileDir is null;
+            if (jobs > 1 && count > 1 && !sideBySide)
+                Console.Error.WriteLine(level is null
+                    ? "simulate: without --level each match plays the campaign level the last one left, so they run one after another."
+                    : "simulate: the matches share the profile's progress, so they run one after another.");
+            if (sideBySide) RunSideBySide(count, jobs, i =>
+            {
+                var rows = csv is null ? null : new StringWriter(inv) { NewLine = "\n" };
+                var r = MatchSimulator.Play(generators, new MemorySettingsStore(), map, level, unchecked(seed + i), maxMinutes, OptionsFor(i, rows));
+                return (r, rows?.ToString());
+            }, (i, r, rows) => Report(i, level!.Value, r, rows));
+            else
+                for (int i = 0; i < count; i++)
+                {
+                    int playedLevel = level ?? store.GetInt(GameManager.AdventureLevelKey, 0);
+                    var r = MatchSimulator.Play(generators, store, map, level, unchecked(seed + i), maxMinutes, OptionsFor(i, csv));
+                    Report(i, playedLevel, r, null);
+                }
             wall.Stop();
 
             int wins = results.Count(r => r.Outcome == MatchOutcome.Victory);
@@ -112,6 +134,39 @@ internal static class SimulateCommand
             sqlite?.Dispose();
             csv?.Dispose();
             profile?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Plays matches 0..count-1 on up to <paramref name="jobs"/> threads, each match on one thread in a world of
+    /// its own, and hands each result to <paramref name="report"/> in match order as soon as every earlier one
+    /// is in, so the report streams and reads the same as one played after another.
+    /// </summary>
+    private static void RunSideBySide(int count, int jobs, Func<int, (MatchResult result, string? rows)> play, Action<int, MatchResult, string?> report)
+    {
+        var done = new (MatchResult result, string? rows)?[count];
+        int next = 0;
+        var gate = new object();
+        try
+        {
+            Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+            {
+                var r = play(i);
+                lock (gate)
+                {
+                    done[i] = r;
+                    for (; next < count && done[next] is { } ready; next++)
+                    {
+                        report(next, ready.result, ready.rows);
+                        done[next] = null;
+                    }
+                }
+            });
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            // The first failure as it would have come out of a match played alone.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
         }
     }
 

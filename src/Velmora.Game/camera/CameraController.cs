@@ -13,7 +13,7 @@ public class CameraController : Component
     static CameraController() => World.Created += _ => _instance = null;
 
     /// <summary>The controller created last; the match manager reaches the camera here.</summary>
-    public static CameraController? _instance;
+    [ThreadStatic] public static CameraController? _instance;
 
     /// <summary>How far the camera stands above a focused castle, in world units.</summary>
     public const float FocusHeight = 10f;

@@ -7,8 +7,8 @@ public class Player : PlayerBase
 {
     static Player() => World.Created += _ => IsShielded = false;
 
-    /// <summary>While set, no cube of the human can be taken.</summary>
-    public static bool IsShielded;
+    /// <summary>While set, no cube of the human can be taken. One per thread: matches simulated side by side each keep their own.</summary>
+    [ThreadStatic] public static bool IsShielded;
 
     public void Init(PlayerColors playerColor, CastleCube baseCastle, string playerName)
     {

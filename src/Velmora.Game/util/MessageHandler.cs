@@ -18,7 +18,7 @@ public class MessageHandler : Component
 
     static MessageHandler() => World.Created += _ => _instance = null;
 
-    public static MessageHandler? _instance;
+    [ThreadStatic] public static MessageHandler? _instance;
 
     public Text? messageText;
     public Image? backgroundImage;
