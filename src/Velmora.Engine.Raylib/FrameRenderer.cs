@@ -21,8 +21,8 @@ public sealed class FrameRenderer : IDisposable
     public FrameRenderer(GlInfo gl, UiRenderer ui)
     {
         Sky = new SkyPass();
-        Board = new BoardPass(gl);
         Meshes = new MeshPass();
+        Board = new BoardPass(gl, Meshes);
         Balls = new BallPass();
         Water = new WaterPass();
         Effects = new EffectsPass(Meshes);
@@ -43,6 +43,9 @@ public sealed class FrameRenderer : IDisposable
     public EffectsPass Effects { get; }
     public UiPass Ui { get; }
 
+    /// <summary>False draws only the flat passes (sky and UI): the floor a frame costs without any scene.</summary>
+    public bool DrawsScene { get; set; } = true;
+
     /// <summary>Counters and timings of the last frame drawn.</summary>
     public FrameStats Stats { get; } = new();
 
@@ -55,7 +58,8 @@ public sealed class FrameRenderer : IDisposable
         foreach (var p in passes) p.EnsureLoaded();
         long t0 = Stopwatch.GetTimestamp();
         view.Begin(world, Camera.main, width, height);
-        if (view.Has3D) Collect(world, stats);
+        bool scene = view.Has3D && DrawsScene;
+        if (scene) Collect(world, stats);
 
         bool in3D = false;
         long t1 = 0;
@@ -64,7 +68,7 @@ public sealed class FrameRenderer : IDisposable
             if (ReferenceEquals(p, Ui)) t1 = Stopwatch.GetTimestamp();
             if (p.InScene != in3D)
             {
-                if (p.InScene && !view.Has3D) continue;
+                if (p.InScene && !scene) continue;
                 if (p.InScene) Begin3D(); else End3D();
                 in3D = p.InScene;
             }

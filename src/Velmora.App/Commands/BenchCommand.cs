@@ -39,7 +39,9 @@ internal static class BenchCommand
         return command;
     }
 
-    private sealed record Scene(string Name, MapType Map, int? Level, int Units, bool Naive, bool Menu = false, bool Skins = false);
+    /// <param name="Board">How the board is drawn: the game's way or a reference.</param>
+    /// <param name="DrawsScene">False: the sky and the HUD only, the floor of what any frame costs.</param>
+    private sealed record Scene(string Name, MapType Map, int? Level, int Units, BoardDrawing Board = BoardDrawing.Surface, bool Menu = false, bool Skins = false, bool DrawsScene = true);
 
     private static int Run(HostSettings s, int seed, int frames, int width, int height)
     {
@@ -50,11 +52,15 @@ internal static class BenchCommand
 
         Scene[] scenes =
         [
-            new("world_ww3_midmatch", MapType.WorldWar3, null, WorldUnits, false),
-            new("campaign_level60", MapType.Adventure, 60, 0, false),
-            new("world_ww3_naive", MapType.WorldWar3, null, WorldUnits, true),
-            new("menu", MapType.Adventure, null, 0, false, Menu: true),
-            new("world_ww3_skins", MapType.WorldWar3, null, WorldUnits, false, Skins: true),
+            new("world_ww3_midmatch", MapType.WorldWar3, null, WorldUnits),
+            new("campaign_level60", MapType.Adventure, 60, 0),
+            new("world_ww3_naive", MapType.WorldWar3, null, WorldUnits, BoardDrawing.Naive),
+            new("menu", MapType.Adventure, null, 0, Menu: true),
+            new("world_ww3_skins", MapType.WorldWar3, null, WorldUnits, Skins: true),
+            // References of the same run: the same match with no scene drawn at all (clear, HUD, present),
+            // and its board drawn the way the game's design first assumed, one instanced cube draw per owner.
+            new("floor", MapType.WorldWar3, null, WorldUnits, DrawsScene: false),
+            new("seed_way", MapType.WorldWar3, null, WorldUnits, BoardDrawing.InstancedPerOwner),
         ];
         var medians = new Dictionary<string, float>();
         foreach (var scene in scenes)
@@ -63,7 +69,8 @@ internal static class BenchCommand
             // What building and playing on to the middle left behind goes before the measured frames.
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-            window.Renderer.Board.NaiveBoards = scene.Naive;
+            window.Renderer.Board.Drawing = scene.Board;
+            window.Renderer.DrawsScene = scene.DrawsScene;
             int maxTexels = 0;
             float maxSyncMs = 0f;
             void Track(int n)
@@ -98,7 +105,8 @@ internal static class BenchCommand
             Console.WriteLine(string.Create(inv, $"scene={scene.Name} frames={f.Length} median_ms={median:0.00} p90_ms={p90:0.00} fps={1000f / median:0.0}"));
             Console.Error.WriteLine(string.Create(inv,
                 $"  {scene.Name}: {world.GetRegistry<BoardSurface>().Count} board(s), {CountUnits(world)} units, {r.Balls} balls drawn, {r.LooseCubes} rising cubes, {r.DrawCalls} draw calls, {r.BoardVertices} board vertices, {r.TexelUpdates} cell updates in the last frame; median world tick {P(tick, 0.5):0.00} ms, draw submit {P(submit, 0.5):0.00} ms (last frame: scene {r.SceneMs:0.00}, UI {r.UiMs:0.00}, of the scene boards {r.BoardsMs:0.00}); the most cells rewritten in one frame: {maxTexels} in {maxSyncMs:0.000} ms"));
-            window.Renderer.Board.NaiveBoards = false;
+            window.Renderer.Board.Drawing = BoardDrawing.Surface;
+            window.Renderer.DrawsScene = true;
             // The next scene starts clean: this one's objects go, and with them its board's GPU copies.
             foreach (var root in world.Roots.ToList()) world.Destroy(root);
             new HeadlessHost(world).Step(1);
@@ -109,7 +117,10 @@ internal static class BenchCommand
         }
         float ratio = medians["world_ww3_naive"] / Math.Max(medians["world_ww3_midmatch"], 1e-3f);
         Console.WriteLine(string.Create(inv, $"ratio naive/batched={ratio:0.00}"));
-        Console.Error.WriteLine(string.Create(inv, $"skins: every player in a cube skin and a unit skin takes {medians["world_ww3_skins"] / Math.Max(medians["world_ww3_midmatch"], 1e-3f):0.00} times the frame of the same board as drawn"));
+        float batched = Math.Max(medians["world_ww3_midmatch"], 1e-3f);
+        Console.WriteLine(string.Create(inv, $"ratio seed_way/batched={medians["seed_way"] / batched:0.00}"));
+        Console.WriteLine(string.Create(inv, $"ratio batched/floor={batched / Math.Max(medians["floor"], 1e-3f):0.00}"));
+        Console.Error.WriteLine(string.Create(inv, $"skins: every player in a cube skin and a unit skin takes {medians["world_ww3_skins"] / batched:0.00} times the frame of the same board as drawn"));
         using var self = Process.GetCurrentProcess();
         Console.Error.WriteLine(string.Create(inv, $"peak memory: {self.PeakWorkingSet64 / (1024.0 * 1024.0):0} MB"));
         return ExitCodes.Ok;

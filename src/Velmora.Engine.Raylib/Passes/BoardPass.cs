@@ -10,10 +10,13 @@ namespace Velmora.Engine.Raylib;
 /// cell colours from a cell texture), and the cubes rising out of it in one dynamic mesh per texture.
 /// The naive reference instead draws every cell as its own immediate cube, for the benchmark to compare with.
 /// </summary>
-public sealed class BoardPass(GlInfo gl) : RenderPass
+public sealed class BoardPass(GlInfo gl, MeshPass meshes) : RenderPass
 {
-    /// <summary>Draw board surfaces one immediate cube per cell instead (the reference the benchmark compares with).</summary>
-    public bool NaiveBoards { get; set; }
+    /// <summary>How the boards are drawn: their own way, or one of the references the benchmark compares with.</summary>
+    public BoardDrawing Drawing { get; set; }
+
+    private static readonly EngineMesh UnitCube = Primitives.Cube(1f);
+    private readonly Dictionary<Rgba, EngineMaterial> cliffMaterials = new();
 
     private static readonly EngineMaterial WhiteMaterial = new("white");
 
@@ -52,16 +55,39 @@ public sealed class BoardPass(GlInfo gl) : RenderPass
             if (all[i].IsActiveAndEnabled) surfaces.Add(all[i]);
     }
 
+    public override void EndCollect(FrameView view, FrameStats stats)
+    {
+        if (Drawing != BoardDrawing.InstancedPerOwner) return;
+        // Every cell (and every coast cliff) a unit cube placed and sized as the naive reference places it,
+        // handed to the mesh pass, which draws each owner's cubes as one instanced batch.
+        foreach (var s in surfaces)
+        {
+            float step = s.CellStep, h = s.CellHeight;
+            if (!cliffMaterials.TryGetValue(s.sideColor, out var cliff)) cliffMaterials[s.sideColor] = cliff = new EngineMaterial("cliff") { color = s.sideColor };
+            int n = s.Width * s.Height;
+            for (int i = 0; i < n; i++)
+            {
+                var r = s.Cell(i);
+                if (r is null || !r.IsActiveAndEnabled || r.sharedMaterial is not { } mat) continue;
+                var p = r.Transform.Position;
+                meshes.AddInstanced(UnitCube, mat, Mat4.CreateScale(step, h, step) * Mat4.CreateTranslation(p));
+                if (s.sideDepth > 0f && HasWaterBeside(s, i))
+                    meshes.AddInstanced(UnitCube, cliff, Mat4.CreateScale(step, s.sideDepth, step) * Mat4.CreateTranslation(p - new Vec3(0f, (h + s.sideDepth) * 0.5f, 0f)));
+            }
+            s.ClearDirty();
+        }
+    }
+
     public override void Draw(FrameView view, FrameStats stats)
     {
-        if (!view.Has3D) return;
+        if (!view.Has3D || Drawing == BoardDrawing.InstancedPerOwner) return;
         long start = Stopwatch.GetTimestamp();
         int frame = view.Frame;
         foreach (var s in surfaces)
         {
             if (!boards.TryGetValue(s, out var d)) boards[s] = d = new BoardDrawer(s);
             d.LastFrame = frame;
-            if (NaiveBoards)
+            if (Drawing == BoardDrawing.Naive)
             {
                 s.ClearDirty();
                 DrawNaive(s, stats);
@@ -193,4 +219,15 @@ public sealed class BoardPass(GlInfo gl) : RenderPass
         return x == 0 || z == 0 || x == w - 1 || z == s.Height - 1
             || !s.Occupied(i - 1) || !s.Occupied(i + 1) || !s.Occupied(i - w) || !s.Occupied(i + w);
     }
+}
+
+/// <summary>How the board pass draws the boards.</summary>
+public enum BoardDrawing
+{
+    /// <summary>Each board through its drawer: tops and coast from the cell texture, rising cubes on their own.</summary>
+    Surface,
+    /// <summary>Reference: every cell and cliff as its own immediate cube.</summary>
+    Naive,
+    /// <summary>Reference: every cell a cube in one instanced draw per owner (material), as the mesh pass draws any batch.</summary>
+    InstancedPerOwner,
 }

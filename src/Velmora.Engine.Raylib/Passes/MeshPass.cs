@@ -74,6 +74,15 @@ public sealed class MeshPass : RenderPass
         b.Transforms[b.Count++] = world;
     }
 
+    /// <summary>A placement of a mesh drawn instanced with its batch, never merged (for references that measure the instanced way).</summary>
+    internal void AddInstanced(EngineMesh mesh, EngineMaterial mat, in Mat4 world)
+    {
+        var b = lastBatch is not null && ReferenceEquals(lastBatch.Mesh, mesh) && ReferenceEquals(lastBatch.Material, mat) ? lastBatch : FindBatch(mesh, mat);
+        lastBatch = b;
+        if (b.Count == b.Transforms.Length) Array.Resize(ref b.Transforms, b.Transforms.Length * 2);
+        b.Transforms[b.Count++] = world;
+    }
+
     public override void EndCollect(FrameView view, FrameStats stats)
     {
         chunks.EndCollect();
