@@ -63,7 +63,22 @@ internal static class RootCommandFactory
         GameSetup.AttachWindow(game.World, window, settings.Audio == AudioMode.Log ? new LoggingAudio() : window.Audio);
         var scripted = script is null ? null : ScriptOption.Attach(window, game.World, script);
         GameSetup.LoadScene(game.World, run.Scene);
+        ReportStartUp(window, game.World);
         return ScriptOption.ExitCode(scripted, window.Run(game.World) ? ExitCodes.Ok : ExitCodes.Failed);
+    }
+
+    /// <summary>Writes to the log how long after the process started the menu's first frame was on screen.</summary>
+    private static void ReportStartUp(WindowHost window, World world)
+    {
+        void Drawn(int frame)
+        {
+            if (world.Scenes.ActiveSceneName != Scenes.MenuScene.Name) return;
+            window.FrameDrawn -= Drawn;
+            using var me = System.Diagnostics.Process.GetCurrentProcess();
+            var seconds = (DateTime.Now - me.StartTime).TotalSeconds;
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame of the menu {seconds:0.000} s after the process started (frame {frame})."));
+        }
+        window.FrameDrawn += Drawn;
     }
 }
 

@@ -1,7 +1,7 @@
 using Velmora.Engine;
 
-/// <summary>One page of the tutorial: a heading, a sentence or two and a picture.</summary>
-public sealed record TutorialStep(string Title, string Body, Texture2D? Picture);
+/// <summary>One page of the tutorial: a heading, a sentence or two and a picture, painted when the page first shows.</summary>
+public sealed record TutorialStep(string Title, string Body, Func<Texture2D?> Picture);
 
 /// <summary>Turns the tutorial panel's pages: the first on show, <see cref="Next"/> for the following ones.</summary>
 public sealed class TutorialSteps : Component
@@ -20,7 +20,8 @@ public sealed class TutorialSteps : Component
 
     public int Index { get; private set; }
 
-    protected override void OnCreate() => Show(0);
+    // On the first frame the panel is shown, not when the menu is built: most visits never show the tutorial.
+    protected override void OnStart() => Show(Index);
 
     public void Next()
     {
@@ -34,7 +35,7 @@ public sealed class TutorialSteps : Component
         var step = steps[Index];
         if (titleText is not null) titleText.text = step.Title;
         if (bodyText is not null) bodyText.text = step.Body;
-        if (picture is not null) picture.sprite = step.Picture;
+        if (picture is not null) picture.sprite = step.Picture();
         if (counterText is not null) counterText.text = $"{Index + 1} / {steps.Length}";
         bool last = Index == steps.Length - 1;
         if (nextButton.IsAlive()) nextButton.SetActive(!last);

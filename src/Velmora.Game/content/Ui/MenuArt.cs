@@ -8,7 +8,7 @@ namespace Velmora.Content;
 /// </summary>
 public static class MenuArt
 {
-    private static Texture2D? goldIcon, adIcon, tutorialPaint, tutorialCoins, tutorialCastle, tutorialCards, bookCover, lockIcon;
+    private static Texture2D? bookIcon, goldIcon, adIcon, tutorialPaint, tutorialCoins, tutorialCastle, tutorialCards, bookCover, lockIcon;
     private static readonly Dictionary<(Rgba, Rgba), Texture2D> swatches = new();
 
     /// <summary>Three stacked gold bars: the gold kept between matches, told apart from a match's coins.</summary>
@@ -59,7 +59,7 @@ public static class MenuArt
     {
         var key = (pair.tileColor, pair.unitColor);
         if (swatches.TryGetValue(key, out var t)) return t;
-        t = UiArt.Paint(64, 64, "swatch", (x, y) =>
+        t = UiArt.Paint(48, 48, "swatch", (x, y) =>
         {
             float tile = MathF.Max(MathF.Abs(x), MathF.Abs(y)) - 0.78f;
             var top = Rgba.Lerp(pair.tileColor, Rgba.white, 0.18f * (y + 1f));
@@ -151,6 +151,17 @@ public static class MenuArt
             c = Rgba.Over(new Rgba(1f, 0.97f, 0.8f).WithAlpha(UiArt.Disc(star, 0f, 0.04f)), c);
         }
         return c.WithAlpha(1f);
+    });
+
+    /// <summary>A small red book with a gold band: the campaign tab's icon.</summary>
+    public static Texture2D BookIcon => bookIcon ??= UiArt.Paint(48, 48, "book icon", (x, y) =>
+    {
+        float body = MathF.Max(MathF.Abs(x + 0.05f) - 0.62f, MathF.Abs(y) - 0.82f);
+        var c = new Rgba(0.72f, 0.18f, 0.18f).WithAlpha(UiArt.Disc(body, 0.1f, 0.06f));
+        float pages = MathF.Max(MathF.Abs(x - 0.62f) - 0.08f, MathF.Abs(y) - 0.74f);
+        c = Rgba.Over(new Rgba(0.97f, 0.93f, 0.82f).WithAlpha(UiArt.Disc(pages, 0.02f, 0.05f)), c);
+        float band = MathF.Max(MathF.Abs(x + 0.05f) - 0.5f, MathF.Abs(y - 0.2f) - 0.09f);
+        return Rgba.Over(new Rgba(1f, 0.8f, 0.3f).WithAlpha(UiArt.Disc(band, 0f, 0.05f)), c);
     });
 
     /// <summary>The campaign book's cover: red leather with a gold frame and a castle stamped on it.</summary>

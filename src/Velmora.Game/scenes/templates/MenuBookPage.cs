@@ -57,13 +57,15 @@ public static class MenuBookPage
             "Each stage is a run of campaign boards. Win a board and the next one is larger, with more castles to take.\n\nLocked stages open in a later update.", 20f, TextAnchor.UpperCenter, bold: false, colour: Ink);
         text.wrap = true;
         text.shadowColor = Rgba.clear;
-        UiKit.Icon(UiKit.Element(inside.Transform, "Picture", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 96f), new Vec2(150f, 100f)), MenuArt.TutorialCastle);
+        var insidePicture = UiKit.Icon(UiKit.Element(inside.Transform, "Picture", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 96f), new Vec2(150f, 100f)), UiArt.Glow);
+        insidePicture.SceneObject.AddComponent<LazySprite>(l => { l.image = insidePicture; l.paint = () => MenuArt.TutorialCastle; });
         var close = UiKit.Button(UiKit.Element(inside.Transform, "book-close", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 22f), new Vec2(190f, 62f)), "Close", UiKit.AdButtonColor, 26f);
 
         // The cover, hinged on the spine.
         var cover = UiKit.Element(bookRt.Transform, "book-open", new Vec2(0.5f, 0.5f), new Vec2(0f, 0.5f), Vec2.Zero, PageSize);
         var leather = UiKit.Box(cover, Rgba.white, 18f);
-        leather.sprite = MenuArt.BookCover;
+        // The leather is painted the first time the book's page is shown.
+        cover.SceneObject.AddComponent<LazySprite>(l => { l.image = leather; l.paint = () => MenuArt.BookCover; });
         leather.outlineColor = new Rgba(0.35f, 0.06f, 0.06f, 1f);
         leather.outlineWidth = 3f;
         var coverButton = cover.SceneObject.AddComponent<Button>(b => { b.colors = UiKit.ButtonTints; b.pressedScale = 1f; });

@@ -18,10 +18,10 @@ public static class MenuPanels
 
     public static readonly TutorialStep[] Steps =
     [
-        new("Balls paint cubes", "Your balls run straight across the board and bounce off the coast. Every cube they touch turns to your colour and pays you coins.", MenuArt.TutorialPaint),
-        new("Coins buy upgrades", "Spend coins on the four upgrades at the bottom right: more balls, faster balls, more coins per cube and stronger balls.", MenuArt.TutorialCoins),
-        new("Take the enemy castles", "Run into an enemy castle to knock its owner out: all of their land becomes yours. If your own castle falls, the match is lost.", MenuArt.TutorialCastle),
-        new("Spells and cards", "Cubes your balls take give experience. Every level up deals spell cards to pick from; cast spells from the bar at the bottom.", MenuArt.TutorialCards),
+        new("Balls paint cubes", "Your balls run straight across the board and bounce off the coast. Every cube they touch turns to your colour and pays you coins.", () => MenuArt.TutorialPaint),
+        new("Coins buy upgrades", "Spend coins on the four upgrades at the bottom right: more balls, faster balls, more coins per cube and stronger balls.", () => MenuArt.TutorialCoins),
+        new("Take the enemy castles", "Run into an enemy castle to knock its owner out: all of their land becomes yours. If your own castle falls, the match is lost.", () => MenuArt.TutorialCastle),
+        new("Spells and cards", "Cubes your balls take give experience. Every level up deals spell cards to pick from; cast spells from the bar at the bottom.", () => MenuArt.TutorialCards),
     ];
 
     /// <summary>The welcome of the first run (hidden; the menu shows it once).</summary>
@@ -44,7 +44,7 @@ public static class MenuPanels
         var box = PanelBox(dim.Transform, "How to play", new Vec2(820f, 440f));
         var pictureRt = UiKit.Element(box, "Picture", new Vec2(0f, 0.5f), new Vec2(0f, 0.5f), new Vec2(36f, 6f), new Vec2(320f, 240f));
         UiKit.Panel(pictureRt, new Rgba(0f, 0f, 0f, 0.3f), 18f, blocksPointer: false);
-        var picture = UiKit.Icon(RectTransform.Create("Image", pictureRt.Transform).Stretch(8f), Steps[0].Picture!);
+        var picture = UiKit.Icon(RectTransform.Create("Image", pictureRt.Transform).Stretch(8f), UiArt.Glow);
         var title = UiKit.Label(UiKit.Element(box, "Step Title", new Vec2(1f, 1f), new Vec2(1f, 1f), new Vec2(-36f, -92f), new Vec2(410f, 44f)), "", 32f, TextAnchor.MiddleLeft, colour: RibbonColor);
         title.shrinkToFit = true;
         var body = UiKit.Label(UiKit.Element(box, "Step Text", new Vec2(1f, 1f), new Vec2(1f, 1f), new Vec2(-36f, -146f), new Vec2(410f, 160f)), "", 22f, TextAnchor.UpperLeft, bold: false);

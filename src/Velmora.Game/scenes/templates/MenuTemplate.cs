@@ -30,7 +30,7 @@ public static class MenuTemplate
         new("play", "Play", () => UiArt.UnitsIcon, MenuPlayPage.Fill),
         // The skin shop fills this page.
         new("skins", "Skins", () => UiArt.Star, context => SkinShopTemplate.Fill(context.Page)),
-        new("book", "Campaign", () => MenuArt.BookCover, MenuBookPage.Fill),
+        new("book", "Campaign", () => MenuArt.BookIcon, MenuBookPage.Fill),
         new("settings", "Settings", () => ShellArt.Gear, MenuSettingsPage.Fill),
     ];
 
