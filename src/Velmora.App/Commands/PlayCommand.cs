@@ -15,13 +15,9 @@ internal static class PlayCommand
         var map = MapOption.Create();
         var level = new Option<int?>("--level") { Description = "Campaign level to play, for this run only (default: the stored one)", HelpName = "N" };
         level.Validators.Add(r => { if (HostOptions.IntToken(r) is < 0 or > 100_000) r.AddError("--level must be 0 to 100000."); });
-        var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
+        var (width, height) = WindowLimits.SizeOptions();
         var boardSeed = BoardSeedOption.Create();
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the simulation's autopilot play your side (it buys upgrades and takes the first card)" };
-        // The same limits as the window's own smallest size and the largest it opens at.
-        width.Validators.Add(r => { if (HostOptions.IntToken(r) is < WindowLimits.MinWidth or > WindowLimits.MaxSize) r.AddError($"--width must be {WindowLimits.MinWidth} to {WindowLimits.MaxSize} pixels."); });
-        height.Validators.Add(r => { if (HostOptions.IntToken(r) is < WindowLimits.MinHeight or > WindowLimits.MaxSize) r.AddError($"--height must be {WindowLimits.MinHeight} to {WindowLimits.MaxSize} pixels."); });
         var command = new Command("play", "Play a match on the chosen board straight away") { map, level, width, height, boardSeed, autopilot };
         command.SetAction(parse => CommandRunner.Guard(() =>
         {
@@ -77,4 +73,14 @@ internal static class WindowLimits
     public const int MinWidth = 320;
     public const int MinHeight = 240;
     public const int MaxSize = 8192;
+
+    /// <summary>--width and --height of a window run, checked against these limits.</summary>
+    public static (Option<int> width, Option<int> height) SizeOptions()
+    {
+        var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
+        width.Validators.Add(r => { if (HostOptions.IntToken(r) is < MinWidth or > MaxSize) r.AddError($"--width must be {MinWidth} to {MaxSize} pixels."); });
+        height.Validators.Add(r => { if (HostOptions.IntToken(r) is < MinHeight or > MaxSize) r.AddError($"--height must be {MinHeight} to {MaxSize} pixels."); });
+        return (width, height);
+    }
 }

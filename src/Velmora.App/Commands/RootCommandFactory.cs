@@ -12,7 +12,10 @@ internal static class RootCommandFactory
         var host = new HostOptions();
         var root = new RootCommand("Velmora: conquer the board, one cube at a time.");
         host.AddTo(root);
-        root.SetAction(parse => CommandRunner.Guard(() => RunGame(host.Read(parse))));
+        var (width, height) = WindowLimits.SizeOptions();
+        root.Add(width);
+        root.Add(height);
+        root.SetAction(parse => CommandRunner.Guard(() => Run(host.Read(parse), new GameRun(Width: parse.GetValue(width), Height: parse.GetValue(height)))));
 
         // Further commands register here, one line each.
         root.Add(BenchRenderCommand.Create(host));
