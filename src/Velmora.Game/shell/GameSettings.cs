@@ -25,10 +25,16 @@ public enum PaletteChoice { Standard = 0, ColourVisionSafe = 1 }
 /// </summary>
 public static class GameSettings
 {
-    /// <summary>Master volume in percent (the sound settings' own key: the mixer reads it).</summary>
-    public static readonly IntSetting Volume = new(SoundSettings.MasterKey, SoundSettings.DefaultMaster, 0, 100);
+    /// <summary>Master volume in percent (the mixer reads the sound rows through <see cref="SoundSettings"/>).</summary>
+    public static readonly IntSetting Volume = new("MasterVolume", 100, 0, 100);
     /// <summary>Silences everything without losing the volume.</summary>
     public static readonly IntSetting Muted = new("Settings.Muted", 0, 0, 1);
+    /// <summary>Music volume in percent, a little under the effects so a click is never lost under the theme.</summary>
+    public static readonly IntSetting Music = new("MusicVolume", 70, 0, 100);
+    /// <summary>Sound effects volume in percent.</summary>
+    public static readonly IntSetting Effects = new("EffectsVolume", 80, 0, 100);
+    /// <summary>Silence while the window is in the background.</summary>
+    public static readonly IntSetting MuteInBackground = new("MuteInBackground", 1, 0, 1);
     public static readonly IntSetting Fullscreen = new("Settings.Fullscreen", 0, 0, 1);
     /// <summary>A <see cref="MultisamplingChoice"/>; it takes effect the next time the window opens.</summary>
     public static readonly IntSetting Multisampling = new("Settings.Multisampling", (int)MultisamplingChoice.Auto, 0, 2);
@@ -39,7 +45,7 @@ public static class GameSettings
     /// <summary>Whether the upgrade panel is folded into its narrow strip.</summary>
     public static readonly IntSetting UpgradesFolded = new("Settings.UpgradesFolded", 0, 0, 1);
 
-    public static IReadOnlyList<IntSetting> All { get; } = [Volume, Muted, Fullscreen, Multisampling, Palette, EdgePan, UpgradesFolded];
+    public static IReadOnlyList<IntSetting> All { get; } = [Volume, Muted, Music, Effects, MuteInBackground, Fullscreen, Multisampling, Palette, EdgePan, UpgradesFolded];
 
     /// <summary>The mixer's master level: the master volume, or nothing when muted.</summary>
     public static float EffectiveVolume(ISettingsStore store) => Muted.On(store) ? 0f : Volume.Get(store) / 100f;

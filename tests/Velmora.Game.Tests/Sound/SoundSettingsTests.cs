@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Shell;
 
 namespace Velmora.Game.Tests.Sound;
 
@@ -16,32 +17,39 @@ public class SoundSettingsTests
         Assert.True(w.Sound.MuteWhenUnfocused);
     }
 
+    public static TheoryData<string, int, int> Changes => new()
+    {
+        { "master", 40, 40 },
+        { "music", 0, 0 },
+        { "effects", 150, 100 },
+        { "music", -5, 0 },
+    };
+
+    private static IntSetting Row(string which) => which switch
+    {
+        "master" => GameSettings.Volume,
+        "music" => GameSettings.Music,
+        _ => GameSettings.Effects,
+    };
+
+    private static float Level(World w, string which) => which switch
+    {
+        "master" => w.Sound.MasterVolume,
+        "music" => w.Sound.MusicVolume,
+        _ => w.Sound.EffectsVolume,
+    };
+
     [Theory]
-    [InlineData(SoundSettings.MasterKey, 40, 40)]
-    [InlineData(SoundSettings.MusicKey, 0, 0)]
-    [InlineData(SoundSettings.EffectsKey, 150, 100)]
-    [InlineData(SoundSettings.MusicKey, -5, 0)]
-    public void AChangeIsStoredClampedAndHeardAtOnceAndComesBackNextTime(string key, int set, int stored)
+    [MemberData(nameof(Changes))]
+    public void AChangeIsStoredClampedAndHeardAtOnceAndComesBackNextTime(string which, int set, int stored)
     {
         var store = new MemorySettingsStore();
         var dev = new RecordingAudio();
         var w = new World(new WorldOptions { Settings = store, Audio = dev });
         var fx = new SoundEffect("blip", ["audio/sfx/ui-click.wav"]);
-        Action<World, int> setter = key switch
-        {
-            SoundSettings.MasterKey => SoundSettings.SetMaster,
-            SoundSettings.MusicKey => SoundSettings.SetMusic,
-            _ => SoundSettings.SetEffects,
-        };
-        setter(w, set);
-        Assert.Equal(stored, store.GetInt(key));
-        float Level(World x) => key switch
-        {
-            SoundSettings.MasterKey => x.Sound.MasterVolume,
-            SoundSettings.MusicKey => x.Sound.MusicVolume,
-            _ => x.Sound.EffectsVolume,
-        };
-        Assert.Equal(stored / 100f, Level(w));
+        SoundSettings.Set(w, Row(which), set);
+        Assert.Equal(stored, store.GetInt(Row(which).Key));
+        Assert.Equal(stored / 100f, Level(w, which));
         // The next play already has the new level.
         w.Sound.Play(fx);
         float expected = w.Sound.MasterVolume * w.Sound.EffectsVolume;
@@ -50,18 +58,25 @@ public class SoundSettingsTests
 
         var again = new World(new WorldOptions { Settings = store });
         SoundSettings.Apply(again);
-        Assert.Equal(stored / 100f, Level(again));
+        Assert.Equal(stored / 100f, Level(again, which));
     }
 
     [Fact]
-    public void MutingInTheBackgroundCanBeTurnedOffAndAStrangeStoredValueIsClamped()
+    public void MuteSilencesTheMasterWithoutLosingItAndQuietInTheBackgroundCanBeTurnedOff()
     {
         var store = new MemorySettingsStore();
         var w = new World(new WorldOptions { Settings = store });
-        SoundSettings.SetMuteInBackground(w, false);
+        SoundSettings.Set(w, GameSettings.Volume, 60);
+        SoundSettings.Set(w, GameSettings.Muted, 1);
+        Assert.Equal(0f, w.Sound.MasterVolume);
+        SoundSettings.Set(w, GameSettings.Muted, 0);
+        Assert.Equal(0.6f, w.Sound.MasterVolume);
+
+        SoundSettings.Set(w, GameSettings.MuteInBackground, 0);
         Assert.False(w.Sound.MuteWhenUnfocused);
-        Assert.Equal(0, store.GetInt(SoundSettings.MuteInBackgroundKey, 1));
-        store.SetInt(SoundSettings.MasterKey, 9000);
+        Assert.Equal(0, store.GetInt(GameSettings.MuteInBackground.Key, 1));
+        // A strange stored value is held inside the range.
+        store.SetInt(GameSettings.Volume.Key, 9000);
         SoundSettings.Apply(w);
         Assert.Equal(1f, w.Sound.MasterVolume);
     }

@@ -17,6 +17,10 @@ public static class SettingsTemplate
 {
     public const float RowHeight = 58f;
     public const float RowWidth = 640f;
+    /// <summary>Most rows in one column; more flow into two columns of <see cref="TwoColumnRowWidth"/>.</summary>
+    public const int MaxRowsInOneColumn = 8;
+    public const float TwoColumnRowWidth = 560f;
+    public const float ColumnGap = 24f;
     public static readonly Vec2 ControlSize = new(230f, 46f);
     public static readonly Rgba OnColor = UiKit.ButtonColor;
     public static readonly Rgba OffColor = new(0.42f, 0.46f, 0.58f, 1f);
@@ -24,12 +28,11 @@ public static class SettingsTemplate
 
     public static IReadOnlyList<SettingsRow> Rows { get; } =
     [
-        new("settings-volume", "Volume", VolumeControl),
-        new("settings-mute", "Mute", (rt, v) => Toggle(rt, v, GameSettings.Muted, "Muted", "Sound on", on =>
-        {
-            GameSettings.Muted.Set(v.World.Settings, on ? 1 : 0);
-            SoundSettings.Apply(v.World);
-        })),
+        new("settings-volume", "Volume", (rt, v) => VolumeControl(rt, v, GameSettings.Volume, "settings-volume", showMute: true)),
+        new("settings-music", "Music", (rt, v) => VolumeControl(rt, v, GameSettings.Music, "settings-music")),
+        new("settings-effects", "Sound effects", (rt, v) => VolumeControl(rt, v, GameSettings.Effects, "settings-effects")),
+        new("settings-mute", "Mute", (rt, v) => Toggle(rt, v, GameSettings.Muted, "Muted", "Sound on", on => SoundSettings.Set(v.World, GameSettings.Muted, on ? 1 : 0))),
+        new("settings-mute-background", "Silent in the background", (rt, v) => Toggle(rt, v, GameSettings.MuteInBackground, "On", "Off", on => SoundSettings.Set(v.World, GameSettings.MuteInBackground, on ? 1 : 0))),
         new("settings-fullscreen", "Fullscreen (F11)", (rt, v) => Toggle(rt, v, GameSettings.Fullscreen, "On", "Off", on => DesktopShell.Instance?.SetFullscreen(on))),
         new("settings-msaa", "Smooth edges", (rt, v) => Choice(rt, v, GameSettings.Multisampling, ["Auto", "On", "Off"], "at next start")),
         new("settings-palette", "Colours", (rt, v) => Choice(rt, v, GameSettings.Palette, ["Standard", "Colour-vision safe"], null)),
@@ -40,8 +43,13 @@ public static class SettingsTemplate
     /// <summary>Builds the settings card under <paramref name="parent"/>, centred; returns its view.</summary>
     public static SettingsView Build(Transform parent, string name = "Settings")
     {
-        float height = Rows.Count * RowHeight + 96f;
-        var card = UiKit.Element(parent, name, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(RowWidth + 48f, height));
+        // Past one column's worth the rows flow into two narrower columns, so the card fits between the menu's bars.
+        int columns = Rows.Count > MaxRowsInOneColumn ? 2 : 1;
+        int perColumn = (Rows.Count + columns - 1) / columns;
+        float rowWidth = columns == 1 ? RowWidth : TwoColumnRowWidth;
+        float width = columns * rowWidth + (columns - 1) * ColumnGap;
+        float height = perColumn * RowHeight + 96f;
+        var card = UiKit.Element(parent, name, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(width + 48f, height));
         var box = UiKit.Box(card, new Rgba(0.12f, 0.15f, 0.27f, 0.97f), 26f);
         box.outlineColor = UiKit.PanelRim;
         box.outlineWidth = 2f;
@@ -50,9 +58,11 @@ public static class SettingsTemplate
         for (int i = 0; i < Rows.Count; i++)
         {
             var row = Rows[i];
-            var rowRt = UiKit.Element(card.Transform, "Row " + row.Name, new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -80f - i * RowHeight), new Vec2(RowWidth, RowHeight - 8f));
-            UiKit.Panel(rowRt, new Rgba(1f, 1f, 1f, i % 2 == 0 ? 0.06f : 0.02f), 14f, blocksPointer: false);
-            var label = UiKit.Label(UiKit.Element(rowRt.Transform, "Label", new Vec2(0f, 0.5f), new Vec2(0f, 0.5f), new Vec2(18f, 0f), new Vec2(RowWidth - ControlSize.X - 40f, 40f)), row.Label, 24f, TextAnchor.MiddleLeft);
+            int column = i / perColumn, line = i % perColumn;
+            float x = (column - (columns - 1) * 0.5f) * (rowWidth + ColumnGap);
+            var rowRt = UiKit.Element(card.Transform, "Row " + row.Name, new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(x, -80f - line * RowHeight), new Vec2(rowWidth, RowHeight - 8f));
+            UiKit.Panel(rowRt, new Rgba(1f, 1f, 1f, line % 2 == 0 ? 0.06f : 0.02f), 14f, blocksPointer: false);
+            var label = UiKit.Label(UiKit.Element(rowRt.Transform, "Label", new Vec2(0f, 0.5f), new Vec2(0f, 0.5f), new Vec2(18f, 0f), new Vec2(rowWidth - ControlSize.X - 40f, 40f)), row.Label, 24f, TextAnchor.MiddleLeft);
             label.shrinkToFit = true;
             var control = UiKit.Element(rowRt.Transform, row.Name, new Vec2(1f, 0.5f), new Vec2(1f, 0.5f), new Vec2(-8f, 0f), ControlSize);
             row.Build(control, view);
@@ -98,17 +108,17 @@ public static class SettingsTemplate
         view.Add(() => caption.text = names[Math.Clamp(setting.Get(view.World.Settings), 0, names.Length - 1)]);
     }
 
-    /// <summary>Minus, the volume in percent, plus: ten percent a click.</summary>
-    private static void VolumeControl(RectTransform rt, SettingsView view)
+    /// <summary>Minus, the volume in percent, plus: ten percent a click, heard at once. The master row also says when all is muted.</summary>
+    private static void VolumeControl(RectTransform rt, SettingsView view, IntSetting setting, string name, bool showMute = false)
     {
-        var down = UiKit.Button(UiKit.Element(rt.Transform, "settings-volume-down", new Vec2(0f, 0.5f), new Vec2(0f, 0.5f), Vec2.Zero, new Vec2(54f, 46f)), "-", UiKit.CardColor, 30f);
-        var up = UiKit.Button(UiKit.Element(rt.Transform, "settings-volume-up", new Vec2(1f, 0.5f), new Vec2(1f, 0.5f), Vec2.Zero, new Vec2(54f, 46f)), "+", UiKit.CardColor, 30f);
+        var down = UiKit.Button(UiKit.Element(rt.Transform, name + "-down", new Vec2(0f, 0.5f), new Vec2(0f, 0.5f), Vec2.Zero, new Vec2(54f, 46f)), "-", UiKit.CardColor, 30f);
+        var up = UiKit.Button(UiKit.Element(rt.Transform, name + "-up", new Vec2(1f, 0.5f), new Vec2(1f, 0.5f), Vec2.Zero, new Vec2(54f, 46f)), "+", UiKit.CardColor, 30f);
         var bar = UiKit.Bar(UiKit.Element(rt.Transform, "Level", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, 8f), new Vec2(ControlSize.X - 130f, 12f)), UiKit.BarFillColor);
         var value = UiKit.Label(UiKit.Element(rt.Transform, "Value", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -12f), new Vec2(100f, 22f)), "", 18f);
         void Step(int by)
         {
             var store = view.World.Settings;
-            SoundSettings.SetMaster(view.World, (GameSettings.Volume.Get(store) + by) / 10 * 10);
+            SoundSettings.Set(view.World, setting, (setting.Get(store) + by) / 10 * 10);
             view.Refresh();
         }
         down.onClick.AddListener(() => Step(-10));
@@ -116,9 +126,9 @@ public static class SettingsTemplate
         view.Add(() =>
         {
             var store = view.World.Settings;
-            int v = GameSettings.Volume.Get(store);
+            int v = setting.Get(store);
             bar.value = v / 100f;
-            value.text = GameSettings.Muted.On(store) ? "muted" : v.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+            value.text = showMute && GameSettings.Muted.On(store) ? "muted" : v.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
         });
     }
 
