@@ -37,7 +37,9 @@ public static class MenuTemplate
     public const float TopBarHeight = 100f;
     /// <summary>From the bottom edge to the tab bar (the banner advertisement sits in the bottom right corner).</summary>
     public const float BannerRoom = 16f;
-    public static readonly Vec2 TabSize = new(180f, 58f);
+    public static readonly Vec2 TabSize = new(164f, 58f);
+    /// <summary>Canvas units at the bottom right the tab bar keeps clear of: the banner advertisement's corner.</summary>
+    public const float BannerCornerWidth = 360f;
     public const float TabBarPadding = 8f;
     /// <summary>From the bottom edge to the top of the tab bar, with a little air above it.</summary>
     public const float TabBarHeight = BannerRoom + 58f + 2f * TabBarPadding + 8f;
@@ -66,7 +68,10 @@ public static class MenuTemplate
         var groups = new List<TabGroup>();
         float barWidth = Pages.Count * TabSize.X + 2f * TabBarPadding;
         float barHeight = TabSize.Y + 2f * TabBarPadding;
-        var bar = UiKit.Element(t, "Tab Bar", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, BannerRoom), new Vec2(barWidth, barHeight));
+        // Centred, unless that would reach into the banner's corner; then as far left as it needs.
+        float reference = 1280f;
+        float shift = MathF.Min(0f, reference * 0.5f - BannerCornerWidth - barWidth * 0.5f);
+        var bar = UiKit.Element(t, "Tab Bar", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(shift, BannerRoom), new Vec2(barWidth, barHeight));
         UiKit.Box(bar, UiKit.PanelColor, barHeight * 0.5f);
         for (int i = 0; i < Pages.Count; i++)
         {
