@@ -45,6 +45,13 @@ public static class GameSettings
     /// <summary>Whether the upgrade panel is folded into its narrow strip.</summary>
     public static readonly IntSetting UpgradesFolded = new("Settings.UpgradesFolded", 0, 0, 1);
 
+    /// <summary>Seconds a rewarded advertisement runs before its reward is earned.</summary>
+    public static readonly IntSetting AdRewardedSeconds = new("Settings.AdRewardedSeconds", 5, 1, 60);
+    /// <summary>Seconds an interstitial runs.</summary>
+    public static readonly IntSetting AdInterstitialSeconds = new("Settings.AdInterstitialSeconds", 5, 1, 60);
+    /// <summary>Seconds before an interstitial can be closed.</summary>
+    public static readonly IntSetting AdInterstitialCloseAfter = new("Settings.AdInterstitialCloseAfter", 3, 0, 60);
+
     public static IReadOnlyList<IntSetting> All { get; } = [Volume, Muted, Music, Effects, MuteInBackground, Fullscreen, Multisampling, Palette, EdgePan, UpgradesFolded];
 
     /// <summary>The mixer's master level: the master volume, or nothing when muted.</summary>

@@ -50,6 +50,8 @@ public sealed class PauseMenu : Component
         {
             var gm = GameManager.Instance;
             if (!gm.IsAlive() || gm.IsOver) return false;
+            // A full-screen advertisement holds the match itself and gives the time back when it closes.
+            if (World.Ads.IsShowing) return false;
             var cards = CardSelectionManager.Instance;
             if (cards.IsAlive() && cards.IsOpen) return false;
             var ui = gm.GetGameUi();

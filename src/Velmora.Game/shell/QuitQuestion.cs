@@ -11,7 +11,8 @@ public sealed class QuitQuestion : Component
 
     protected override void OnUpdate()
     {
-        if (!World.Input.GetKeyDown(Key.Escape)) return;
+        // Keys wait while a full-screen advertisement has the screen.
+        if (!World.Input.GetKeyDown(Key.Escape) || World.Ads.IsShowing) return;
         if (IsOpen) Stay();
         else if (panel.IsAlive()) panel.SetActive(true);
     }

@@ -41,3 +41,22 @@ public class BannerTests
         Assert.Same(banner, ads.Inner.Banner);
     }
 }
+
+public class AdDurationTests
+{
+    [Theory]
+    // stored rewarded, interstitial, close-after (null: not stored) → what the service runs with
+    [InlineData(null, null, null, 5f, 5f, 3f)]
+    [InlineData(8, 12, 4, 8f, 12f, 4f)]
+    [InlineData(0, 1000, -3, 1f, 60f, 0f)]
+    public void TheDurationsAreSettingsReadWhenTheRunStartsAndHeldInsideTheirRange(int? rewarded, int? interstitial, int? closeAfter, float r, float i, float c)
+    {
+        var store = new MemorySettingsStore();
+        if (rewarded is { } a) store.SetInt(Velmora.Shell.GameSettings.AdRewardedSeconds.Key, a);
+        if (interstitial is { } b) store.SetInt(Velmora.Shell.GameSettings.AdInterstitialSeconds.Key, b);
+        if (closeAfter is { } d) store.SetInt(Velmora.Shell.GameSettings.AdInterstitialCloseAfter.Key, d);
+        var world = new World(new WorldOptions { Settings = store, Ads = Velmora.Scenes.AdServiceSetup.Create(AdServiceMode.Local) });
+        var options = ((LocalAdvertisingService)world.Ads).Options;
+        Assert.Equal((r, i, c), (options.RewardedSeconds, options.InterstitialSeconds, options.InterstitialCloseAfterSeconds));
+    }
+}

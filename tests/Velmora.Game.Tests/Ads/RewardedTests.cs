@@ -135,6 +135,25 @@ public class RewardedTests
         Assert.Equal(speed, m.World.Clock.TimeScale);
     }
 
+    [Fact]
+    public void KeysCannotPauseTheMatchUnderAnAdvertisementSoClosingItGivesBackTheChosenSpeed()
+    {
+        var (m, _, manager) = AdMatch();
+        TimeScaleManager.Instance.OnClick();
+        var spell = SpellFixtures.MakeSpell(m.World, new CountingEffect(5f, 10f), advert: true);
+        m.Step();
+        spell.OnClick();
+        m.Step();
+        Assert.Equal(0f, m.World.Clock.TimeScale);
+        var input = (SimulatedInput)m.World.Input;
+        input.PressKey(Key.Escape);
+        m.Step();
+        input.ReleaseKey(Key.Escape);
+        Assert.False(m.Hud.GetComponent<Velmora.Shell.PauseMenu>()!.IsOpen);
+        AdWatch.Watch(m.Host);
+        Assert.Equal(2f, m.World.Clock.TimeScale);
+    }
+
     [Theory]
     [InlineData(Outcome.Skipped, RewardedAds.ClosedEarlyMessage)]
     [InlineData(Outcome.ShowFails, RewardedAds.NoAdMessage)]
