@@ -11,6 +11,8 @@ public sealed partial class SkinManager
     public Text? currentNameText;
     /// <summary>Shown instead of both buttons when the current skin is the one in use.</summary>
     public SceneObject? inUseMarker;
+    /// <summary>Face colours of the buy button for a price in gold and one in advertisements.</summary>
+    public Rgba buyGoldColor = Rgba.white, buyAdsColor = Rgba.white;
 
     private void SetupBuyButton(bool owned)
     {
@@ -20,5 +22,11 @@ public sealed partial class SkinManager
         if (buyButton is null) return;
         buyButton.SceneObject.SetActive(!owned);
         buyButton.Setup(skin.GetPrice(), skin.GetCurrency(), OnSuccessfulPurchase, skin.GetBuyButtonText());
+        if (buyButton.GetComponent<Image>() is { } face)
+        {
+            var c = skin.GetCurrency() == Scripts.Menu.CurrencyType.ADS ? buyAdsColor : buyGoldColor;
+            face.color = c;
+            face.outlineColor = new Rgba(c.r * 0.55f, c.g * 0.55f, c.b * 0.55f, 1f);
+        }
     }
 }

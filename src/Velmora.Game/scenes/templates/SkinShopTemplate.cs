@@ -83,6 +83,8 @@ public static class SkinShopTemplate
             m.cubeSkins = cubes;
             m.unitSkins = units;
             m.buyButton = purchase;
+            m.buyGoldColor = UiKit.ButtonColor;
+            m.buyAdsColor = UiKit.AdButtonColor;
             m.selectButton = select.SceneObject;
             m.currentNameText = name;
             m.inUseMarker = inUse.SceneObject;
