@@ -98,25 +98,10 @@ public class MatchWindowTests
         skin.MarkChanged();
         var land = new Material { color = Rgba.red };
         var skinned = new Material { color = new Rgba(1f, 1f, 0.2f), mainTexture = skin, mainTextureScale = new Vec2(2f, 2f), mainTextureOffset = new Vec2(0.25f, 0f) };
-        var surface = world.CreateObject("board").AddComponent<BoardSurface>(_ => { });
-        surface.Configure(5, 5, new Vec3(-2, 0, -2), 1f, 1f);
-        for (int i = 0; i < 25; i++)
-        {
-            var o = world.CreateObject("cube");
-            o.Transform.LocalPosition = new Vec3(i % 5 - 2, 0, i / 5 - 2);
-            surface.SetCell(i % 5, i / 5, o.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube(); r.sharedMaterial = i == 12 ? skinned : land; }));
-        }
-        var cam = world.CreateObject("camera");
-        cam.Transform.LocalPosition = new Vec3(0, 7, 0);
-        cam.Transform.LocalEulerAngles = new Vec3(90, 0, 0);
-        cam.AddComponent<Camera>();
-
         var dir = Directory.CreateTempSubdirectory("velmora-skin-").FullName;
         try
         {
-            var file = Path.Combine(dir, "skin.png");
-            using (var host = new WindowHost(new WindowHostOptions { MaxFrames = 3, VSync = false, Msaa = MsaaMode.Off, ScreenshotPath = file }))
-                Assert.True(host.Run(world));
+            var file = ShootFiveByFive(world, i => i == 12 ? skinned : land, Path.Combine(dir, "skin.png"));
             // Cyan texture under a yellow tint reads green; the plain neighbour stays red.
             var (r, g, b) = Screenshots.PixelAt(file, 640, 360);
             Assert.True(g > r + 60 && g > b + 60, $"skinned cell drawn as ({r}, {g}, {b}), not green");
@@ -129,6 +114,31 @@ public class MatchWindowTests
         }
     }
 
+
+    /// <summary>
+    /// A board surface of 5 × 5 cubes of side 1 centred on the origin, cell i wearing <paramref name="material"/>(i)
+    /// (x = i % 5, z = i / 5), seen straight down from 7 units: cells lie 110 pixels apart around the screen's
+    /// middle. Returns the screenshot.
+    /// </summary>
+    private static string ShootFiveByFive(World world, Func<int, Material> material, string file)
+    {
+        var surface = world.CreateObject("board").AddComponent<BoardSurface>(_ => { });
+        surface.Configure(5, 5, new Vec3(-2, 0, -2), 1f, 1f);
+        for (int i = 0; i < 25; i++)
+        {
+            var o = world.CreateObject("cube");
+            o.Transform.LocalPosition = new Vec3(i % 5 - 2, 0, i / 5 - 2);
+            var m = material(i);
+            surface.SetCell(i % 5, i / 5, o.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube(); r.sharedMaterial = m; }));
+        }
+        var cam = world.CreateObject("camera");
+        cam.Transform.LocalPosition = new Vec3(0, 7, 0);
+        cam.Transform.LocalEulerAngles = new Vec3(90, 0, 0);
+        cam.AddComponent<Camera>();
+        using (var host = new WindowHost(new WindowHostOptions { MaxFrames = 3, VSync = false, Msaa = MsaaMode.Off, ScreenshotPath = file }))
+            Assert.True(host.Run(world));
+        return file;
+    }
 
     [DisplayFact]
     public void EightPlayersWearingEightCubeSkinsEachShowTheirOwnOnOneBoard()
@@ -148,26 +158,10 @@ public class MatchWindowTests
             return new Material { color = Rgba.white, mainTexture = t };
         }).ToArray();
         var land = new Material { color = Rgba.gray };
-        var surface = world.CreateObject("board").AddComponent<BoardSurface>(_ => { });
-        surface.Configure(5, 5, new Vec3(-2, 0, -2), 1f, 1f);
-        for (int i = 0; i < 25; i++)
-        {
-            var o = world.CreateObject("cube");
-            o.Transform.LocalPosition = new Vec3(i % 5 - 2, 0, i / 5 - 2);
-            int k = i - 5;
-            surface.SetCell(i % 5, i / 5, o.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube(); r.sharedMaterial = k >= 0 && k < skins.Length ? skins[k] : land; }));
-        }
-        var cam = world.CreateObject("camera");
-        cam.Transform.LocalPosition = new Vec3(0, 7, 0);
-        cam.Transform.LocalEulerAngles = new Vec3(90, 0, 0);
-        cam.AddComponent<Camera>();
-
         var dir = Directory.CreateTempSubdirectory("velmora-skins-").FullName;
         try
         {
-            var file = Path.Combine(dir, "skins.png");
-            using (var host = new WindowHost(new WindowHostOptions { MaxFrames = 3, VSync = false, Msaa = MsaaMode.Off, ScreenshotPath = file }))
-                Assert.True(host.Run(world));
+            var file = ShootFiveByFive(world, i => i - 5 >= 0 && i - 5 < skins.Length ? skins[i - 5] : land, Path.Combine(dir, "skins.png"));
             for (int k = 0; k < colours.Length; k++)
             {
                 int x = (k + 5) % 5, z = (k + 5) / 5;

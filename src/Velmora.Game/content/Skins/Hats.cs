@@ -9,11 +9,11 @@ namespace Velmora;
 /// </summary>
 public static class Hats
 {
-    private static readonly Rgba Gold = new(1f, 0.78f, 0.2f);
-    private static readonly Rgba Ruby = new(0.9f, 0.12f, 0.2f);
-    private static readonly Rgba Ivory = new(0.96f, 0.92f, 0.8f);
-    private static readonly Rgba Coal = new(0.12f, 0.12f, 0.14f);
-    private static readonly Rgba Steel = new(0.7f, 0.72f, 0.76f);
+    internal static readonly Rgba Gold = new(1f, 0.78f, 0.2f);
+    internal static readonly Rgba Ruby = new(0.9f, 0.12f, 0.2f);
+    internal static readonly Rgba Ivory = new(0.96f, 0.92f, 0.8f);
+    internal static readonly Rgba Coal = new(0.12f, 0.12f, 0.14f);
+    internal static readonly Rgba Steel = new(0.7f, 0.72f, 0.76f);
     private static readonly Rgba Pink = new(1f, 0.62f, 0.72f);
 
     private static Mesh Cube => Primitives.Cube();

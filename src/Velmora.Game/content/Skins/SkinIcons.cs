@@ -12,11 +12,8 @@ public static class SkinIcons
     public const int Size = 96;
 
     private static readonly Rgba BallColour = new(0.36f, 0.66f, 1f);
-    private static readonly Rgba Gold = new(1f, 0.78f, 0.2f);
-    private static readonly Rgba Ruby = new(0.9f, 0.12f, 0.2f);
-    private static readonly Rgba Ivory = new(0.96f, 0.92f, 0.8f);
-    private static readonly Rgba Coal = new(0.12f, 0.12f, 0.14f);
-    private static readonly Rgba Steel = new(0.7f, 0.72f, 0.76f);
+    // The pictures are painted in the hats' own colours.
+    private static readonly Rgba Gold = Hats.Gold, Ruby = Hats.Ruby, Ivory = Hats.Ivory, Coal = Hats.Coal, Steel = Hats.Steel;
 
     private static readonly Dictionary<int, Texture2D> cache = new();
     private static Texture2D? padlock, tick;
