@@ -16,6 +16,8 @@ public class GameUi : Component
     public PlayerUpgrades? playerUpgradesUi;
     /// <summary>The ranking rows, top to bottom; as many players are shown as there are rows.</summary>
     public List<RankingPanel> rankingPanels = new();
+    /// <summary>The human's own row under the ranking, shown with its true rank when the human is not among the rows above.</summary>
+    public RankingPanel? humanRankingPanel;
     public Text? coinsText;
     public Text? levelText;
     public SceneObject? victoryPanel;
@@ -70,6 +72,15 @@ public class GameUi : Component
             }
             else row.SetPanel(i + 1, "", new Rgba(0f, 0f, 0f, 0f), 0f);
         }
+        if (!humanRankingPanel.IsAlive()) return;
+        int rank = gm.Players.Count > 0 && gm.Players[0] is Player human ? sorted.IndexOf(human) : -1;
+        bool below = rank >= rankingPanels.Count;
+        humanRankingPanel.SceneObject.SetActive(below);
+        if (below)
+        {
+            var h = sorted[rank];
+            humanRankingPanel.SetPanel(rank + 1, h.PlayerName, h.PlayerColors.unitColor, gm.GetConquerPercentage(h));
+        }
     }
 
     public void SetPlayerCoins(int n)
@@ -81,7 +92,7 @@ public class GameUi : Component
     public void ActivateVictoryPanel()
     {
         if (victoryPanel.IsAlive()) victoryPanel.SetActive(true);
-        if (victoryGoldText is not null) victoryGoldText.text = "You now have " + GoldBalance() + " gold";
+        if (victoryGoldText is not null) victoryGoldText.text = CampaignStep() + "You now have " + GoldBalance() + " gold";
         if (report.IsAlive()) report.Refresh();
     }
 
@@ -93,6 +104,15 @@ public class GameUi : Component
             defeatText.text = withRevive ? ReviveOffer
                 : "+" + GameManager.DefeatGold.ToString(System.Globalization.CultureInfo.InvariantCulture) + " gold for the fight: you now have " + GoldBalance() + " gold";
         if (report.IsAlive()) report.Refresh();
+    }
+
+    /// <summary>After a campaign win, "Level N → N+1" ahead of the gold; nothing on a world board.</summary>
+    private static string CampaignStep()
+    {
+        var gm = GameManager.Instance;
+        if (!gm.IsAlive() || gm.mapType != MapType.Adventure) return "";
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return "Level " + gm.levelNum.ToString(inv) + " \u2192 " + (gm.levelNum + 1).ToString(inv) + "   \u2022   ";
     }
 
     private static string GoldBalance()

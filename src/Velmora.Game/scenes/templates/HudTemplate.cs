@@ -14,6 +14,8 @@ public static class HudTemplate
     /// <summary>Rows of the ranking: the five leading players are shown.</summary>
     public const int RankingRows = 5;
     public const float RankingRowHeight = 38f;
+    /// <summary>Space between the ranking's rows and the human's own row under them.</summary>
+    public const float RankingExtraGap = 10f;
     public const float RankingFontSize = 22f;
     public static readonly Vec2 RankingOrigin = new(16f, -88f);
     public static readonly Vec2 RankingRowSize = new(300f, 32f);
@@ -75,27 +77,13 @@ public static class HudTemplate
 
         // Ranking, down the left under the coins; each row slides with its player's share.
         var ranking = UiKit.Element(t, "Ranking", new Vec2(0, 1), new Vec2(0, 1), RankingOrigin, new Vec2(480f, RankingRows * RankingRowHeight));
-        for (int i = 0; i < RankingRows; i++)
+        // The rows the ranking always shows, then one more under a small gap for the human when it ranks lower.
+        for (int i = 0; i <= RankingRows; i++)
         {
-            var row = UiKit.Element(ranking.Transform, $"Rank {i + 1}", new Vec2(0, 1), new Vec2(0, 1), new Vec2(RankingPanel.EmptyX, -i * RankingRowHeight), RankingRowSize);
-            // A light pill: the players' colours are strong mid-tones that read best on white.
-            var back = UiKit.Panel(row, new Rgba(1f, 1f, 1f, 0f), RankingRowSize.Y * 0.5f, blocksPointer: false);
-            var dot = UiKit.Panel(UiKit.Element(row.Transform, "Colour", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(8f, 0f), new Vec2(18f, 18f)), Rgba.clear, 9f, blocksPointer: false);
-            dot.outlineColor = new Rgba(1f, 1f, 1f, 0.9f);
-            var labelRt = RectTransform.Create("Text", row.Transform).Stretch();
-            labelRt.SetSize(-40f, 0f).SetPosition(16f, 0f);
-            var label = UiKit.Label(labelRt, "", RankingFontSize, TextAnchor.MiddleLeft);
-            label.color = Rgba.clear;
-            label.shrinkToFit = true;
-            // Names are shown as typed: a "<" in a player's name is a letter, not the start of colour markup.
-            label.supportRichText = false;
-            label.shadowColor = new Rgba(0f, 0f, 0f, 0.12f);
-            hud.rankingPanels.Add(row.SceneObject.AddComponent<RankingPanel>(p =>
-            {
-                p.nameText = label;
-                p.background = back;
-                p.swatch = dot;
-            }));
+            float y = -i * RankingRowHeight - (i == RankingRows ? RankingExtraGap : 0f);
+            var rankRow = RankingRow(ranking.Transform, i == RankingRows ? "Rank You" : $"Rank {i + 1}", y);
+            if (i < RankingRows) hud.rankingPanels.Add(rankRow);
+            else hud.humanRankingPanel = rankRow;
         }
 
         // Upgrade cards, stacked at the bottom right (the bottom centre is the spell bar's); card i buys upgrade i.
@@ -140,6 +128,29 @@ public static class HudTemplate
         Scenes.Templates.PauseTemplate.AddTo(t);
         return hud;
     });
+
+    private static RankingPanel RankingRow(Transform ranking, string name, float y)
+    {
+        var row = UiKit.Element(ranking, name, new Vec2(0, 1), new Vec2(0, 1), new Vec2(RankingPanel.EmptyX, y), RankingRowSize);
+        // A light pill: the players' colours are strong mid-tones that read best on white.
+        var back = UiKit.Panel(row, new Rgba(1f, 1f, 1f, 0f), RankingRowSize.Y * 0.5f, blocksPointer: false);
+        var dot = UiKit.Panel(UiKit.Element(row.Transform, "Colour", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(8f, 0f), new Vec2(18f, 18f)), Rgba.clear, 9f, blocksPointer: false);
+        dot.outlineColor = new Rgba(1f, 1f, 1f, 0.9f);
+        var labelRt = RectTransform.Create("Text", row.Transform).Stretch();
+        labelRt.SetSize(-40f, 0f).SetPosition(16f, 0f);
+        var label = UiKit.Label(labelRt, "", RankingFontSize, TextAnchor.MiddleLeft);
+        label.color = Rgba.clear;
+        label.shrinkToFit = true;
+        // Names are shown as typed: a "<" in a player's name is a letter, not the start of colour markup.
+        label.supportRichText = false;
+        label.shadowColor = new Rgba(0f, 0f, 0f, 0.12f);
+        return row.SceneObject.AddComponent<RankingPanel>(p =>
+        {
+            p.nameText = label;
+            p.background = back;
+            p.swatch = dot;
+        });
+    }
 
     private static UpgradeUi UpgradeCard(Transform parent, int id, Vec2 position, PlayerUpgrades upgrades)
     {
