@@ -70,8 +70,9 @@ public class CameraController : Component
         if (IsPointerOverUIObject()) return;
 
         var pointer = input.MousePosition;
-        // A desktop pointer that has left the window is not resting at an edge, whatever its last position.
-        bool edges = input.PointerInWindow;
+        // A desktop pointer that has left the window is not resting at an edge, whatever its last position;
+        // and a player who switched edge panning off in the settings is never moved by it.
+        bool edges = input.PointerInWindow && Shell.GameSettings.EdgePan.On(World.Settings);
         bool top = edges && pointer.Y >= input.ScreenHeight - ScreenEdgeBorderThickness;
         bool bottom = edges && pointer.Y <= ScreenEdgeBorderThickness;
         bool left = edges && pointer.X <= ScreenEdgeBorderThickness;
@@ -113,7 +114,7 @@ public class CameraController : Component
 
         HandleTouch();
 
-        ZoomCamera(input.MouseScroll, WheelZoomSpeed);
+        ZoomCamera(input.MouseScroll, WheelZoomSpeed, pointer);
 
         if (enableMovementLimits)
         {
@@ -121,8 +122,39 @@ public class CameraController : Component
             pos.X = Math.Clamp(pos.X, xLimit.X, MathF.Max(xLimit.X, xLimit.Y));
             pos.Z = Math.Clamp(pos.Z, zLimit.X, MathF.Max(zLimit.X, zLimit.Y));
             Transform.Position = pos;
+            KeepViewOnLand();
         }
     }
+
+    /// <summary>Share of the view, each way, that the middle of the free view keeps inside the board: at a corner more than half the view stays on land.</summary>
+    public const float LandKeep = 0.5f;
+
+    private bool hasBoard;
+    private Vec2 boardMin, boardMax;
+
+    /// <summary>
+    /// Keeps the ground under the middle of the free part of the screen inside the board, in from
+    /// its edges by a quarter of the view, so panning to a side or a corner never leaves the view mostly water.
+    /// </summary>
+    private void KeepViewOnLand()
+    {
+        if (!hasBoard || SceneObject.GetComponent<Camera>() is not { } cam) return;
+        var input = World.Input;
+        int w = input.ScreenWidth, h = input.ScreenHeight;
+        var free = CameraFraming.FreeArea(World, w, h);
+        var mid = free.center;
+        if (CameraFraming.Ground(cam, mid, 0f, w, h) is not { } centre) return;
+        var left = CameraFraming.Ground(cam, new Vec2(free.xMin, mid.Y), 0f, w, h);
+        var near = CameraFraming.Ground(cam, new Vec2(mid.X, free.yMin), 0f, w, h);
+        float qx = left is { } l ? (centre.X - l.X) * LandKeep : 0f;
+        float qz = near is { } n ? (centre.Z - n.Z) * LandKeep : 0f;
+        float x = Inside(centre.X, boardMin.X + qx, boardMax.X - qx);
+        float z = Inside(centre.Z, boardMin.Y + qz, boardMax.Y - qz);
+        Transform.Position += new Vec3(x - centre.X, 0f, z - centre.Z);
+    }
+
+    // A board narrower than the band the view keeps on land is left to the plain limits along that way.
+    private static float Inside(float v, float lo, float hi) => lo <= hi ? Math.Clamp(v, lo, hi) : v;
 
     /// <summary>Puts the camera above and a little behind the human player's first castle.</summary>
     public void FocusOnBase()
@@ -133,6 +165,13 @@ public class CameraController : Component
         if (!human.IsAlive() || human.Castles.Count == 0 || !human.Castles[0].IsAlive()) return;
         var c = human.Castles[0].Transform.Position;
         Transform.Position = new Vec3(c.X, c.Y + FocusHeight, c.Z - FocusBack);
+        // Then slid level so the castle sits in the middle of what the HUD leaves free, not under a panel.
+        if (SceneObject.GetComponent<Camera>() is not { } cam) return;
+        var input = World.Input;
+        int w = input.ScreenWidth, h = input.ScreenHeight;
+        var free = CameraFraming.FreeArea(World, w, h);
+        if (CameraFraming.Ground(cam, free.center, c.Y, w, h) is { } seen)
+            Transform.Position += new Vec3(c.X - seen.X, 0f, c.Z - seen.Z);
     }
 
     /// <summary>
@@ -150,6 +189,9 @@ public class CameraController : Component
         var min = Vec3.Min(a, b);
         var max = Vec3.Max(a, b);
         xLimit = new Vec2(min.X - sideMargin, max.X + sideMargin);
+        boardMin = new Vec2(min.X, min.Z);
+        boardMax = new Vec2(max.X, max.Z);
+        hasBoard = true;
         float low = min.Z - nearReach, high = max.Z - farInset;
         // A board too short for both keeps the camera at the middle of the two.
         zLimit = low <= high ? new Vec2(low, high) : new Vec2((low + high) * 0.5f, (low + high) * 0.5f);
@@ -211,12 +253,19 @@ public class CameraController : Component
         return new Vec3(screen.X / Math.Max(input.ScreenWidth, 1), screen.Y / Math.Max(input.ScreenHeight, 1), screen.Z);
     }
 
-    private void ZoomCamera(float offset, float speed)
+    private void ZoomCamera(float offset, float speed, Vec2? towards = null)
     {
         if (offset == 0f) return;
         var p = Transform.Position;
+        var cam = towards is null ? null : SceneObject.GetComponent<Camera>();
+        var input = World.Input;
+        int w = input.ScreenWidth, h = input.ScreenHeight;
+        var before = cam is null ? null : CameraFraming.Ground(cam, towards!.Value, 0f, w, h);
         p.Y = Math.Clamp(p.Y - offset * speed, zoomLimit.X, MathF.Max(zoomLimit.X, zoomLimit.Y));
         Transform.Position = p;
+        // The wheel zooms toward the pointer: the ground under it stays under it.
+        if (before is { } b && CameraFraming.Ground(cam!, towards!.Value, 0f, w, h) is { } after)
+            Transform.Position += new Vec3(b.X - after.X, 0f, b.Z - after.Z);
     }
 
     private bool IsPointerOverUIObject()

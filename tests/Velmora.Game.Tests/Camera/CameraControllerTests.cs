@@ -174,7 +174,24 @@ public class CameraControllerTests
         var rig = new CameraRig();
         rig.Input.MouseScroll = scroll;
         rig.Frame();
-        Near(new Vec3(Start.X, expectedY, Start.Z), rig.Position);
+        Assert.Equal(expectedY, rig.Position.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(3f, 200f, 500f)]
+    [InlineData(-3f, 1000f, 300f)]
+    [InlineData(2f, 640f, 360f)]
+    public void TheWheelZoomsTowardThePointerTheGroundUnderItStaysUnderIt(float scroll, float x, float y)
+    {
+        var rig = new CameraRig();
+        var view = rig.Controller.SceneObject.GetComponent<Engine.Camera>()!;
+        rig.Input.MousePosition = new Vec2(x, y);
+        var before = CameraFraming.Ground(view, new Vec2(x, y), 0f, 1280, 720)!.Value;
+        rig.Input.MouseScroll = scroll;
+        rig.Frame();
+        var after = CameraFraming.Ground(view, new Vec2(x, y), 0f, 1280, 720)!.Value;
+        Assert.True(Vec3.Distance(before, after) < 1e-3f, $"the ground under the pointer moved from {before} to {after}");
+        Assert.Equal(Start.Y - scroll * CameraController.WheelZoomSpeed, rig.Position.Y, 4);
     }
 
     [Fact]
@@ -294,9 +311,11 @@ public class CameraControllerTests
         });
 
         Assert.Equal(new Vec3(10f, 0f, 20f), m.Human.Castles[0].Transform.Position);
-        Near(new Vec3(10f, 10f, 15f), camera!.Transform.Position);
+        var start = camera!.Transform.Position;
+        Assert.Equal(10f, start.Y, 4);
+        CastleInTheFreeArea(m.World, m.Human.Castles[0].Transform.Position);
         m.Step(5);
-        Near(new Vec3(10f, 10f, 15f), camera.Transform.Position);
+        Near(start, camera.Transform.Position);
 
         // The limits now frame this board of 30 by 50 half-unit cells.
         float margin = CameraTemplate.BoardMargin;
@@ -344,9 +363,19 @@ public class CameraControllerTests
         Assert.True(camera.IsAlive());
         Assert.Same(camera.SceneObject.GetComponent<Engine.Camera>(), Engine.Camera.main);
         var castle = GameManager.Instance.Players[0].Castles[0].Transform.Position;
-        Near(castle + new Vec3(0f, CameraController.FocusHeight, -CameraController.FocusBack), camera.Transform.Position);
+        Assert.Equal(castle.Y + CameraController.FocusHeight, camera.Transform.Position.Y, 4);
+        CastleInTheFreeArea(host.World, castle);
         Assert.InRange(camera.Transform.Position.X, camera.xLimit.X, camera.xLimit.Y);
         Assert.InRange(camera.Transform.Position.Z, camera.zLimit.X, camera.zLimit.Y);
+    }
+
+    /// <summary>The castle is seen in the middle of the part of the screen the HUD leaves free, clear of every panel.</summary>
+    private static void CastleInTheFreeArea(World world, Vec3 castle)
+    {
+        var free = CameraFraming.FreeArea(world, 1280, 720);
+        Assert.True(free.width < 1280 && free.height < 720, $"the HUD should bound the free area: {free}");
+        var seen = Engine.Camera.main!.WorldToScreenPoint(castle, 1280, 720);
+        Assert.True(Vec2.Distance(free.center, new Vec2(seen.X, seen.Y)) < 1f, $"castle seen at {seen}, the free area's middle is {free.center}");
     }
 
     [Fact]

@@ -28,11 +28,12 @@ public class MatchSceneTests
         Assert.True(gm.Players.Count > 1);
         Assert.True(MessageHandler._instance.IsAlive(), "the coloured messages have no handler");
 
-        // The camera looks at the castle: the castle lies on its view axis.
+        // The camera shows the castle in the middle of the part of the screen the HUD leaves free.
         var cam = Velmora.Engine.Camera.main!;
         var castle = human.Castles[0].Transform.Position;
-        var toCastle = Vec3.Normalize(castle - cam.Transform.Position);
-        Assert.True(Vec3.Dot(toCastle, cam.Transform.Forward) > 0.999f, "the camera does not look at the human's castle");
+        var seen = cam.WorldToScreenPoint(castle);
+        var free = CameraFraming.FreeArea(host.World, host.World.Input.ScreenWidth, host.World.Input.ScreenHeight);
+        Assert.True(Vec2.Distance(free.center, new Vec2(seen.X, seen.Y)) < 1f, $"the castle is seen at {seen}, not in the free area's middle {free.center}");
         Assert.True(cam.Transform.Position.Y > castle.Y + 2f);
 
         // Every cube of the board is a cell of its surface, and the sea lies under it.
