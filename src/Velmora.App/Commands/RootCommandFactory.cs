@@ -70,16 +70,17 @@ internal static class RootCommandFactory
         return ScriptOption.ExitCode(scripted, window.Run(game.World) ? ExitCodes.Ok : ExitCodes.Failed);
     }
 
-    /// <summary>Writes to the log how long after the process started the menu's first frame was on screen.</summary>
+    /// <summary>Writes to the log how long after the process started the first frame was on screen, and of which scene
+    /// (the menu, for a player's run: the preloader hands over to it within its first frame).</summary>
     private static void ReportStartUp(WindowHost window, World world)
     {
         void Drawn(int frame)
         {
-            if (world.Scenes.ActiveSceneName != Scenes.MenuScene.Name) return;
             window.FrameDrawn -= Drawn;
             using var me = System.Diagnostics.Process.GetCurrentProcess();
             var seconds = (DateTime.Now - me.StartTime).TotalSeconds;
-            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame of the menu {seconds:0.000} s after the process started (frame {frame})."));
+            var scene = world.Scenes.ActiveSceneName == Scenes.MenuScene.Name ? "the menu" : $"scene {world.Scenes.ActiveSceneName}";
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame of {scene} {seconds:0.000} s after the process started."));
         }
         window.FrameDrawn += Drawn;
     }
