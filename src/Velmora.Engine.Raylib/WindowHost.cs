@@ -42,9 +42,22 @@ public sealed class WindowHost : IDisposable
     private UiRenderer? ui;
     private RaylibAudio? audio;
     private bool open;
-    private FrameSample[] samples = new FrameSample[256];
-    private int frameCount;
+    private readonly FrameSamples samples = new(KeptSamples);
     private bool stopRequested;
+
+    /// <summary>Frame samples kept of a run with no frame limit: the last minute or so. A run with a limit keeps all of its frames (up to <see cref="MaxKeptSamples"/>).</summary>
+    public const int KeptSamples = 4096;
+    public const int MaxKeptSamples = 1 << 20;
+
+    /// <summary>The largest window when the display's size cannot be read.</summary>
+    public const int MaxWindowSize = 8192;
+
+    /// <summary>How often a minimised window looks for events (a close, a restore) while it waits.</summary>
+    public static readonly TimeSpan MinimisedPoll = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>Looks for events taken while minimised in the last run (each followed by a short sleep).</summary>
+    internal int MinimisedPolls => minimisedPolls;
+    private volatile int minimisedPolls;
 
     public WindowHost(WindowHostOptions? options = null) => this.options = options ?? new WindowHostOptions();
 
@@ -65,8 +78,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>Ends the running loop after the frame being drawn, as if the frame limit had been reached.</summary>
     public void RequestStop() => stopRequested = true;
 
-    /// <summary>Timings of the last run's frames (the first, which includes warm-up, left out).</summary>
-    public ReadOnlySpan<FrameSample> Frames => frameCount <= 1 ? [] : samples.AsSpan(1, frameCount - 1);
+    /// <summary>
+    /// Timings of the last run's frames, oldest first: all of them (the first, which includes warm-up, left out)
+    /// for a run with a frame limit, the last <see cref="KeptSamples"/> for a run without one.
+    /// </summary>
+    public ReadOnlySpan<FrameSample> Frames => samples.InOrder();
 
     /// <summary>Opens the window, GL context and audio device. False when no window can be made (no display).</summary>
     public bool Open()
@@ -107,6 +123,11 @@ public sealed class WindowHost : IDisposable
         // Escape belongs to the game (closing panels), not to raylib's quit shortcut.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(320, 240);
+        // No bigger than the display (or 8192 when it cannot say): a window dragged or set to 16384 wide would
+        // ask the driver for gigabytes of frame buffer, which it keeps even after the window shrinks again.
+        var (maxW, maxH) = LargestWindow();
+        Raylib_cs.Raylib.SetWindowMaxSize(maxW, maxH);
+        KeepWithinLargest();
         Input.HookWindow();
         ui = new UiRenderer();
         renderer = new FrameRenderer(Gl, ui);
@@ -115,9 +136,27 @@ public sealed class WindowHost : IDisposable
         return true;
     }
 
+    // Without a window manager (or with one that ignores the size hints) nothing else holds the window to it.
+    private static void KeepWithinLargest()
+    {
+        var (maxW, maxH) = LargestWindow();
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        if (w > maxW || h > maxH) Raylib_cs.Raylib.SetWindowSize(Math.Min(w, maxW), Math.Min(h, maxH));
+    }
+
+    /// <summary>The largest size the window may take: the display's, each side at most <see cref="MaxWindowSize"/>.</summary>
+    public static (int width, int height) LargestWindow()
+    {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int w = Raylib_cs.Raylib.GetMonitorWidth(monitor), h = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        return (w > 0 ? Math.Min(w, MaxWindowSize) : MaxWindowSize, h > 0 ? Math.Min(h, MaxWindowSize) : MaxWindowSize);
+    }
+
     private void OpenWindow(bool msaa, bool hidden)
     {
-        var flags = (ConfigFlags)0;
+        // Raylib would otherwise stop inside its event poll while the window is minimised, and only look at a
+        // close request once the window is restored; the loop below waits by itself instead.
+        var flags = ConfigFlags.AlwaysRunWindow;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -134,7 +173,8 @@ public sealed class WindowHost : IDisposable
     public bool Run(World world, int maxFrames)
     {
         if (!Open()) return false;
-        frameCount = 0;
+        minimisedPolls = 0;
+        samples.Reset(maxFrames > 0 ? Math.Clamp(maxFrames + 1, KeptSamples, MaxKeptSamples) : KeptSamples);
         var watch = Stopwatch.StartNew();
         long lastTicks = watch.ElapsedTicks;
         bool screenshotOk = options.ScreenshotPath is null;
@@ -144,6 +184,15 @@ public sealed class WindowHost : IDisposable
         stopRequested = false;
         while (!Raylib_cs.Raylib.WindowShouldClose())
         {
+            if (Raylib_cs.Raylib.IsWindowMinimized())
+            {
+                // Nothing to show: the game waits, looking for a close or a restore now and then, using no core.
+                minimisedPolls++;
+                Raylib_cs.Raylib.PollInputEvents();
+                Thread.Sleep(MinimisedPoll);
+                continue;
+            }
+            if (Raylib_cs.Raylib.IsWindowResized()) KeepWithinLargest();
             float dt = options.FixedDeltaTime ?? Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, options.MaxDeltaTime);
             long t0 = watch.ElapsedTicks;
             Input.BeginFrame();
@@ -165,7 +214,7 @@ public sealed class WindowHost : IDisposable
             Raylib_cs.Raylib.EndDrawing();
 
             long now = watch.ElapsedTicks;
-            Record(new FrameSample(Ms(now - lastTicks), Ms(t1 - t0), Ms(t2 - t1)));
+            samples.Add(new FrameSample(Ms(now - lastTicks), Ms(t1 - t0), Ms(t2 - t1)));
             lastTicks = now;
             if (reachedLimit) break;
         }
@@ -186,11 +235,6 @@ public sealed class WindowHost : IDisposable
 
     private static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
 
-    private void Record(FrameSample sample)
-    {
-        if (frameCount == samples.Length) Array.Resize(ref samples, samples.Length * 2);
-        samples[frameCount++] = sample;
-    }
 
     /// <summary>Writes what has been drawn so far this frame to a PNG; false (and a log line) when it cannot.</summary>
     public bool SaveScreenshot(string path)
@@ -227,5 +271,36 @@ public sealed class WindowHost : IDisposable
         audio?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         open = false;
+    }
+}
+
+/// <summary>
+/// The frame samples of one run in a ring of fixed size: a window left running for hours keeps the same few
+/// kilobytes. Until the ring wraps the first sample (the warm-up frame) is left out of <see cref="InOrder"/>.
+/// </summary>
+internal sealed class FrameSamples(int capacity)
+{
+    private FrameSample[] ring = new FrameSample[capacity];
+    private long count;
+
+    public int Capacity => ring.Length;
+
+    public void Reset(int newCapacity)
+    {
+        if (ring.Length != newCapacity) ring = new FrameSample[newCapacity];
+        count = 0;
+    }
+
+    public void Add(FrameSample sample) => ring[count++ % ring.Length] = sample;
+
+    /// <summary>The kept samples, oldest first (a copy once the ring has wrapped).</summary>
+    public ReadOnlySpan<FrameSample> InOrder()
+    {
+        if (count <= ring.Length) return count <= 1 ? [] : ring.AsSpan(1, (int)count - 1);
+        int start = (int)(count % ring.Length);
+        var ordered = new FrameSample[ring.Length];
+        ring.AsSpan(start).CopyTo(ordered);
+        ring.AsSpan(0, start).CopyTo(ordered.AsSpan(ring.Length - start));
+        return ordered;
     }
 }

@@ -1,0 +1,95 @@
+using Velmora.Engine;
+using Velmora.Engine.Raylib;
+
+namespace Velmora.Window.Tests;
+
+public class WindowHostTests
+{
+    private sealed class TickCounter : Component
+    {
+        public int Ticks;
+        protected override void OnUpdate() => Ticks++;
+    }
+
+    [DisplayFact]
+    public void ACloseRequestIsHonouredWhileMinimisedAndTheGameWaitsMeanwhile()
+    {
+        var title = "velmora-minimise-" + Guid.NewGuid().ToString("N")[..8];
+        var world = new World();
+        var counter = world.CreateObject("counter").AddComponent<TickCounter>();
+        using var host = new WindowHost(new WindowHostOptions { Width = 320, Height = 240, Title = title, VSync = false, Msaa = MsaaMode.Off, FixedDeltaTime = 1f / 60f });
+        Assert.True(host.Open());
+        var window = X11WindowManager.FindWindow(title);
+
+        int ticksWhenMinimised = -1;
+        host.FrameDrawn += n =>
+        {
+            if (n != 5) return;
+            ticksWhenMinimised = counter.Ticks;
+            using var wm = new X11WindowManager();
+            wm.Minimise(window);
+        };
+        using var returned = new ManualResetEventSlim();
+        bool restoredByGuard = false;
+        var windowManager = new Thread(() =>
+        {
+            using var wm = new X11WindowManager();
+            // Close it once the game is waiting minimised, as the close button of a task bar would.
+            SpinWait.SpinUntil(() => host.MinimisedPolls >= 2, TimeSpan.FromSeconds(20));
+            wm.RequestClose(window);
+            // The guard only keeps a loop that ignores the close from hanging the run; it never decides the outcome.
+            if (!returned.Wait(TimeSpan.FromSeconds(20)))
+            {
+                restoredByGuard = true;
+                wm.Restore(window);
+            }
+        });
+        windowManager.Start();
+        host.Run(world, 0);
+        returned.Set();
+        windowManager.Join();
+
+        Assert.False(restoredByGuard, "the close request waited until the window was restored");
+        Assert.True(host.MinimisedPolls >= 2, $"the loop waited minimised {host.MinimisedPolls} times");
+        Assert.Equal(ticksWhenMinimised, counter.Ticks);   // nothing ran while minimised
+        Assert.Equal(4, host.Frames.Length);                // five frames drawn, the first left out as warm-up
+    }
+
+    [DisplayFact]
+    public void TheWindowIsKeptWithinTheDisplay()
+    {
+        var title = "velmora-size-" + Guid.NewGuid().ToString("N")[..8];
+        using var host = new WindowHost(new WindowHostOptions { Width = 4000, Height = 3000, Title = title, VSync = false, Msaa = MsaaMode.Off });
+        Assert.True(host.Open());
+        var (maxW, maxH) = WindowHost.LargestWindow();
+        Assert.True(maxW <= WindowHost.MaxWindowSize && maxH <= WindowHost.MaxWindowSize);
+        Assert.True(Raylib_cs.Raylib.GetScreenWidth() <= maxW && Raylib_cs.Raylib.GetScreenHeight() <= maxH,
+            $"opened at {Raylib_cs.Raylib.GetScreenWidth()}×{Raylib_cs.Raylib.GetScreenHeight()} on a {maxW}×{maxH} display");
+
+        // Someone (a script, a window manager that ignores the hints) makes it huge: it comes back to the display's size.
+        var window = X11WindowManager.FindWindow(title);
+        host.FrameDrawn += n =>
+        {
+            if (n == 2) System.Diagnostics.Process.Start("xdotool", $"windowsize {window} 16384 16384")!.WaitForExit();
+        };
+        var world = new World();
+        host.Run(world, 30);
+        Assert.True(Raylib_cs.Raylib.GetScreenWidth() <= maxW && Raylib_cs.Raylib.GetScreenHeight() <= maxH,
+            $"left at {Raylib_cs.Raylib.GetScreenWidth()}×{Raylib_cs.Raylib.GetScreenHeight()}");
+    }
+
+    [Theory]
+    [InlineData(5, 8, new float[] { 1, 2, 3, 4 })]            // not full: all but the warm-up frame
+    [InlineData(8, 8, new float[] { 1, 2, 3, 4, 5, 6, 7 })]   // exactly full
+    [InlineData(13, 8, new float[] { 5, 6, 7, 8, 9, 10, 11, 12 })]   // wrapped: the last eight, oldest first
+    [InlineData(1_000, 4, new float[] { 996, 997, 998, 999 })]
+    public void FrameSamplesKeepTheLastOnesInOrderInAFixedRing(int added, int capacity, float[] expected)
+    {
+        var ring = new FrameSamples(capacity);
+        for (int i = 0; i < added; i++) ring.Add(new FrameSample(i, 0, 0));
+        Assert.Equal(expected, ring.InOrder().ToArray().Select(s => s.TotalMs));
+        Assert.Equal(capacity, ring.Capacity);
+        ring.Reset(capacity);
+        Assert.True(ring.InOrder().IsEmpty);
+    }
+}
