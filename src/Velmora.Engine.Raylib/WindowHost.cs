@@ -123,8 +123,8 @@ public sealed class WindowHost : IDisposable
         // Escape belongs to the game (closing panels), not to raylib's quit shortcut.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(320, 240);
-        // No bigger than the display (or 8192 when it cannot say): a window dragged or set to 16384 wide would
-        // ask the driver for gigabytes of frame buffer, which it keeps even after the window shrinks again.
+        // No bigger than the display (or than it was asked to open at), and never past 8192: a window dragged or
+        // set to 16384 wide would ask the driver for gigabytes of frame buffer, kept even after it shrinks again.
         var (maxW, maxH) = LargestWindow();
         Raylib_cs.Raylib.SetWindowMaxSize(maxW, maxH);
         KeepWithinLargest();
@@ -137,19 +137,23 @@ public sealed class WindowHost : IDisposable
     }
 
     // Without a window manager (or with one that ignores the size hints) nothing else holds the window to it.
-    private static void KeepWithinLargest()
+    private void KeepWithinLargest()
     {
         var (maxW, maxH) = LargestWindow();
         int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
         if (w > maxW || h > maxH) Raylib_cs.Raylib.SetWindowSize(Math.Min(w, maxW), Math.Min(h, maxH));
     }
 
-    /// <summary>The largest size the window may take: the display's, each side at most <see cref="MaxWindowSize"/>.</summary>
-    public static (int width, int height) LargestWindow()
+    /// <summary>
+    /// The largest size the window may take: the display's, or the size it was asked to open at when that is
+    /// larger (a capture at 1920×1080 on a smaller screen), each side at most <see cref="MaxWindowSize"/>.
+    /// </summary>
+    public (int width, int height) LargestWindow()
     {
         int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
         int w = Raylib_cs.Raylib.GetMonitorWidth(monitor), h = Raylib_cs.Raylib.GetMonitorHeight(monitor);
-        return (w > 0 ? Math.Min(w, MaxWindowSize) : MaxWindowSize, h > 0 ? Math.Min(h, MaxWindowSize) : MaxWindowSize);
+        if (w <= 0 || h <= 0) return (MaxWindowSize, MaxWindowSize);
+        return (Math.Min(Math.Max(w, options.Width), MaxWindowSize), Math.Min(Math.Max(h, options.Height), MaxWindowSize));
     }
 
     private void OpenWindow(bool msaa, bool hidden)

@@ -56,21 +56,21 @@ public class WindowHostTests
     }
 
     [DisplayFact]
-    public void TheWindowIsKeptWithinTheDisplay()
+    public void TheWindowIsKeptWithinTheDisplayOrItsOwnSize()
     {
         var title = "velmora-size-" + Guid.NewGuid().ToString("N")[..8];
-        using var host = new WindowHost(new WindowHostOptions { Width = 4000, Height = 3000, Title = title, VSync = false, Msaa = MsaaMode.Off });
+        using var host = new WindowHost(new WindowHostOptions { Width = 640, Height = 360, Title = title, VSync = false, Msaa = MsaaMode.Off });
         Assert.True(host.Open());
-        var (maxW, maxH) = WindowHost.LargestWindow();
-        Assert.True(maxW <= WindowHost.MaxWindowSize && maxH <= WindowHost.MaxWindowSize);
-        Assert.True(Raylib_cs.Raylib.GetScreenWidth() <= maxW && Raylib_cs.Raylib.GetScreenHeight() <= maxH,
-            $"opened at {Raylib_cs.Raylib.GetScreenWidth()}×{Raylib_cs.Raylib.GetScreenHeight()} on a {maxW}×{maxH} display");
+        var (maxW, maxH) = host.LargestWindow();
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        Assert.Equal((Math.Min(Raylib_cs.Raylib.GetMonitorWidth(monitor), WindowHost.MaxWindowSize), Math.Min(Raylib_cs.Raylib.GetMonitorHeight(monitor), WindowHost.MaxWindowSize)), (maxW, maxH));
 
-        // Someone (a script, a window manager that ignores the hints) makes it huge: it comes back to the display's size.
+        // Someone (a script, a window manager that ignores the hints) makes it bigger than the display: it comes
+        // back. (A little bigger is enough to show it; 16384 square would cost the X server a gigabyte.)
         var window = X11WindowManager.FindWindow(title);
         host.FrameDrawn += n =>
         {
-            if (n == 2) System.Diagnostics.Process.Start("xdotool", $"windowsize {window} 16384 16384")!.WaitForExit();
+            if (n == 2) System.Diagnostics.Process.Start("xdotool", $"windowsize {window} {maxW + 400} {maxH + 300}")!.WaitForExit();
         };
         var world = new World();
         host.Run(world, 30);
