@@ -34,6 +34,10 @@ public class Cube : Component
     /// <summary>The visible renderer of the cube (scene data).</summary>
     public MeshRenderer? cubeRenderer;
 
+    /// <summary>The look the cube was made with, and its coast cliff once it shows one.</summary>
+    internal BoardLook? look;
+    internal MeshRenderer? border;
+
     // Slot in the owner's territory, so losing the cube costs no search.
     internal Territory? territory;
     internal int territorySlot = -1;

@@ -101,7 +101,7 @@ public abstract class MapGenerator : Component
                 if (!MapCubes[x + 1, y].IsAlive() || !MapCubes[x - 1, y].IsAlive()
                     || !MapCubes[x, y + 1].IsAlive() || !MapCubes[x, y - 1].IsAlive())
                 {
-                    if (cube.Transform.ChildCount > 0) cube.Transform.GetChild(0).SceneObject.SetActive(true);
+                    CubeTemplate.ShowBorder(cube);
                 }
             }
         }

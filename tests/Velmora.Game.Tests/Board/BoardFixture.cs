@@ -27,7 +27,7 @@ internal sealed class BoardFixture
             g.rows = rows;
         });
 
-    public static bool BorderShown(Cube cube) => cube.Transform.GetChild(0).SceneObject.ActiveSelf;
+    public static bool BorderShown(Cube cube) => cube.border is { } b && b.SceneObject.ActiveSelf;
 
     /// <summary>True when the cubes of the grid form one piece through side neighbours.</summary>
     public static bool IsOnePiece(MapGenerator g)

@@ -32,6 +32,9 @@ public sealed class BoardSurfaceLink : Component
         // The cells' rest places follow from the grid, not from the cubes: a base castle is already
         // rising when the players have just been placed.
         surface.Configure(w, h, Transform.Position, step, step);
+        // The surface draws a cliff wherever a cell meets water, also on a board whose cubes show none.
+        surface.sideColor = CubeTemplate.BorderColor;
+        surface.sideDepth = CubeTemplate.BorderDepth * step;
         for (int x = 0; x < w; x++)
         {
             for (int y = 0; y < h; y++)
@@ -39,12 +42,11 @@ public sealed class BoardSurfaceLink : Component
                 var cube = grid[x, y];
                 if (!cube.IsAlive() || cube.cubeRenderer is null) continue;
                 surface.SetCell(x, y, cube.cubeRenderer);
-                // The coast cliff is the cube's first child; the surface draws cliffs wherever a cell meets water.
-                if (cube.Transform.ChildCount > 0 && cube.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>() is { } cliff
-                    && cliff.sharedMaterial is { } m)
+                // A coast cube's cliff: the surface draws cliffs itself, in the cliff's colour and depth.
+                if (cube.border is { } cliff && cliff.sharedMaterial is { } m)
                 {
                     surface.sideColor = m.color;
-                    surface.sideDepth = cube.Transform.GetChild(0).LocalScale.Y * step;
+                    surface.sideDepth = cliff.Transform.LocalScale.Y * step;
                     surface.AddDecoration(cliff);
                 }
             }

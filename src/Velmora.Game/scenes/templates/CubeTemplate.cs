@@ -3,8 +3,10 @@ using Velmora.Engine;
 namespace Velmora;
 
 /// <summary>
-/// The ordinary board cell. A unit cube centred on its origin (top face at +0.5), the cell trigger on the
-/// board layer that units touch and their rays meet, and its coast border as the first child, off.
+/// The ordinary board cell. A unit cube centred on its origin (top face at +0.5) and the cell trigger on
+/// the board layer that units touch and their rays meet. A coast cube gets its border (the cliff below it)
+/// as a child when the generator finds it faces water (<see cref="ShowBorder"/>): most cells of a big board
+/// are inland, and a piece they would never show is not worth two objects and two components each.
 /// </summary>
 public static class CubeTemplate
 {
@@ -24,23 +26,27 @@ public static class CubeTemplate
     internal static T Build<T>(SceneObject root, BoardLook look, Action<T> init) where T : Cube, new()
     {
         root.Layer = Layers.Board;
-
-        // The border must stay child 0: the generator switches child 0 on along the coast.
-        var border = root.World.CreateObject("Border", root.Transform);
-        border.Transform.LocalPosition = new Vec3(0f, -0.5f - BorderDepth * 0.5f, 0f);
-        border.Transform.LocalScale = new Vec3(1f, BorderDepth, 1f);
-        border.AddComponent<MeshFilter>(f => f.mesh = look.cubeMesh);
-        border.AddComponent<MeshRenderer>(r => r.sharedMaterial = look.borderMaterial);
-        border.SetActive(false);
-
         root.AddComponent<MeshFilter>(f => f.mesh = look.cubeMesh);
         var renderer = root.AddComponent<MeshRenderer>(r => r.sharedMaterial = look.landMaterial);
         CellCollider.Add(root);
         return root.AddComponent<T>(c =>
         {
+            c.look = look;
             c.cubeRenderer = renderer;
             init(c);
         });
+    }
+
+    /// <summary>Shows the cliff below a coast cube, made the first time it is asked for.</summary>
+    public static void ShowBorder(Cube cube)
+    {
+        if (cube.border is { } shown) { shown.SceneObject.SetActive(true); return; }
+        if (cube.look is not { } look) return;
+        var border = cube.World.CreateObject("Border", cube.Transform);
+        border.Transform.LocalPosition = new Vec3(0f, -0.5f - BorderDepth * 0.5f, 0f);
+        border.Transform.LocalScale = new Vec3(1f, BorderDepth, 1f);
+        border.AddComponent<MeshFilter>(f => f.mesh = look.cubeMesh);
+        cube.border = border.AddComponent<MeshRenderer>(r => r.sharedMaterial = look.borderMaterial);
     }
 }
 
