@@ -39,14 +39,9 @@ public class AdventureMapGenerator : MapGenerator
     /// <summary>The fill seed of the board that was kept; -1 when the last resort of the largest piece was taken.</summary>
     public int FillSeed { get; private set; } = -1;
 
-    public override void GenerateMap(int castleCount)
-    {
-        GenerateRandomMap();
-        HideWaterBorders();
-        for (int i = 0; i < castleCount; i++) CreateCastle(GetBaseCubeForCastle(CastleMinimumDistance));
-    }
+    protected override int CastleSpacing => CastleMinimumDistance;
 
-    public override CastleCube? GetBaseCastleForPlayer() => TakeRandomCastle();
+    protected override void GenerateCubes() => GenerateRandomMap();
 
     private void GenerateRandomMap()
     {

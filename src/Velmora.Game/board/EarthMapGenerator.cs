@@ -14,16 +14,9 @@ public class EarthMapGenerator : MapGenerator
     /// <summary>The world picture; one cell per pixel, its bottom row at the low-z side of the board.</summary>
     public Texture2D? mapTexture;
 
-    public override void GenerateMap(int castleCount)
-    {
-        GenerateCubes();
-        HideWaterBorders();
-        for (int i = 0; i < castleCount; i++) CreateCastle(GetBaseCubeForCastle(CastleMinimumDistance));
-    }
+    protected override int CastleSpacing => CastleMinimumDistance;
 
-    public override CastleCube? GetBaseCastleForPlayer() => TakeRandomCastle();
-
-    private void GenerateCubes()
+    protected override void GenerateCubes()
     {
         DestroyMap();
         if (mapTexture is null)

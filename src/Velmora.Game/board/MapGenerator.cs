@@ -58,11 +58,25 @@ public abstract class MapGenerator : Component
     /// <summary>A uniform integer in [min, max) for the board: from the board's seed when it has one, else the global generator.</summary>
     protected int BoardRange(int min, int max) => boardRandom is { } r ? r.Range(min, max) : Rng.Range(min, max);
 
-    /// <summary>Builds the whole board with up to <paramref name="castleCount"/> castles.</summary>
-    public abstract void GenerateMap(int castleCount);
+    /// <summary>
+    /// Builds the whole board with up to <paramref name="castleCount"/> castles. The island boards share these
+    /// steps: their own cubes, the coast borders, then castles at least <see cref="CastleSpacing"/> apart.
+    /// </summary>
+    public virtual void GenerateMap(int castleCount)
+    {
+        GenerateCubes();
+        HideWaterBorders();
+        for (int i = 0; i < castleCount; i++) CreateCastle(GetBaseCubeForCastle(CastleSpacing));
+    }
+
+    /// <summary>Lays the board's cubes into a fresh grid (the first step of <see cref="GenerateMap"/>).</summary>
+    protected virtual void GenerateCubes() { }
+
+    /// <summary>The least distance between two castles of this board, in world units.</summary>
+    protected virtual int CastleSpacing => 0;
 
     /// <summary>Hands one castle cube to a new player and forgets it; none when none is left.</summary>
-    public abstract CastleCube? GetBaseCastleForPlayer();
+    public virtual CastleCube? GetBaseCastleForPlayer() => TakeRandomCastle();
 
     /// <summary>An ordinary cube at (x, y).</summary>
     protected Cube PlaceCube(int x, int y) => PlaceCube(x, y, mapPixel ?? throw new InvalidOperationException($"{SceneObject.Name} has no cube template."));
