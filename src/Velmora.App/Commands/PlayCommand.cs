@@ -13,8 +13,7 @@ internal static class PlayCommand
     public static Command Create(HostOptions host)
     {
         var map = MapOption.Create();
-        var level = new Option<int?>("--level") { Description = "Campaign level to play, for this run only (default: the stored one)", HelpName = "N" };
-        level.Validators.Add(r => { if (HostOptions.IntToken(r) is < 0 or > 100_000) r.AddError("--level must be 0 to 100000."); });
+        var level = LevelOption.Create("Campaign level to play, for this run only (default: the stored one)");
         var (width, height) = WindowLimits.SizeOptions();
         var boardSeed = BoardSeedOption.Create();
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the simulation's autopilot play your side (it buys upgrades and takes the first card)" };

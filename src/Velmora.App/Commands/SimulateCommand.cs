@@ -15,7 +15,7 @@ internal static class SimulateCommand
     public static Command Create(HostOptions host)
     {
         var map = MapOption.Create();
-        var level = new Option<int?>("--level") { Description = "Campaign level stored before each match (default: the stored one)", HelpName = "N" };
+        var level = LevelOption.Create("Campaign level stored before each match (default: the stored one)");
         var matches = new Option<int>("--matches") { Description = "Matches to play", DefaultValueFactory = _ => 1, HelpName = "K" };
         var boardSeed = BoardSeedOption.Create();
         var difficulty = new Option<string>("--difficulty") { Description = "How hard the computer players push: easy, normal or hard", DefaultValueFactory = _ => "normal", HelpName = "D" };
@@ -24,7 +24,6 @@ internal static class SimulateCommand
         var jobs = new Option<int>("--jobs") { Description = "Matches played at once, each in its own world; the report is the same for any number (default: the machine's cores)", DefaultValueFactory = _ => Environment.ProcessorCount, HelpName = "N" };
         jobs.Validators.Add(r => { if (HostOptions.IntToken(r) is < 1 or > 1024) r.AddError("--jobs must be 1 to 1024."); });
         var maxMinutes = new Option<float>("--max-minutes") { Description = "Game minutes after which a match counts as a timeout", DefaultValueFactory = _ => 30f, HelpName = "M" };
-        level.Validators.Add(r => { if (HostOptions.IntToken(r) is < 0 or > 100_000) r.AddError("--level must be 0 to 100000."); });
         matches.Validators.Add(r => { if (HostOptions.IntToken(r) < 1) r.AddError("--matches must be at least 1."); });
         maxMinutes.Validators.Add(r =>
         {
