@@ -18,7 +18,7 @@ public static class CardPanelTemplate
     public static readonly Rgba CardColor = new(0.16f, 0.2f, 0.32f, 1f);
     public static readonly Rgba CardFaceColor = new(0.22f, 0.28f, 0.44f, 1f);
     public static readonly Rgba RibbonColor = new(0.36f, 0.78f, 1f, 1f);
-    public static readonly Rgba TitleColor = new(1f, 0.84f, 0.25f, 1f);
+    public static readonly Rgba TitleColor = UiKit.Gold;
     public static readonly Rgba DescriptionColor = new(0.86f, 0.9f, 1f, 1f);
 
     public static void AddTo(Transform hud, Spell[] deck)

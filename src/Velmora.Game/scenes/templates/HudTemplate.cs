@@ -37,7 +37,7 @@ public static class HudTemplate
 
     public static readonly Vec2 EndPanelSize = new(660f, 520f);
     public static readonly Rgba DimColor = new(0.02f, 0.03f, 0.08f, 0.62f);
-    public static readonly Rgba VictoryTitleColor = new(1f, 0.84f, 0.25f, 1f);
+    public static readonly Rgba VictoryTitleColor = UiKit.Gold;
     public static readonly Rgba DefeatTitleColor = new(1f, 0.45f, 0.40f, 1f);
 
     public static readonly Template<GameUi> Hud = new("Game UI", root =>
@@ -52,7 +52,7 @@ public static class HudTemplate
         UiKit.Box(coins, UiKit.PanelColor, CoinPanelSize.Y * 0.5f);
         var coinLabel = RectTransform.Create("Coins Text", coins.Transform).Stretch();
         coinLabel.SetSize(-60f, 0f).SetPosition(22f, 0f);
-        hud.coinsText = UiKit.Label(coinLabel, "0", CoinFontSize, TextAnchor.MiddleLeft, colour: UiKit.CoinColor);
+        hud.coinsText = UiKit.Label(coinLabel, "0", CoinFontSize, TextAnchor.MiddleLeft, colour: UiKit.Gold);
         UiKit.Icon(UiKit.Element(coins.Transform, "Coin Icon", new Vec2(0, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(4f, 0f), new Vec2(62f, 62f)), UiArt.Coin);
 
         // Gold beside the match's coins: kept between matches, so it has its own pill and its own picture.
@@ -106,7 +106,7 @@ public static class HudTemplate
         UiKit.Icon(UiKit.Element(reward.Transform, "Gold", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(14f, 0f), new Vec2(40f, 40f)), MenuArt.GoldIcon);
         var gold = RectTransform.Create("Amount", reward.Transform).Stretch();
         gold.SetSize(-64f, 0f).SetPosition(26f, 0f);
-        UiKit.Label(gold, "+" + GameManager.VictoryGold.ToString(System.Globalization.CultureInfo.InvariantCulture), 32f, colour: UiKit.CoinColor);
+        UiKit.Label(gold, "+" + GameManager.VictoryGold.ToString(System.Globalization.CultureInfo.InvariantCulture), 32f, colour: UiKit.Gold);
         hud.victoryGoldText = UiKit.Label(UiKit.Element(victoryBox, "Gold Balance", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -50f), new Vec2(500f, 28f)), "", 19f, bold: false, colour: UiKit.MutedTextColor);
         var again = UiKit.Button(UiKit.Element(victoryBox, "hud-continue", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 34f), new Vec2(260f, 70f)), "Continue", UiKit.ButtonColor, 30f);
         again.onClick.AddListener(hud.ResetScene);

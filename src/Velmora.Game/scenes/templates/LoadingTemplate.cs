@@ -18,7 +18,7 @@ public static class LoadingTemplate
     public const float TipFontSize = 26f;
     public static readonly Vec2 BarSize = new(640f, 22f);
     public static readonly Rgba TitleColor = new(1f, 0.93f, 0.70f, 1f);
-    public static readonly Rgba TipHeadingColor = new(1f, 0.84f, 0.25f, 1f);
+    public static readonly Rgba TipHeadingColor = UiKit.Gold;
     public static readonly Rgba VeilColor = new(0.03f, 0.04f, 0.09f, 0.82f);
 
     /// <summary>Tips worth reading while the board is made: how the game is won, in a sentence each.</summary>
@@ -75,7 +75,7 @@ public static class LoadingTemplate
         tip.shrinkToFit = true;
 
         var barRt = UiKit.Element(container.Transform, "Loading Bar", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 52f), BarSize);
-        var bar = UiKit.Bar(barRt, UiKit.CoinColor);
+        var bar = UiKit.Bar(barRt, UiKit.Gold);
         var loadingRt = UiKit.Element(container.Transform, "Loading Text", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 80f), new Vec2(300f, 28f));
         UiKit.Label(loadingRt, "Loading…", 20f, bold: false, colour: new Rgba(1f, 1f, 1f, 0.8f));
 

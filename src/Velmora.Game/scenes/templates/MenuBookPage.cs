@@ -106,7 +106,7 @@ public static class MenuBookPage
         UiKit.Label(UiKit.Element(rt.Transform, "Title", new Vec2(0, 1f), new Vec2(0, 1f), new Vec2(16f, -8f), new Vec2(290f, 36f)), $"Stage {id}: {title}", 24f, TextAnchor.MiddleLeft).shrinkToFit = true;
 
         var unlocked = RectTransform.Create("Progress", rt.Transform).Stretch();
-        var bar = UiKit.Bar(UiKit.Element(unlocked.Transform, "Slider", new Vec2(0, 0f), new Vec2(0, 0f), new Vec2(16f, 18f), new Vec2(200f, 20f)), UiKit.CoinColor);
+        var bar = UiKit.Bar(UiKit.Element(unlocked.Transform, "Slider", new Vec2(0, 0f), new Vec2(0, 0f), new Vec2(16f, 18f), new Vec2(200f, 20f)), UiKit.Gold);
         var count = UiKit.Label(UiKit.Element(unlocked.Transform, "Count", new Vec2(1, 0f), new Vec2(1, 0f), new Vec2(-16f, 12f), new Vec2(80f, 32f)), "0/" + maxLevel, 24f, TextAnchor.MiddleRight);
 
         var locked = RectTransform.Create("Locked", rt.Transform).Stretch();

@@ -7,7 +7,7 @@ namespace Velmora.Scenes.Templates;
 public static class MenuPanels
 {
     public static readonly Rgba DimColor = new(0.02f, 0.03f, 0.08f, 0.66f);
-    public static readonly Rgba RibbonColor = new(1f, 0.84f, 0.25f, 1f);
+    public static readonly Rgba RibbonColor = UiKit.Gold;
 
     public const string WelcomeTitle = "Welcome!";
     public const string WelcomeText =

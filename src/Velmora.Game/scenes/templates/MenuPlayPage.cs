@@ -39,7 +39,7 @@ public static class MenuPlayPage
         var levelRt = UiKit.Element(campaign.Transform, "Level", new Vec2(0, 1), new Vec2(0, 1), new Vec2(244f, -104f), new Vec2(136f, 40f));
         UiKit.Panel(levelRt, new Rgba(0f, 0f, 0f, 0.3f), 19f, blocksPointer: false);
         menu.levelText = UiKit.FillLabel(levelRt.Transform, "Text", "Level 0", 24f);
-        menu.levelText.color = UiKit.CoinColor;
+        menu.levelText.color = UiKit.Gold;
         UiKit.Label(UiKit.Element(campaign.Transform, "Line", new Vec2(0, 1), new Vec2(0, 1), new Vec2(246f, -62f), new Vec2(300f, 28f)), "Every win: a bigger board, more castles", 20f, TextAnchor.MiddleLeft, bold: false, colour: UiKit.MutedTextColor).shrinkToFit = true;
         var play = UiKit.Button(UiKit.Element(campaign.Transform, "play-campaign", new Vec2(1, 0), new Vec2(1, 0), new Vec2(-22f, 20f), new Vec2(230f, 70f)), "Play", UiKit.ButtonColor, 34f);
         play.onClick.AddListener(() => menu.StartGame((int)MapType.Adventure));
@@ -95,7 +95,7 @@ public static class MenuPlayPage
             var face = UiKit.Panel(rt, new Rgba(1f, 1f, 1f, 0.12f), 12f);
             // The mark of the chosen colour: a gold frame round the swatch, behind it.
             var ringRt = RectTransform.Create("Ring", rt.Transform).Stretch(-4f);
-            var ring = UiKit.Panel(ringRt, UiKit.CoinColor, 15f, blocksPointer: false);
+            var ring = UiKit.Panel(ringRt, UiKit.Gold, 15f, blocksPointer: false);
             ring.gloss = 0.6f;
             ringRt.SceneObject.SetActive(false);
             UiKit.Icon(RectTransform.Create("Swatch", rt.Transform).Stretch(4f), MenuArt.Swatch(pairs[i]));

@@ -111,7 +111,7 @@ public static class MenuTemplate
         UiKit.Icon(UiKit.Element(gold.Transform, "Coin Icon", new Vec2(0, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(4f, 0f), new Vec2(66f, 66f)), MenuArt.GoldIcon);
         var amountRt = RectTransform.Create("Amount", gold.Transform).Stretch();
         amountRt.SetSize(-60f, 0f).SetPosition(20f, 0f);
-        var amount = UiKit.Label(amountRt, "0", 32f, TextAnchor.MiddleLeft, colour: UiKit.CoinColor);
+        var amount = UiKit.Label(amountRt, "0", 32f, TextAnchor.MiddleLeft, colour: UiKit.Gold);
         amount.shrinkToFit = true;
         gold.SceneObject.AddComponent<CurrencyText>(c => { c.type = CurrencyType.COINS; c.text = amount; });
         gold.SceneObject.AddComponent<CoinCurrency>(c => c.text = amount);

@@ -28,7 +28,7 @@ public static class OfflineTemplate
         var slider = UiKit.Bar(barRt, UiKit.BarFillColor);
         UiKit.Label(UiKit.Element(box, "Cap", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -166f), new Vec2(520f, 28f)), CapNote, 19f, bold: false, colour: UiKit.MutedTextColor);
 
-        var coins = Reward(box, "Coins", new Vec2(-130f, -22f), UiArt.Coin, UiKit.CoinColor);
+        var coins = Reward(box, "Coins", new Vec2(-130f, -22f), UiArt.Coin, UiKit.Gold);
         var gems = Reward(box, "Gems", new Vec2(130f, -22f), OfflineArt.Gem, GemColor);
 
         var collect = UiKit.Button(UiKit.Element(box, CollectName, new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(-135f, 32f), new Vec2(240f, 72f)), "Collect", UiKit.ButtonColor, 30f);

@@ -190,7 +190,7 @@ public static class SkinShopTemplate
         var cover = RectTransform.Create("Locked", rt.Transform).Stretch();
         UiKit.Panel(cover, CoverColor, 16f, blocksPointer: false);
         UiKit.Icon(UiKit.Element(cover.Transform, "Padlock", new Vec2(0f, 1f), new Vec2(0.5f, 0.5f), new Vec2(16f, -16f), new Vec2(32f, 32f)), SkinIcons.Padlock);
-        var price = UiKit.Label(UiKit.Element(cover.Transform, "Price", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 44f), new Vec2(EntrySize.X - 16f, 30f)), "", 22f, colour: UiKit.CoinColor);
+        var price = UiKit.Label(UiKit.Element(cover.Transform, "Price", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 44f), new Vec2(EntrySize.X - 16f, 30f)), "", 22f, colour: UiKit.Gold);
         price.shrinkToFit = true;
 
         var ads = UiKit.Element(rt.Transform, "Ad Badge", new Vec2(1f, 1f), new Vec2(0.5f, 0.5f), new Vec2(-14f, -14f), new Vec2(40f, 30f));

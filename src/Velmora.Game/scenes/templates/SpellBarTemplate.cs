@@ -168,7 +168,7 @@ public static class SpellBarTemplate
         // The pill and its figure are one object, so hiding the price of a free spell hides its pill too.
         var priceRt = UiKit.Element(rt.Transform, "Price", new Vec2(0.5f, 0), new Vec2(0.5f, 0.5f), new Vec2(0f, 2f), new Vec2(70f, 24f));
         UiKit.Panel(priceRt, new Rgba(0.05f, 0.06f, 0.09f, 0.92f), 12f, blocksPointer: false);
-        var price = UiKit.Label(priceRt, "", 18f, colour: UiKit.CoinColor);
+        var price = UiKit.Label(priceRt, "", 18f, colour: UiKit.Gold);
 
         var advertRt = UiKit.Element(rt.Transform, "Advert", new Vec2(1, 1), new Vec2(0.5f, 0.5f), new Vec2(-8f, -8f), new Vec2(36f, 36f));
         advertRt.SceneObject.AddComponent<Image>(i => { i.sprite = SpellIcons.AdvertSign; i.raycastTarget = false; });

@@ -20,7 +20,8 @@ public static class UiKit
     public static readonly Rgba AdButtonColor = new(0.98f, 0.58f, 0.16f, 1f);
     public static readonly Rgba TextColor = new(1f, 1f, 1f, 1f);
     public static readonly Rgba MutedTextColor = new(0.78f, 0.83f, 0.96f, 1f);
-    public static readonly Rgba CoinColor = new(1f, 0.84f, 0.25f, 1f);
+    /// <summary>The HUD's gold: coin counts, titles and headings.</summary>
+    public static readonly Rgba Gold = new(1f, 0.84f, 0.25f, 1f);
     public static readonly Rgba TextShadow = new(0f, 0f, 0f, 0.45f);
     public static readonly Rgba DropShadow = new(0f, 0f, 0f, 0.28f);
     public static readonly Rgba BarBackColor = new(0.04f, 0.06f, 0.14f, 0.65f);
