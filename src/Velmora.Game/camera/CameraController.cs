@@ -159,10 +159,8 @@ public class CameraController : Component
     /// <summary>Puts the camera above and a little behind the human player's first castle.</summary>
     public void FocusOnBase()
     {
-        var manager = GameManager.Instance;
-        if (!manager.IsAlive() || manager.Players is not { Count: > 0 } players) return;
-        var human = players[0];
-        if (!human.IsAlive() || human.Castles.Count == 0 || !human.Castles[0].IsAlive()) return;
+        var human = GameManager.Human;
+        if (human is null || human.Castles.Count == 0 || !human.Castles[0].IsAlive()) return;
         var c = human.Castles[0].Transform.Position;
         Transform.Position = new Vec3(c.X, c.Y + FocusHeight, c.Z - FocusBack);
         // Then slid level so the castle sits in the middle of what the HUD leaves free, not under a panel.
@@ -174,14 +172,22 @@ public class CameraController : Component
             Transform.Position += new Vec3(c.X - seen.X, 0f, c.Z - seen.Z);
     }
 
+    /// <summary>Water past the outer columns the camera may still pan over, world units (scene data).</summary>
+    public float boardMargin;
+    /// <summary>How far south of the board's first row the camera may stand, world units (scene data).</summary>
+    public float nearRowReach;
+    /// <summary>How far south of the board's last row the camera stops, world units (scene data).</summary>
+    public float farRowInset;
+
     /// <summary>
     /// Sets <see cref="xLimit"/> and <see cref="zLimit"/> for <paramref name="board"/>: sideways the camera reaches
-    /// <paramref name="sideMargin"/> world units of water past the outer columns; along z it may stand from
-    /// <paramref name="nearReach"/> south of the first row to <paramref name="farInset"/> south of the last
+    /// <see cref="boardMargin"/> world units of water past the outer columns; along z it may stand from
+    /// <see cref="nearRowReach"/> south of the first row to <see cref="farRowInset"/> south of the last
     /// (it looks north and down, so it sees a row from behind it).
     /// </summary>
-    public void FitLimitsToBoard(MapGenerator board, float sideMargin, float nearReach, float farInset)
+    public void FitLimitsToBoard(MapGenerator board)
     {
+        float sideMargin = boardMargin, nearReach = nearRowReach, farInset = farRowInset;
         if (!board.IsAlive() || board.GridWidth == 0 || board.GridHeight == 0) return;
         var t = board.Transform;
         var a = t.TransformPoint(Vec3.Zero);
@@ -271,6 +277,6 @@ public class CameraController : Component
     private bool IsPointerOverUIObject()
     {
         var events = EventSystem.For(World);
-        return events.IsPointerOverUI(events.CurrentPointerPosition, Layers.UI);
+        return events.IsPointerOverUI(events.CurrentPointerPosition, GameLayers.UI);
     }
 }

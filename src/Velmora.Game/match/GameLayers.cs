@@ -2,9 +2,14 @@ using Velmora.Engine;
 
 namespace Velmora;
 
-/// <summary>The physics layers of the match and which of them the units' look-ahead rays see.</summary>
+/// <summary>The scene layers the game gives meaning to, and which of them the units' look-ahead rays see.</summary>
 public static class GameLayers
 {
+    public const int Default = 0;
+
+    /// <summary>The user interface (the event system looks here).</summary>
+    public const int UI = Canvas.UiLayer;
+
     /// <summary>Board cells: ordinary, castle and chest cubes.</summary>
     public const int Cube = 8;
 

@@ -107,7 +107,7 @@ public class GameManager : Singleton<GameManager>
         var camera = CameraController._instance;
         if (camera.IsAlive())
         {
-            camera.FitLimitsToBoard(mapGenerator, CameraTemplate.BoardMargin, CameraTemplate.NearRowReach, CameraTemplate.FarRowInset);
+            camera.FitLimitsToBoard(mapGenerator);
             camera.FocusOnBase();
         }
     }
@@ -242,12 +242,23 @@ public class GameManager : Singleton<GameManager>
 
     public GameUi? GetGameUi() => gameUi;
 
+    /// <summary>The human of the running match (always the first player), or null outside a match or once it is gone.</summary>
+    public static PlayerBase? Human
+    {
+        get
+        {
+            var gm = Instance;
+            if (!gm.IsAlive() || gm.Players is not { Count: > 0 } players) return null;
+            return players[0].IsAlive() ? players[0] : null;
+        }
+    }
+
     /// <summary>True when <paramref name="p"/> is the human of the running match.</summary>
     public static bool IsHuman(PlayerBase? p)
     {
         if (!p.IsAlive()) return false;
         var gm = Instance;
-        if (gm.IsAlive() && gm.Players is { Count: > 0 } players) return players[0] == p;
+        if (gm.IsAlive() && gm.Players is { Count: > 0 }) return Human == p;
         return p is Player;
     }
 

@@ -140,10 +140,5 @@ public class Spell : Component
         if (fillImage.IsAlive()) fillImage.fillAmount = amount;
     }
 
-    private static PlayerBase? HumanOrNull()
-    {
-        var gm = GameManager.Instance;
-        if (!gm.IsAlive() || gm.Players is not { Count: > 0 } players) return null;
-        return players[0].IsAlive() ? players[0] : null;
-    }
+    private static PlayerBase? HumanOrNull() => GameManager.Human;
 }

@@ -17,11 +17,5 @@ public abstract class SpellEffect
     public abstract void Deactivate();
 
     /// <summary>The human of the running match (always the first player), or null outside a match.</summary>
-    protected static PlayerBase? Human()
-    {
-        var gm = GameManager.Instance;
-        if (!gm.IsAlive() || gm.Players is not { Count: > 0 } players) return null;
-        var p = players[0];
-        return p.IsAlive() ? p : null;
-    }
+    protected static PlayerBase? Human() => GameManager.Human;
 }

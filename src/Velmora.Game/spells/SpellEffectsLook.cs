@@ -96,10 +96,5 @@ public sealed class SpellEffectsLook : Component
         _shieldedMaterial = null;
     }
 
-    private static Material? HumanCubeMaterial()
-    {
-        var gm = GameManager.Instance;
-        if (!gm.IsAlive() || gm.Players is not { Count: > 0 } players || !players[0].IsAlive()) return null;
-        return players[0].CubeMaterial;
-    }
+    private static Material? HumanCubeMaterial() => GameManager.Human?.CubeMaterial;
 }

@@ -19,7 +19,7 @@ public class MapGeneratorTests
         Assert.Equal(new Vec3(4f, 0f, 0f), cube.Transform.Position);
         Assert.Equal(new Vec3(2f, 2f, 2f), cube.Transform.LocalScale);
         Assert.Same(g.Transform, cube.Transform.Parent);
-        Assert.Equal(Layers.Board, cube.SceneObject.Layer);
+        Assert.Equal(GameLayers.Cube, cube.SceneObject.Layer);
         BoardFixture.AssertGridMatchesList(g);
     }
 

@@ -54,7 +54,7 @@ public static class MatchSimulator
         manager.Lost += _ => outcome ??= MatchOutcome.Defeat;
         manager.InitGame(PlayerName, map);
 
-        if (manager.Players.Count == 0 || manager.Players[0] is not Player human)
+        if (GameManager.Human is not Player human)
             throw new InvalidOperationException($"The {map} board gave the human no castle.");
         int opponents = manager.Players.Count - 1;
         var pilot = human.SceneObject.AddComponent<Autopilot>(_ => { });

@@ -73,6 +73,9 @@ public static class CameraTemplate
             c.xLimit = DefaultXLimit;
             c.zLimit = DefaultZLimit;
             c.zoomLimit = new Vec2(MinHeight, MaxHeight);
+            c.boardMargin = BoardMargin;
+            c.nearRowReach = NearRowReach;
+            c.farRowInset = FarRowInset;
         });
     });
 }

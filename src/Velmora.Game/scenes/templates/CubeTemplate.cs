@@ -25,7 +25,6 @@ public static class CubeTemplate
     /// <summary>Fills <paramref name="root"/> as a board cell with a cube component of kind <typeparamref name="T"/>.</summary>
     internal static T Build<T>(SceneObject root, BoardLook look, Action<T> init) where T : Cube, new()
     {
-        root.Layer = Layers.Board;
         root.AddComponent<MeshFilter>(f => f.mesh = look.cubeMesh);
         var renderer = root.AddComponent<MeshRenderer>(r => r.sharedMaterial = look.landMaterial);
         CellCollider.Add(root);
