@@ -7,17 +7,17 @@ namespace Velmora.Scenes.Templates;
 /// <summary>The stars on a stage entry of the campaign book: a row of three small stars per level under the title, and the star count on the slider.</summary>
 public static class StageStarsTemplate
 {
-    public const float StarSize = 9.6f;
-    public const float LevelGap = 1.5f;
+    public const float StarSize = 9f;
+    public const float LevelGap = 3.5f;
 
     /// <summary>Adds the stars to the entry <paramref name="entry"/> of <paramref name="stage"/>, whose levels start at <paramref name="firstLevel"/>.</summary>
     public static StageStars AddTo(RectTransform entry, Stage stage, int firstLevel)
     {
         // Under the stage's unlocked face, so a locked stage shows its padlock and no stars.
         var parent = stage.unlockObject.IsAlive() ? stage.unlockObject.Transform : entry.Transform;
-        var row = UiKit.Element(parent, "Level Stars", new Vec2(0, 1), new Vec2(0, 1), new Vec2(16f, -46f), new Vec2(290f, StarSize + 4f));
-        var stars = new Image[stage.maxLevel * StarRules.MaxStars];
         float group = StarRules.MaxStars * StarSize + LevelGap;
+        var row = UiKit.Element(parent, "Level Stars", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -46f), new Vec2(stage.maxLevel * group - LevelGap, StarSize + 4f));
+        var stars = new Image[stage.maxLevel * StarRules.MaxStars];
         for (int level = 0; level < stage.maxLevel; level++)
             for (int k = 0; k < StarRules.MaxStars; k++)
             {
