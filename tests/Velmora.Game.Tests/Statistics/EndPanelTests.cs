@@ -101,7 +101,8 @@ public class EndPanelTests
     // highest share, game seconds at the end, share ceiling and step, time ceiling and step
     [InlineData(3f, 20.0, 5f, 1f, 20.0, 5.0)]
     [InlineData(9.5f, 95.0, 10f, 2f, 105.0, 15.0)]
-    [InlineData(48f, 375.0, 50f, 12.5f, 420.0, 60.0)]
+    [InlineData(48f, 375.0, 50f, 10f, 420.0, 60.0)]
+    [InlineData(23f, 40.0, 25f, 5f, 40.0, 10.0)]
     [InlineData(61f, 130.0, 75f, 25f, 150.0, 30.0)]
     [InlineData(100f, 4.0, 100f, 25f, 10.0, 5.0)]
     public void TheGraphsAxesAreRoundAndHoldTheWholeMatch(float peak, double seconds, float maxShare, float shareStep, double maxSeconds, double secondsStep)

@@ -28,7 +28,9 @@ public sealed class TerritoryGraph
     /// <summary>At most this many steps along the time axis (one label more).</summary>
     public const int MaxTimeSteps = 7;
 
-    private static readonly float[] ShareCeilings = [5f, 10f, 20f, 25f, 40f, 50f, 60f, 75f, 80f, 100f];
+    /// <summary>Round tops of the share axis, each with a step that gives three to six even labels.</summary>
+    private static readonly (float top, float step)[] ShareCeilings =
+        [(5f, 1f), (10f, 2f), (20f, 5f), (25f, 5f), (40f, 10f), (50f, 10f), (60f, 20f), (75f, 25f), (80f, 20f), (100f, 25f)];
     private static readonly double[] SecondSteps = [5, 10, 15, 30, 60, 120, 180, 300, 600, 900, 1800];
 
     public Texture2D Picture { get; }
@@ -52,10 +54,13 @@ public sealed class TerritoryGraph
         for (int p = 0; p < s.PlayerCount; p++) top = MathF.Max(top, s.PeakShare(p));
         for (int p = 0; p < s.PlayerCount; p++)
             for (int k = 0; k < s.SampleCount; k++) top = MathF.Max(top, s.Share(p, k));
-        float max = ShareCeilings[^1];
+        var (max, step) = ShareCeilings[^1];
         foreach (var c in ShareCeilings)
-            if (top <= c) { max = c; break; }
-        float step = max switch { 5f => 1f, 10f => 2f, 60f or 75f => max / 3f, _ => max / 4f };
+            if (top <= c.top)
+            {
+                (max, step) = c;
+                break;
+            }
 
         double end = Math.Max(s.SampleCount > 0 ? s.SampleTime(s.SampleCount - 1) : 0, s.Elapsed);
         end = Math.Max(end, 10);
