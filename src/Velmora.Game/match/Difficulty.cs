@@ -13,7 +13,7 @@ public enum Difficulty
 
 public static class DifficultyNames
 {
-    /// <summary>Stored setting: the difficulty of the next match, as the enum's number; Normal when absent.</summary>
+    /// <summary>Stored setting (see <c>GameSettings.Difficulty</c>): the difficulty of the next match, as the enum's number; Normal when absent.</summary>
     public const string SettingKey = "DIFFICULTY";
 
     /// <summary>Short names in enum order, as the command line and the logs write them.</summary>
@@ -26,8 +26,8 @@ public static class DifficultyNames
 
     public static string DisplayName(this Difficulty d) => Display[(int)Clamp(d)];
 
-    /// <summary>A stored number outside the known difficulties reads as Normal.</summary>
-    public static Difficulty FromStored(int value) => value is >= 0 and <= (int)Difficulty.Hard ? (Difficulty)value : Difficulty.Normal;
+    /// <summary>A stored number, held inside the known difficulties like every setting of the game.</summary>
+    public static Difficulty FromStored(int value) => (Difficulty)Math.Clamp(value, (int)Difficulty.Easy, (int)Difficulty.Hard);
 
     public static bool TryParse(string? name, out Difficulty difficulty)
     {

@@ -71,7 +71,7 @@ public class GameManager : Singleton<GameManager>
             requestedLevel ??= replay.Level;
             requestedDifficulty ??= replay.Difficulty;
         }
-        Difficulty = requestedDifficulty ?? DifficultyNames.FromStored(World.Settings.GetInt(DifficultyNames.SettingKey, (int)Difficulty.Normal));
+        Difficulty = requestedDifficulty ?? (Difficulty)Shell.GameSettings.Difficulty.Get(World.Settings);
         gameUi = gameUiTemplate?.Instantiate(World);
         levelNum = requestedLevel ?? World.Settings.GetInt(AdventureLevelKey, 0);
 

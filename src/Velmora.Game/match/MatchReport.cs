@@ -4,7 +4,7 @@ using Velmora.Engine;
 namespace Velmora;
 
 /// <summary>
-/// What the end panels add to the match's outcome: the stars of a won campaign level, the board seed, the
+/// What the end panels add to the match's outcome: the stars of a won campaign level, the
 /// "Statistics" view, and "Replay this board", which starts the same board again at the same level.
 /// </summary>
 public sealed class MatchReport : Component
@@ -12,8 +12,6 @@ public sealed class MatchReport : Component
     public StarRow? victoryStars;
     /// <summary>Shown instead of the stars on a world board, which earns none.</summary>
     public SceneObject? noStars;
-    /// <summary>The board seed line of each end panel.</summary>
-    public List<Text> seedLabels = new();
     /// <summary>The defeat panel's line of what the player achieved.</summary>
     public Text? defeatSummary;
     public StatisticsView? statistics;
@@ -23,9 +21,6 @@ public sealed class MatchReport : Component
     {
         var gm = GameManager.Instance;
         if (!gm.IsAlive()) return;
-        string seed = SeedLine(gm.BoardSeed);
-        foreach (var label in seedLabels)
-            if (label.IsAlive()) label.text = seed;
         bool starred = gm.Stars is not null;
         if (victoryStars.IsAlive())
         {

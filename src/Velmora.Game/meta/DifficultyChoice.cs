@@ -1,10 +1,12 @@
 using Velmora.Engine;
+using Velmora.Shell;
 
 namespace Velmora.Scripts.Menu;
 
 /// <summary>
-/// The menu's difficulty switch: three segments, the chosen one lit. A choice is stored at once under
-/// <see cref="DifficultyNames.SettingKey"/> and every match started afterwards reads it.
+/// The menu's difficulty switch: three segments, the chosen one lit. A choice is stored at once as
+/// <see cref="GameSettings.Difficulty"/> and every match started afterwards reads it; a change made on the
+/// settings page shows here too.
 /// </summary>
 public sealed class DifficultyChoice : Component
 {
@@ -19,14 +21,22 @@ public sealed class DifficultyChoice : Component
 
     public Difficulty Current { get; private set; } = Difficulty.Normal;
 
-    protected override void OnStart() => Show(DifficultyNames.FromStored(World.Settings.GetInt(DifficultyNames.SettingKey, (int)Difficulty.Normal)));
+    protected override void OnStart() => Show(Stored());
+
+    protected override void OnUpdate()
+    {
+        var d = Stored();
+        if (d != Current) Show(d);
+    }
 
     /// <summary>Bound to the segments.</summary>
     public void Select(Difficulty d)
     {
-        World.Settings.SetInt(DifficultyNames.SettingKey, (int)d);
+        GameSettings.Difficulty.Set(World.Settings, (int)d);
         Show(d);
     }
+
+    private Difficulty Stored() => (Difficulty)GameSettings.Difficulty.Get(World.Settings);
 
     private void Show(Difficulty d)
     {

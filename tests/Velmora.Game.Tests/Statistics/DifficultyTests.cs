@@ -9,7 +9,7 @@ public class DifficultyTests
     private static MatchFixture Match(int stored) =>
         new(MatchFixture.Rows(30, 12, (1, 1), (12, 9), (25, 1), (25, 9), (12, 1)), castles: 5, before: w =>
         {
-            if (stored >= 0) w.Settings.SetInt(DifficultyNames.SettingKey, stored);
+            if (stored != -1) w.Settings.SetInt(DifficultyNames.SettingKey, stored);
         });
 
     [Fact]
@@ -21,8 +21,9 @@ public class DifficultyTests
     [InlineData(0, Difficulty.Easy)]
     [InlineData(1, Difficulty.Normal)]
     [InlineData(2, Difficulty.Hard)]
-    [InlineData(7, Difficulty.Normal)]
-    public void TheStoredSettingChoosesTheDifficultyAndADamagedOneReadsAsNormal(int stored, Difficulty expected)
+    [InlineData(7, Difficulty.Hard)]
+    [InlineData(-4, Difficulty.Easy)]
+    public void TheStoredSettingChoosesTheDifficultyAndADamagedOneIsHeldInsideTheRange(int stored, Difficulty expected)
     {
         var m = Match(stored);
         Assert.Equal(expected, m.Manager.Difficulty);

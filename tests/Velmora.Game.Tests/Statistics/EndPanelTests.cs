@@ -48,7 +48,7 @@ public class EndPanelTests
         Assert.Equal(0f, row.stars[2].Transform.LocalScale.X);
         m.Seconds(2f);
         Assert.All(row.stars, s => Assert.Equal(1f, s.Transform.LocalScale.X));
-        Assert.Equal(MatchReport.SeedLine(m.Manager.BoardSeed), report.seedLabels[0].text);
+        Assert.Equal(MatchReport.SeedLine(m.Manager.BoardSeed), SeedOn(m.Hud.victoryPanel!));
 
         // A slow win with lost ground: one star, and only the first pops.
         var stars = StarRules.Evaluate(true, 400, 0, 0.2f);
@@ -58,15 +58,28 @@ public class EndPanelTests
         Assert.Equal([StarRow.MetCaption, StarRow.UnmetCaption, StarRow.UnmetCaption], row.captions.Select(c => c.color));
     }
 
+    private static string SeedOn(SceneObject panel) => Assert.Single(panel.GetComponentsInChildren<BoardSeedLabel>()).label!.text;
+
+    [Fact]
+    public void ThePausePanelShowsTheBoardSeedWhileTheMatchRuns()
+    {
+        var m = Still();
+        var pause = m.Hud.SceneObject.GetComponent<Velmora.Shell.PauseMenu>()!;
+        pause.Open();
+        m.Step(2);
+        Assert.Equal(MatchReport.SeedLine(m.Manager.BoardSeed), SeedOn(pause.panel!));
+    }
+
     [Fact]
     public void AWorldBoardVictoryShowsNoStarsButItsSeed()
     {
         var (m, _) = Won(MapType.WorldWar3, "");
+        m.Step();
         var report = m.Hud.report!;
         Assert.Null(m.Manager.Stars);
         Assert.False(report.victoryStars!.SceneObject.ActiveSelf);
         Assert.True(report.noStars!.ActiveInHierarchy);
-        Assert.StartsWith("Board seed ", report.seedLabels[0].text);
+        Assert.Equal(MatchReport.SeedLine(m.Manager.BoardSeed), SeedOn(m.Hud.victoryPanel!));
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public static class MatchReportTemplate
             SecondaryButton(box, "hud-stats", "Statistics", -134f, report.OpenStatistics);
             SecondaryButton(box, "hud-replay", "Replay this board", 134f, report.ReplayBoard);
             var seed = UiKit.Element(box, "Board Seed", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 8f), new Vec2(400f, 22f));
-            report.seedLabels.Add(UiKit.Label(seed, "", 15f, bold: false, colour: UiKit.MutedTextColor));
+            BoardSeedLabel.AddTo(seed);
         }
 
         report.statistics = StatisticsOverlay(root, report);

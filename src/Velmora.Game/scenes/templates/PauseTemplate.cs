@@ -29,6 +29,7 @@ public static class PauseTemplate
             buttons[i] = UiKit.Button(rt, captions[i], i == 0 ? UiKit.ButtonColor : i == names.Length - 1 ? SettingsTemplate.DangerColor : UiKit.CardColor, 28f);
         }
         UiKit.Label(UiKit.Element(box, "Hint", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 12f), new Vec2(380f, 26f)), "Esc or P to resume", 18f, bold: false, colour: UiKit.MutedTextColor);
+        BoardSeedLabel.AddTo(UiKit.Element(box, "Board Seed", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 38f), new Vec2(380f, 20f)));
 
         // The settings card over the paused board, with a way back to the panel.
         var settingsHolder = RectTransform.Create("Pause Settings", hud).Stretch();

@@ -37,6 +37,7 @@ public static class SettingsTemplate
         new("settings-msaa", "Smooth edges", (rt, v) => Choice(rt, v, GameSettings.Multisampling, ["Auto", "On", "Off"], "at next start")),
         new("settings-palette", "Colours", (rt, v) => Choice(rt, v, GameSettings.Palette, ["Standard", "Colour-vision safe"], null)),
         new("settings-edge-pan", "Move view at screen edge", (rt, v) => Toggle(rt, v, GameSettings.EdgePan, "On", "Off")),
+        new("settings-difficulty", "Difficulty", (rt, v) => Choice(rt, v, GameSettings.Difficulty, DifficultyNames.Display, "next match")),
         new("settings-reset", "Progress", ResetControl),
     ];
 
