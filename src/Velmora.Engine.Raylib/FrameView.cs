@@ -9,11 +9,11 @@ namespace Velmora.Engine.Raylib;
 /// </summary>
 public sealed class FrameView
 {
-    /// <summary>The light the scene is drawn with when its world has no active <see cref="Light"/>.</summary>
-    public static readonly Vec3 DefaultSunDirection = Vec3.Normalize(new Vec3(-0.35f, -1f, 0.55f));
-    public static readonly Rgba DefaultSunColor = new(0.78f, 0.76f, 0.7f);
-    public static readonly Rgba DefaultSkyAmbient = new(0.56f, 0.6f, 0.68f);
-    public static readonly Rgba DefaultGroundAmbient = new(0.34f, 0.32f, 0.3f);
+    // A world with no active light is lit as by a Light left at its defaults.
+    private static readonly Vec3 DefaultSunDirection = Light.DefaultDirection;
+    private static readonly Rgba DefaultSunColor = new(Light.DefaultColor.r * Light.DefaultIntensity, Light.DefaultColor.g * Light.DefaultIntensity, Light.DefaultColor.b * Light.DefaultIntensity);
+    private static readonly Rgba DefaultSkyAmbient = Light.DefaultSkyAmbient;
+    private static readonly Rgba DefaultGroundAmbient = Light.DefaultGroundAmbient;
 
     private readonly Vector4[] planes = new Vector4[6];
 

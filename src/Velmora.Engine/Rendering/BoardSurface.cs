@@ -30,8 +30,11 @@ public sealed class BoardSurface : Component
     /// <summary>World height of a cube; the tops lie at <see cref="Origin"/>.y plus half of it.</summary>
     public float CellHeight { get; private set; } = 1f;
 
-    /// <summary>Colour of the cliffs below coast cells, and how far they reach below the cubes, in world units.</summary>
-    public Rgba sideColor = new(0.52f, 0.40f, 0.29f);
+    /// <summary>
+    /// Colour of the cliffs below coast cells, and how far they reach below the cubes, in world units. No cliffs
+    /// until the owner sets a depth; the game sets both from its cube template.
+    /// </summary>
+    public Rgba sideColor = Rgba.gray;
     public float sideDepth;
 
     /// <summary>Bumped when cells are added or removed, so the coast is worked out again.</summary>

@@ -42,6 +42,9 @@ public static class DemoScene
         ball.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Sphere(2); r.sharedMaterial = new Material("ball") { color = BallColour }; });
         ball.AddComponent<DemoBouncer>(m => m.extent = half - 0.5f);
 
+        // The game's one sun, as in every scene of the game.
+        MatchScene.AddLight(world);
+
         var cam = world.CreateObject("Main Camera");
         var pitch = CameraPitch * MathUtil.Deg2Rad;
         const float distance = 11f;
