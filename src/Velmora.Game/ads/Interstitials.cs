@@ -86,6 +86,8 @@ public sealed class Interstitials : Component, IAdsLoadListener, IAdsShowListene
     public void OnShowComplete(string placementId, ShowCompletionState state)
     {
         Log.Info(placementId + " " + state);
+        // Back to the game after an advertisement: a soft chime says the game is the player's again.
+        if (state == ShowCompletionState.Completed) GameSounds.Play(SoundTable.AdFinished);
         World.Ads.Load(placementId, this);
     }
 

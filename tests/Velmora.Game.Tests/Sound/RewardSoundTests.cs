@@ -40,4 +40,20 @@ public class RewardSoundTests
         Assert.Equal(ShowCompletionState.Completed, AdWatch.Watch(f.Host));
         Assert.Equal(["ad-finished", "offline-collected"], dev.Plays.Select(p => p.Effect).Where(e => e != "ui-click" && e != "ui-hover"));
     }
+
+    [Fact]
+    public void AnInterstitialWatchedToItsEndChimesAsTheGameComesBack()
+    {
+        var host = new HeadlessHost(new WorldOptions(), 0.5f);
+        var dev = new RecordingAudio();
+        host.World.Audio = dev;
+        AdsFixture.Install(host.World);
+        var manager = Velmora.Scenes.Templates.AdsTemplate.Ensure(host.World);
+        host.Step(400);
+        manager.Interstitials.CheckInterstitial();
+        Assert.True(AdWatch.Service(host.World).IsShowing);
+        Assert.Empty(dev.Plays);
+        Assert.Equal(ShowCompletionState.Completed, AdWatch.Watch(host));
+        Assert.Equal(["ad-finished"], dev.Plays.Select(p => p.Effect).Where(e => e != "ui-click" && e != "ui-hover"));
+    }
 }
