@@ -76,4 +76,29 @@ public class MusicDirectorTests
     {
         Assert.Equal(tense, MusicDirector.IsTense(human, best, opponents, seconds));
     }
+
+    [Theory]
+    [InlineData(30f, 30f, true)]    // an opponent's cubes next to the castle
+    [InlineData(30f, 5f, false)]    // ... but not while everyone is still leaving home
+    public void AnOpponentAtTheCastleMakesTheMatchClose(float human, float seconds, bool tense)
+    {
+        Assert.Equal(tense, MusicDirector.IsTense(human, 30f, 3, seconds, castleThreatened: true));
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void ACastleIsThreatenedByAnOpponentsCubeWithinThreeCells(int away, bool threatened)
+    {
+        var m = new Velmora.Game.Tests.Match.MatchFixture(Velmora.Game.Tests.Match.MatchFixture.Rows(24, 12, (1, 1), (20, 9)));
+        var castle = m.Human.Castles[0];
+        var at = castle.GridPosition;
+        Assert.False(MusicDirector.IsThreatened(m.Board, castle, m.Human));
+        // The human's own cubes around it are no threat.
+        m.Board.At(at.x + 1, at.y).Conquer(m.Human, null);
+        Assert.False(MusicDirector.IsThreatened(m.Board, castle, m.Human));
+        m.Board.At(at.x + away, at.y).Conquer(m.Ai(), null);
+        Assert.Equal(threatened, MusicDirector.IsThreatened(m.Board, castle, m.Human));
+    }
 }

@@ -43,6 +43,8 @@ public sealed class MatchAudio : Component
             }
         }
         if (human is null) return;
-        MusicDirector.For(World).SetTense(MusicDirector.IsTense(gm.GetConquerPercentage(human), best, opponents, matchSeconds));
+        bool threatened = gm.mapGenerator.IsAlive() && human.Castles.Count > 0 && human.Castles[0].IsAlive()
+            && MusicDirector.IsThreatened(gm.mapGenerator, human.Castles[0], human);
+        MusicDirector.For(World).SetTense(MusicDirector.IsTense(gm.GetConquerPercentage(human), best, opponents, matchSeconds, threatened));
     }
 }

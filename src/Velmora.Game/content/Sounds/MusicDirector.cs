@@ -61,12 +61,31 @@ public sealed class MusicDirector
     }
 
     /// <summary>
-    /// Whether a match is close to being decided: the human holds most of the board, or is down to its last
-    /// few cubes while an opponent holds several times as many (never in the opening seconds, when everyone is small).
+    /// Whether a match is close to being decided: the human holds most of the board; or an opponent's cubes reach
+    /// right up to the human's castle; or the human is down to its last few cubes while an opponent holds several
+    /// times as many (never in the opening seconds, when everyone is small).
     /// </summary>
-    public static bool IsTense(float humanShare, float bestOpponentShare, int opponentsLeft, float matchSeconds)
+    public static bool IsTense(float humanShare, float bestOpponentShare, int opponentsLeft, float matchSeconds, bool castleThreatened = false)
     {
         if (humanShare >= 60f || (opponentsLeft == 1 && humanShare >= 40f)) return true;
+        if (castleThreatened && matchSeconds >= 10f) return true;
         return matchSeconds >= 30f && humanShare <= 8f && bestOpponentShare >= 3f * humanShare;
+    }
+
+    /// <summary>Cells around a castle within which an opponent's cube counts as a threat to it.</summary>
+    public const int ThreatReach = 3;
+
+    /// <summary>Whether a cube of another player lies within <see cref="ThreatReach"/> cells of <paramref name="castle"/> on <paramref name="board"/>.</summary>
+    public static bool IsThreatened(MapGenerator board, Cube castle, PlayerBase owner)
+    {
+        var cubes = board.MapCubes;
+        var c = castle.GridPosition;
+        for (int x = Math.Max(0, c.x - ThreatReach); x <= Math.Min(board.GridWidth - 1, c.x + ThreatReach); x++)
+            for (int y = Math.Max(0, c.y - ThreatReach); y <= Math.Min(board.GridHeight - 1, c.y + ThreatReach); y++)
+            {
+                var cube = cubes[x, y];
+                if (cube is not null && cube.Owner is { } o && o != owner) return true;
+            }
+        return false;
     }
 }
