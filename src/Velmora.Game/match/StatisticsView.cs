@@ -41,6 +41,8 @@ public sealed class StatisticsView : Component
     public void Show(MatchStatistics? s)
     {
         if (!panel.IsAlive()) return;
+        // Over everything else of the HUD, the pause button at the top right included.
+        panel.Transform.SetAsLastSibling();
         panel.SetActive(true);
         if (s is null || !s.IsStarted) return;
         graph ??= new TerritoryGraph((int)plotSize.X, (int)plotSize.Y);
@@ -56,6 +58,12 @@ public sealed class StatisticsView : Component
     public void Hide()
     {
         if (panel.IsAlive()) panel.SetActive(false);
+    }
+
+    // Escape goes back to the end panel, as Back does (the match is over, so it pauses nothing).
+    protected override void OnUpdate()
+    {
+        if (IsOpen && World.Input.GetKeyDown(Key.Escape)) Hide();
     }
 
     /// <summary>The line under the title: the board, the difficulty, the seed and the length of the match.</summary>

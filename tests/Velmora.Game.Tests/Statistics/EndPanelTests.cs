@@ -82,12 +82,15 @@ public class EndPanelTests
         Assert.Equal(MatchReport.SeedLine(m.Manager.BoardSeed), SeedOn(m.Hud.victoryPanel!));
     }
 
-    [Fact]
-    public void StatisticsOpensOverTheVictoryWithEveryPlayersRowAndGraphAndBackClosesIt()
+    [Theory]
+    [InlineData("click stats-back")]
+    [InlineData("key Escape")]
+    public void StatisticsOpensOverTheVictoryWithEveryPlayersRowAndGraphAndBackClosesIt(string back)
     {
-        var (m, runner) = Won(MapType.Adventure, "0.2 click hud-stats\n0.5 screenshot x.png\n0.6 click stats-back\n0.8 quit");
+        var (m, runner) = Won(MapType.Adventure, $"0.2 click hud-stats\n0.5 screenshot x.png\n0.6 {back}\n0.8 quit");
         var view = m.Hud.report!.statistics!;
         Assert.True(m.Host.RunUntil(() => view.IsOpen, 30));
+        Assert.Same(view.panel!.Transform, view.panel.Transform.Parent!.GetChild(view.panel.Transform.Parent.ChildCount - 1));
         var s = m.Manager.Statistics!;
 
         Assert.True(s.IsFinished);
