@@ -85,3 +85,43 @@ public class SceneFlowTests
         Assert.Equal(GameManager.AdventureCastleCount(4), gm.Players.Count);
     }
 }
+
+/// <summary>Gold as the match shows it: beside the coins, and on the end panels with what was just earned.</summary>
+public class MatchGoldTests
+{
+    private static (GameManager gm, Text hudGold) Match()
+    {
+        var f = new MenuFixture();
+        f.Store.SetInt(Velmora.MenuManager.DownloadKey, 1);
+        f.Store.SetInt(Tutorial.Key, 1);
+        f.Store.SetInt("COINS", 40);
+        f.StartMenu();
+        Assert.True(f.Click("play-ww1"));
+        f.Host.Step(2);
+        var gm = GameManager.Instance;
+        var hudGold = gm.gameUi!.SceneObject.Transform.Children.Single(c => c.SceneObject.Name == "Gold").SceneObject.GetComponentInChildren<Text>()!;
+        Assert.Equal("40", hudGold.text);
+        return (gm, hudGold);
+    }
+
+    [Fact]
+    public void TheDefeatPanelOffersTheReviveFirstAndAfterAFinalDefeatShowsTheGoldItPaid()
+    {
+        var (gm, hudGold) = Match();
+        gm.GameOver();
+        Assert.Equal(GameUi.ReviveOffer, gm.gameUi!.defeatText!.text);
+        gm.Revive();
+        gm.GameOver();
+        Assert.Equal("+1 gold for the fight: you now have 41 gold", gm.gameUi.defeatText.text);
+        Assert.Equal("41", hudGold.text);
+    }
+
+    [Fact]
+    public void TheVictoryPanelShowsTheBalanceWithTheReward()
+    {
+        var (gm, hudGold) = Match();
+        gm.GameWin();
+        Assert.EndsWith("You now have 73 gold", gm.gameUi!.victoryGoldText!.text);
+        Assert.Equal("73", hudGold.text);
+    }
+}

@@ -30,7 +30,7 @@ public static class MenuPanels
         var dim = Dim(parent, "First Run Panel");
         // Wider and taller than the tutorial's box, which waits under it on a first run.
         var box = PanelBox(dim.Transform, WelcomeTitle, new Vec2(860f, 480f));
-        var text = UiKit.Label(UiKit.Element(box, "Text", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -74f), new Vec2(600f, 270f)), WelcomeText, 23f, TextAnchor.UpperCenter, bold: false);
+        var text = UiKit.Label(UiKit.Element(box, "Text", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -78f), new Vec2(740f, 270f)), WelcomeText, 24f, TextAnchor.UpperCenter, bold: false);
         text.wrap = true;
         var close = UiKit.Button(UiKit.Element(box, "first-run-close", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 30f), new Vec2(260f, 70f)), "Let's play!", UiKit.ButtonColor, 30f);
         close.onClick.AddListener(menu.CloseDownloadPanel);
