@@ -44,6 +44,13 @@ public sealed class Material
     public Material(Material source)
     {
         Name = source.Name;
+        CopyFrom(source);
+    }
+
+    /// <summary>Takes every setting of <paramref name="source"/> (name, colour, texture, offsets, flags) into this material.</summary>
+    public void CopyFrom(Material source)
+    {
+        Name = source.Name;
         color = source.color;
         mainTexture = source.mainTexture;
         mainTextureOffset = source.mainTextureOffset;

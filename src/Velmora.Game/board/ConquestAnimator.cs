@@ -11,11 +11,25 @@ namespace Velmora;
 /// </summary>
 public sealed class ConquestAnimator : Component
 {
-    private readonly List<Cube> active = new(64);
+    /// <summary>One cube on its way up and down: where it rests and peaks, how far along, and its colours.</summary>
+    private struct Motion
+    {
+        public Cube Cube;
+        public bool Falling;
+        public float T;
+        public Vec3 Start, End;
+        public Rgba From, To;
+        public Material? Material;
+    }
+
+    private Motion[] motions = new Motion[64];
+    private int count;
     private readonly Stack<Material> pool = new();
+    // The materials this animator lent out; a cube still wearing one when it is taken again keeps it.
+    private readonly HashSet<Material> lent = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Cubes animating right now.</summary>
-    public int ActiveCount => active.Count;
+    public int ActiveCount => count;
 
     private static ConquestAnimator For(World world)
     {
@@ -29,30 +43,35 @@ public sealed class ConquestAnimator : Component
     internal static void Start(Cube cube, Rgba color)
     {
         var animator = For(cube.World);
-        var r = cube.cubeRenderer;
+        if (animator.count == animator.motions.Length) Array.Resize(ref animator.motions, animator.count * 2);
+        int i = animator.count++;
+        ref var m = ref animator.motions[i];
         var t = cube.Transform;
         var local = t.LocalPosition;
-        cube.animStart = new Vec3(local.X, 0f, local.Z);
-        cube.animEnd = cube.animStart + new Vec3(0f, Cube.ConquerRise * t.LocalScale.Y, 0f);
-        cube.animT = 0f;
-        cube.animFalling = false;
-        cube.animTo = color;
-        if (r is not null)
+        m.Cube = cube;
+        m.Start = new Vec3(local.X, 0f, local.Z);
+        m.End = m.Start + new Vec3(0f, Cube.ConquerRise * t.LocalScale.Y, 0f);
+        m.T = 0f;
+        m.Falling = false;
+        m.To = color;
+        m.Material = null;
+        if (cube.cubeRenderer is { } r)
         {
             var current = r.sharedMaterial;
-            cube.animFrom = current?.color ?? Rgba.white;
-            if (cube.animMaterial is null || current != cube.animMaterial)
+            m.From = current?.color ?? Rgba.white;
+            if (current is not null && animator.lent.Contains(current)) m.Material = current;
+            else
             {
                 var own = animator.pool.Count > 0 ? animator.pool.Pop() : new Material("cube (animating)");
-                if (current is not null) CopyInto(current, own);
+                if (current is not null) own.CopyFrom(current);
                 own.enableInstancing = false;
-                cube.animMaterial = own;
+                animator.lent.Add(own);
+                m.Material = own;
                 r.material = own;
             }
         }
-        cube.animIndex = animator.active.Count;
-        animator.active.Add(cube);
-        Rise(cube, Time.deltaTime);
+        cube.animIndex = i;
+        Rise(ref m, Time.deltaTime);
     }
 
     internal static void Stop(Cube cube)
@@ -64,79 +83,74 @@ public sealed class ConquestAnimator : Component
 
     private void RemoveAt(int i)
     {
-        int last = active.Count - 1;
+        int last = count - 1;
         if (i < 0 || i > last) return;
         if (i != last)
         {
-            active[i] = active[last];
-            active[i].animIndex = i;
+            motions[i] = motions[last];
+            motions[i].Cube.animIndex = i;
         }
-        active.RemoveAt(last);
+        motions[last] = default;
+        count = last;
     }
 
     protected override void OnUpdate()
     {
         float dt = Time.deltaTime;
-        for (int i = active.Count - 1; i >= 0; i--)
+        for (int i = count - 1; i >= 0; i--)
         {
-            if (i >= active.Count) continue;
-            var cube = active[i];
-            if (!cube.IsAlive()) { RemoveAt(i); continue; }
-            if (!Advance(cube, dt)) Finish(cube, i);
+            if (i >= count) continue;
+            ref var m = ref motions[i];
+            if (!m.Cube.IsAlive())
+            {
+                if (m.Material is { } gone) lent.Remove(gone);
+                RemoveAt(i);
+                continue;
+            }
+            if (!Advance(ref m, dt)) Finish(i);
         }
     }
 
     /// <summary>One frame of the animation; false once it is over.</summary>
-    private static bool Advance(Cube cube, float dt)
+    private static bool Advance(ref Motion m, float dt)
     {
-        if (!cube.animFalling)
+        if (!m.Falling)
         {
-            if (cube.animT < 1f)
+            if (m.T < 1f)
             {
-                Rise(cube, dt);
+                Rise(ref m, dt);
                 return true;
             }
-            cube.animFalling = true;
+            m.Falling = true;
         }
-        if (cube.animT > 0f)
+        if (m.T > 0f)
         {
-            cube.animT -= Cube.ConquerAnimSpeed * dt;
-            cube.Transform.LocalPosition = Vec3.Lerp(cube.animStart, cube.animEnd, MathUtil.Clamp01(cube.animT));
+            m.T -= Cube.ConquerAnimSpeed * dt;
+            m.Cube.Transform.LocalPosition = Vec3.Lerp(m.Start, m.End, MathUtil.Clamp01(m.T));
             return true;
         }
         return false;
     }
 
-    private static void Rise(Cube cube, float dt)
+    private static void Rise(ref Motion m, float dt)
     {
-        cube.animT += Cube.ConquerAnimSpeed * dt;
-        float k = MathUtil.Clamp01(cube.animT);
-        cube.Transform.LocalPosition = Vec3.Lerp(cube.animStart, cube.animEnd, k);
-        if (cube.animMaterial is { } m) m.color = Rgba.Lerp(cube.animFrom, cube.animTo, k);
+        m.T += Cube.ConquerAnimSpeed * dt;
+        float k = MathUtil.Clamp01(m.T);
+        m.Cube.Transform.LocalPosition = Vec3.Lerp(m.Start, m.End, k);
+        if (m.Material is { } own) own.color = Rgba.Lerp(m.From, m.To, k);
     }
 
-    private void Finish(Cube cube, int index)
+    private void Finish(int index)
     {
+        var m = motions[index];
         RemoveAt(index);
+        var cube = m.Cube;
         cube.animIndex = -1;
-        cube.Transform.LocalPosition = cube.animStart;
-        var owner = cube.Owner;
-        if (cube.cubeRenderer is { } r && owner?.CubeMaterial is { } shared)
+        cube.Transform.LocalPosition = m.Start;
+        if (cube.cubeRenderer is { } r && cube.Owner?.CubeMaterial is { } shared)
         {
             r.sharedMaterial = shared;
-            if (cube.animMaterial is not null) pool.Push(cube.animMaterial);
-            cube.animMaterial = null;
+            if (m.Material is { } own && lent.Remove(own)) pool.Push(own);
         }
-    }
-
-    private static void CopyInto(Material from, Material to)
-    {
-        to.Name = from.Name;
-        to.color = from.color;
-        to.mainTexture = from.mainTexture;
-        to.mainTextureOffset = from.mainTextureOffset;
-        to.mainTextureScale = from.mainTextureScale;
-        to.shader = from.shader;
-        to.emission = from.emission;
     }
 }

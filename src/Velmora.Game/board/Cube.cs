@@ -42,13 +42,9 @@ public class Cube : Component
     internal Territory? territory;
     internal int territorySlot = -1;
 
-    // Conquest animation, driven by the board's animator rather than a sequence so a conquest allocates nothing.
+    // The cube's slot in the board's conquest animator while it animates (the animation's state lives there),
+    // -1 otherwise: a sequence per conquest would allocate.
     internal int animIndex = -1;
-    internal bool animFalling;
-    internal float animT;
-    internal Vec3 animStart, animEnd;
-    internal Rgba animFrom, animTo;
-    internal Material? animMaterial;
 
     /// <summary>Castle and chest cubes are special: castle sites and chests never go on them.</summary>
     public virtual bool IsSpecialCube() => false;
