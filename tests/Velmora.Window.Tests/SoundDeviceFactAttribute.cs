@@ -1,0 +1,19 @@
+namespace Velmora.Window.Tests;
+
+/// <summary>A test that needs a sound device raylib can open; it shows as skipped, with the reason, when there is none.</summary>
+public sealed class SoundDeviceFactAttribute : FactAttribute
+{
+    private static readonly Lazy<bool> present = new(() =>
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
+        Raylib_cs.Raylib.InitAudioDevice();
+        bool ready = Raylib_cs.Raylib.IsAudioDeviceReady();
+        if (ready) Raylib_cs.Raylib.CloseAudioDevice();
+        return ready;
+    });
+
+    public SoundDeviceFactAttribute()
+    {
+        if (!present.Value) Skip = "No sound device raylib can open (on Linux an ALSA device or ~/.asoundrc with pcm.!default { type null }).";
+    }
+}
