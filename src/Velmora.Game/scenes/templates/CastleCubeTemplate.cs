@@ -1,6 +1,6 @@
 using Velmora.Engine;
 
-namespace Velmora;
+namespace Velmora.Scenes.Templates;
 
 /// <summary>
 /// The castle cell: an ordinary cell with a castle standing over the 2 by 2 block it heads (the cell and

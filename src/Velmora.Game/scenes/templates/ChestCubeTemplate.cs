@@ -1,6 +1,6 @@
 using Velmora.Engine;
 
-namespace Velmora;
+namespace Velmora.Scenes.Templates;
 
 /// <summary>The chest cell: an ordinary cell with a small chest on its top face.</summary>
 public static class ChestCubeTemplate

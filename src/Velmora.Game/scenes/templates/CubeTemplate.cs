@@ -1,6 +1,6 @@
 using Velmora.Engine;
 
-namespace Velmora;
+namespace Velmora.Scenes.Templates;
 
 /// <summary>
 /// The ordinary board cell. A unit cube centred on its origin (top face at +0.5) and the cell trigger on

@@ -1,7 +1,7 @@
 using Velmora.Content;
 using Velmora.Engine;
 
-namespace Velmora;
+namespace Velmora.Scenes.Templates;
 
 /// <summary>
 /// The match HUD: coins at the top left with the ranking under them, the campaign level and level bar at

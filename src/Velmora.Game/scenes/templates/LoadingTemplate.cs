@@ -2,7 +2,7 @@ using Velmora.Content;
 using Velmora.Engine;
 using Velmora.Scripts.Util;
 
-namespace Velmora;
+namespace Velmora.Scenes.Templates;
 
 /// <summary>
 /// The two full-screen covers: the loading screen (a board picture, the game's name, a tip in a card and a

@@ -2,7 +2,7 @@ using Velmora.Engine;
 using Velmora.Scripts.Util.Messages;
 using PopupHandler = Velmora.Scripts.Util.Messages.MessageHandler;
 
-namespace Velmora;
+namespace Velmora.Scenes.Templates;
 
 /// <summary>
 /// The message overlays: the coloured message label of <see cref="MessageHandler"/> (one per scene that

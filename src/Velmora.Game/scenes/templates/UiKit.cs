@@ -1,6 +1,6 @@
 using Velmora.Engine;
 
-namespace Velmora;
+namespace Velmora.Scenes.Templates;
 
 /// <summary>
 /// The look every screen of the game shares, and small builders for its pieces, so a template reads as a
