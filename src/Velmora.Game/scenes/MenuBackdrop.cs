@@ -90,6 +90,9 @@ public sealed class MenuBackdrop : Component
 
     private Vec3 CellCentre(int x, int y) => new((x + 0.5f) * cell, 0f, (y + 0.5f) * cell);
 
+    /// <summary>The island's extent across and deep, world units.</summary>
+    public Vec2 Size => new(columns * cell, rows * cell);
+
     /// <summary>The island's centre in world space, where the menu's camera looks.</summary>
     public Vec3 Centre => Transform.Position + new Vec3(columns * cell * 0.5f, 0f, rows * cell * 0.5f);
 

@@ -42,9 +42,9 @@ public static class MenuScene
         var backdropObject = world.CreateObject("Menu Backdrop");
         backdropObject.Transform.Position = BackdropOrigin;
         var backdrop = backdropObject.AddComponent<MenuBackdrop>(_ => { });
-        var centre = BackdropOrigin + new Vec3(backdrop.columns * backdrop.cell * 0.5f, 0f, backdrop.rows * backdrop.cell * 0.5f);
+        var centre = backdrop.Centre;
         camera.Transform.Position = centre + new Vec3(0f, BackdropCameraHeight, -BackdropCameraHeight * CameraController.FocusBack / CameraController.FocusHeight);
-        var sea = MatchScene.AddWater(world, centre + new Vec3(0f, backdrop.cell * 0.5f, 0f), new Vec2(backdrop.columns * backdrop.cell, backdrop.rows * backdrop.cell), backdrop.cell);
+        var sea = MatchScene.AddWater(world, centre + new Vec3(0f, backdrop.cell * 0.5f, 0f), backdrop.Size, backdrop.cell);
 
         world.CreateObject("Menu Singleton").AddComponent<Scripts.Menu.MenuManager>(_ => { });
 

@@ -36,6 +36,8 @@ public class SceneFlowTests
         f.Host.RunSeconds(PreloaderScene.MinLoadingSeconds * 0.1f + 1.2f);
         Assert.False(loading.IsShowing);
         Assert.False(GameManager.Instance.IsAlive());
+        // Behind the menu the balls have been painting the island all along.
+        Assert.True(f.Find("Menu Backdrop").GetComponent<MenuBackdrop>()!.PaintedCubes > 10);
     }
 
     [Theory]
