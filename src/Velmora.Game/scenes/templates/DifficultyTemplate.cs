@@ -14,6 +14,8 @@ public static class DifficultyTemplate
     {
         var width = CaptionWidth + 3f * SegmentSize.X + 8f;
         var root = UiKit.Element(parent, "Difficulty", new Vec2(0.5f, 0.5f), new Vec2(1f, 0.5f), rightEdge, new Vec2(width, SegmentSize.Y + 8f));
+        // A pill of the HUD's navy behind it all, so the caption reads over the bright board behind the menu.
+        UiKit.Box(RectTransform.Create("Back", root.Transform).Stretch(-4f), UiKit.PanelColor, (SegmentSize.Y + 16f) * 0.5f, blocksPointer: false);
         UiKit.Label(UiKit.Element(root.Transform, "Caption", new Vec2(0, 0.5f), new Vec2(0, 0.5f), Vec2.Zero, new Vec2(CaptionWidth - 8f, SegmentSize.Y)), "Difficulty", 20f, TextAnchor.MiddleRight, colour: UiKit.MutedTextColor);
         var track = UiKit.Element(root.Transform, "Track", new Vec2(1, 0.5f), new Vec2(1, 0.5f), Vec2.Zero, new Vec2(3f * SegmentSize.X + 8f, SegmentSize.Y + 8f));
         var back = UiKit.Panel(track, UiKit.BarBackColor, (SegmentSize.Y + 8f) * 0.5f, blocksPointer: false);
