@@ -48,15 +48,24 @@ internal sealed unsafe class DynamicMesh : IDisposable
     }
 
     /// <summary>Sends the frame's vertices and draws them with the shader already enabled.</summary>
-    public bool Draw()
+    public bool Draw() => Send() && DrawRange(0, Count);
+
+    /// <summary>Sends the frame's vertices, once, for one or more <see cref="DrawRange"/> calls.</summary>
+    public bool Send()
     {
         if (Count == 0 || !uploaded) return false;
         Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, Count * 3 * sizeof(float), 0);
         Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, Count * 2 * sizeof(float), 0);
         Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, Count * 3 * sizeof(float), 0);
         Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, Count * 4, 0);
-        if (!Rlgl.EnableVertexArray(mesh.VaoId)) return false;
-        Rlgl.DrawVertexArray(0, Count);
+        return true;
+    }
+
+    /// <summary>Draws <paramref name="count"/> sent vertices from <paramref name="start"/> with the shader already enabled.</summary>
+    public bool DrawRange(int start, int count)
+    {
+        if (count <= 0 || !uploaded || !Rlgl.EnableVertexArray(mesh.VaoId)) return false;
+        Rlgl.DrawVertexArray(start, count);
         Rlgl.DisableVertexArray();
         return true;
     }

@@ -26,6 +26,7 @@ public sealed class BoardPass(GlInfo gl, MeshPass meshes) : RenderPass
     private readonly List<BoardDrawer> staleBoards = new();
     private readonly List<Velmora.Engine.Texture2D?> looseTextures = new();
     private readonly DynamicMesh looseMesh = new();
+    private readonly List<int> looseRangeEnds = new();
     private BoardShader boardShader;
     private ShaderHandle looseShader;
     private int naiveSinceFlush;
@@ -112,7 +113,7 @@ public sealed class BoardPass(GlInfo gl, MeshPass meshes) : RenderPass
         stats.BoardsMs = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    /// <summary>The cubes changing hands, each at its own place in its own colour, in one dynamic mesh per texture.</summary>
+    /// <summary>The cubes changing hands, each at its own place in its own colour, in one dynamic mesh drawn in a range per texture.</summary>
     private unsafe void DrawLoose(BoardSurface s, FrameView view, FrameStats stats)
     {
         var loose = s.Loose;
@@ -127,10 +128,12 @@ public sealed class BoardPass(GlInfo gl, MeshPass meshes) : RenderPass
             if (!looseTextures.Contains(mat.mainTexture)) looseTextures.Add(mat.mainTexture);
         }
         var eye = view.CameraPosition;
-        // Most frames every rising cube is untextured: one pass; each skin texture among them takes one more.
+        // The vertices go up once, grouped by texture; each texture among them is one more draw of its range
+        // (rewriting the buffer between draws would make the driver wait for the draw before).
+        looseMesh.Begin(vertices);
+        looseRangeEnds.Clear();
         foreach (var texture in looseTextures)
         {
-            looseMesh.Begin(vertices);
             for (int k = 0; k < loose.Count; k++)
             {
                 var r = s.Cell(loose[k]);
@@ -139,19 +142,30 @@ public sealed class BoardPass(GlInfo gl, MeshPass meshes) : RenderPass
                 AddMesh(mesh, mat, r.Transform.LocalToWorldMatrix, eye);
                 stats.LooseCubes++;
             }
-            if (looseMesh.Count == 0) continue;
-            Rlgl.EnableShader(looseShader.Shader.Id);
-            Rlgl.SetUniformMatrix(looseShader.Mvp, view.ViewProjectionGl);
-            looseShader.SetLights(view);
-            looseShader.SetMaterial(WhiteMaterial);
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(texture is null ? Rlgl.GetTextureIdDefault() : gpu.Texture(texture).Id);
-            int slot = 0;
-            Rlgl.SetUniform(looseShader.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
-            if (looseMesh.Draw()) stats.DrawCalls++;
-            Rlgl.DisableTexture();
-            Rlgl.DisableShader();
+            looseRangeEnds.Add(looseMesh.Count);
         }
+        if (!looseMesh.Send()) return;
+        Rlgl.EnableShader(looseShader.Shader.Id);
+        Rlgl.SetUniformMatrix(looseShader.Mvp, view.ViewProjectionGl);
+        looseShader.SetLights(view);
+        looseShader.SetMaterial(WhiteMaterial);
+        int slot = 0;
+        Rlgl.SetUniform(looseShader.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
+        int start = 0;
+        for (int i = 0; i < looseTextures.Count; i++)
+        {
+            int end = looseRangeEnds[i];
+            if (end > start)
+            {
+                var texture = looseTextures[i];
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(texture is null ? Rlgl.GetTextureIdDefault() : gpu.Texture(texture).Id);
+                if (looseMesh.DrawRange(start, end - start)) stats.DrawCalls++;
+                Rlgl.DisableTexture();
+            }
+            start = end;
+        }
+        Rlgl.DisableShader();
     }
 
     private void AddMesh(EngineMesh mesh, EngineMaterial mat, in Mat4 m, Vec3 eye)
