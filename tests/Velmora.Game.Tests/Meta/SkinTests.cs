@@ -269,3 +269,41 @@ public class SkinsInTheMatchTests
         Assert.Equal(human.PlayerColors.tileColor, shared.color);
     }
 }
+
+/// <summary>The shop as the menu builds it, bought from through its own buy button.</summary>
+public class SkinShopTests
+{
+    [Theory]
+    [InlineData(100, false, 100)]   // exactly the price: refused, as every spend of the whole balance is
+    [InlineData(101, true, 1)]
+    [InlineData(2500, true, 2400)]
+    public void AGoldSkinIsBoughtOnlyWithMoreGoldThanItsPrice(int gold, bool bought, int goldAfter)
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        world.Settings.SetInt("COINS", gold);
+        world.CreateObject("Currencies").AddComponent<CurrencyManager>(_ => { });
+        MessageTemplate.Coloured.Instantiate(world);
+        var canvas = world.CreateObject("Canvas");
+        UiKit.AddCanvas(canvas);
+        var shop = SkinShopTemplate.Fill(RectTransform.Create("page-skins", canvas.Transform).Stretch().Transform);
+        host.Step();
+
+        var stripes = shop.cubeSkins[1];
+        Assert.Equal(100, stripes.cost);
+        stripes.OnClick();
+        Assert.True(shop.buyButton!.SceneObject.ActiveSelf);
+        Assert.Equal("100", shop.buyButton.priceText!.text);
+        shop.buyButton.OnClick();
+
+        Assert.Equal(bought, stripes.IsPurchased());
+        Assert.Equal(goldAfter, CurrencyManager.Instance.GoldCurrency.Value);
+        Assert.Equal(goldAfter, world.Settings.GetInt("COINS"));
+        Assert.Equal(bought ? "" : Scripts.Menu.Currencies.PurchaseButton.RefusalMessage, MessageHandler._instance!.prevText);
+        // Bought: the buy button gives way to the select button; the selection itself waits for Select.
+        Assert.Equal(!bought, shop.buyButton.SceneObject.ActiveSelf);
+        Assert.Equal(bought, shop.selectButton!.ActiveSelf);
+        Assert.Equal(0, world.Settings.GetInt("SELECTED_CUBE_SKIN"));
+        Assert.Equal(!bought, stripes.isHidden!.ActiveSelf);
+    }
+}
