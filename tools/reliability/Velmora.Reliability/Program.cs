@@ -482,9 +482,11 @@ internal static class Program
 
     private static void Summarise(List<(double min, long kb)> samples, bool died, int code, int exceptions, long actions, out bool passed)
     {
+        // The random input can find the game's own quit button: an early exit 0 ends the soak but is no crash.
+        bool crashed = died && code != 0;
         if (samples.Count == 0)
         {
-            Console.WriteLine($"soak: no samples; crashed={died} exit={code}");
+            Console.WriteLine($"soak: no samples; crashed={crashed} exit={code}");
             passed = false;
             return;
         }
@@ -494,9 +496,9 @@ internal static class Program
         var peak = samples.Max(s => s.kb);
         var endKb = samples[^1].kb;
         double drift = Mb(endKb) - Mb(atMinute);
-        passed = !died && exceptions == 0 && Math.Abs(drift) <= 10.0;
+        passed = !crashed && exceptions == 0 && Math.Abs(drift) <= 10.0;
         Console.WriteLine(string.Create(Inv,
-            $"soak: minutes={samples[^1].min:0.0} actions={actions} rss_start={Mb(start):0.0}MB rss_1min={Mb(atMinute):0.0}MB rss_peak={Mb(peak):0.0}MB rss_end={Mb(endKb):0.0}MB end_minus_1min={drift:+0.0;-0.0}MB crashes={(died ? 1 : 0)} exceptions={exceptions}"));
+            $"soak: minutes={samples[^1].min:0.0} actions={actions} rss_start={Mb(start):0.0}MB rss_1min={Mb(atMinute):0.0}MB rss_peak={Mb(peak):0.0}MB rss_end={Mb(endKb):0.0}MB end_minus_1min={drift:+0.0;-0.0}MB crashes={(crashed ? 1 : 0)}{(died && !crashed ? " quit_early=1" : "")} exceptions={exceptions}"));
     }
 
     private static bool IsExceptionLine(string l) => l.Contains("Exception", StringComparison.Ordinal) || l.StartsWith("   at ", StringComparison.Ordinal) || l.Contains("Unhandled", StringComparison.Ordinal);
