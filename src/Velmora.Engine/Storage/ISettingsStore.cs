@@ -11,8 +11,15 @@ public interface ISettingsStore
     void DeleteKey(string key);
 }
 
+/// <summary>A store whose progress the player can start over ("reset progress"), keeping the old one as a backup.</summary>
+public interface IResettableStore
+{
+    /// <summary>Sets the old progress aside and goes on empty; returns where the old progress went, or null when there was nowhere to keep it.</summary>
+    string? MoveAsideAndReset();
+}
+
 /// <summary>A store that lives in memory only; for tests and throw-away runs.</summary>
-public sealed class MemorySettingsStore : ISettingsStore
+public sealed class MemorySettingsStore : ISettingsStore, IResettableStore
 {
     private readonly Dictionary<string, object> values = new();
 
@@ -22,4 +29,11 @@ public sealed class MemorySettingsStore : ISettingsStore
     public void SetString(string key, string value) => values[key] = value;
     public bool HasKey(string key) => values.ContainsKey(key);
     public void DeleteKey(string key) => values.Remove(key);
+
+    /// <summary>Nothing outlives a memory store: the values are simply dropped.</summary>
+    public string? MoveAsideAndReset()
+    {
+        values.Clear();
+        return null;
+    }
 }

@@ -28,7 +28,7 @@ namespace Velmora.Engine;
 /// values are written as soon as the file works again (the next write after <see cref="RetryInterval"/>,
 /// and on closing). Opening is safe against other processes opening the same file at the same moment.</para>
 /// </remarks>
-public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
+public sealed partial class SqliteSettingsStore : ISettingsStore, IResettableStore, IDisposable
 {
     public const string FileName = "settings.db";
     public const string BackupFolderName = "backups";
