@@ -448,11 +448,12 @@ internal static class Program
                 }
                 if (watch.Elapsed >= nextSample)
                 {
-                    var kb = RssKb(p.Id);
+                    var kb = StatusKb(p.Id, "VmRSS:");
                     if (kb > 0)
                     {
                         samples.Add((watch.Elapsed.TotalMinutes, kb));
-                        Console.WriteLine(string.Create(Inv, $"soak: {watch.Elapsed.TotalMinutes:0.0} min rss={kb / 1024.0:0.0} MB"));
+                        // Anonymous memory (heaps, the GL driver's buffers) apart from file pages (code, mapped assets).
+                        Console.WriteLine(string.Create(Inv, $"soak: {watch.Elapsed.TotalMinutes:0.0} min rss={kb / 1024.0:0.0} MB anon={StatusKb(p.Id, "RssAnon:") / 1024.0:0.0} MB file={StatusKb(p.Id, "RssFile:") / 1024.0:0.0} MB"));
                     }
                     nextSample += TimeSpan.FromSeconds(10);
                 }
@@ -535,12 +536,12 @@ internal static class Program
         }
     }
 
-    private static long RssKb(int pid)
+    private static long StatusKb(int pid, string field)
     {
         try
         {
             foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                if (line.StartsWith(field, StringComparison.Ordinal))
                     return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], Inv);
         }
         catch (IOException)
