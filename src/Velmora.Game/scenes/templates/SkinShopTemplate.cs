@@ -280,7 +280,7 @@ public static class SkinShopStage
             r.sharedMaterial = new Material("skin preview floor") { color = new Rgba(0.55f, 0.62f, 0.82f) };
         });
         var character = world.CreateObject("Character", table.Transform);
-        character.Transform.LocalScale = new Vec3(1.1f);
+        character.Transform.LocalScale = new Vec3(0.95f);
 
         var cubes = world.CreateObject("Preview Cubes", table.Transform);
         cubes.Transform.LocalPosition = new Vec3(0f, CubeSize * 0.5f, 0f);
