@@ -10,7 +10,7 @@ internal static class Program
         // Mistyped options get the error alone, not the whole help page around it.
         if (parse.Errors.Count > 0 && !args.Contains("--help") && !args.Contains("-h") && !args.Contains("-?"))
         {
-            foreach (var e in parse.Errors) Console.Error.WriteLine($"velmora: {e.Message}");
+            foreach (var e in parse.Errors) Console.Error.WriteLine($"velmora: {ParseErrors.Describe(e)}");
             Console.Error.WriteLine("Run 'velmora --help' to see the options.");
             return ExitCodes.Usage;
         }

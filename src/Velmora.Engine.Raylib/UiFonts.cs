@@ -60,7 +60,7 @@ internal sealed class UiFonts
         // Raylib warns once per glyph that overhangs its cell (a few accented capitals); they draw fine.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         var font = RL.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(RaylibLog.NormalLevel);
         if (!RL.IsFontValid(font) || font.Texture.Id == 0) return null;
         RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);

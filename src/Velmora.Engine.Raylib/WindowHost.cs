@@ -94,7 +94,7 @@ public sealed class WindowHost : IDisposable
             Log.Error("No display to open a window on (DISPLAY is not set). Use --headless, or run under xvfb-run.");
             return false;
         }
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
 
         bool msaa = options.Msaa == MsaaMode.On;
         // Multisampling must be asked for before the window exists, but only the context can say whether

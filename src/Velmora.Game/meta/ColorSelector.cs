@@ -6,20 +6,52 @@ namespace Velmora.Scripts.Menu;
 /// <summary>The colour pairs of all players and the human's choice among them (stored under "COLOR_IDX").</summary>
 public sealed class ColorSelector : Singleton<ColorSelector>
 {
-    /// <summary>Eleven pairs, enough for the largest campaign board: a soft tile colour and a strong unit colour of one hue.</summary>
+    /// <summary>
+    /// Eleven pairs, enough for the largest campaign board: a soft tile colour and a strong unit colour of one hue.
+    /// The palette the player chose in the settings (standard, or safe for colour-vision deficiencies) decides which.
+    /// </summary>
     public static PlayerColors[] DefaultColorPairs() =>
+        World.CurrentOrNull is { } world && Shell.GameSettings.Palette.Get(world.Settings) == (int)Shell.PaletteChoice.ColourVisionSafe
+            ? ColourVisionSafePairs()
+            : StandardPairs();
+
+    /// <summary>
+    /// Chosen by tools/palette/choose.py so every tile colour stands apart from every other and from the board
+    /// (smallest CIEDE2000 22.1 between tiles, 18.6 against the board, 18.6 between unit colours), none grey; the
+    /// human's default blue first.
+    /// </summary>
+    public static PlayerColors[] StandardPairs() =>
     [
-        Pair(0x6FA8F5, 0x1E5BD8), // blue
-        Pair(0xF28B82, 0xD32F2F), // red
-        Pair(0x8FD694, 0x2E9E3E), // green
-        Pair(0xFFE082, 0xF2A900), // yellow
-        Pair(0xC5A3F0, 0x7B3FD1), // purple
-        Pair(0xFFB27A, 0xE8620C), // orange
-        Pair(0x86E3E8, 0x0D9AA6), // cyan
-        Pair(0xF7A8D0, 0xD6338A), // pink
-        Pair(0xD4EC8C, 0x86B41A), // lime
-        Pair(0xD2B48C, 0x8A5A2B), // brown
-        Pair(0xB8C4D6, 0x4A5A78), // slate
+        Pair(0x66A2F6, 0x046FC1), // blue
+        Pair(0xDDD64B, 0xAEAB02), // yellow
+        Pair(0xF95864, 0xBE0234), // red
+        Pair(0xB175EA, 0x7825D3), // purple
+        Pair(0x1FA28F, 0x126155), // teal
+        Pair(0x57E3FA, 0x348896), // sky
+        Pair(0xB48A21, 0x6C5213), // ochre
+        Pair(0x3DED9B, 0x248E5D), // mint
+        Pair(0x63A122, 0x3B6014), // green
+        Pair(0xFDA7D1, 0xD45B9C), // pink
+        Pair(0xFAB089, 0xCA6D39), // apricot
+    ];
+
+    /// <summary>
+    /// The same chosen also under simulated deuteranopia and protanopia: at least 8.7 CIEDE2000 apart in all three
+    /// views (the standard pairs fall to 2.5 there).
+    /// </summary>
+    public static PlayerColors[] ColourVisionSafePairs() =>
+    [
+        Pair(0x66A2F6, 0x046FC1),
+        Pair(0xF5CE49, 0xC5A300),
+        Pair(0x46A265, 0x00783C),
+        Pair(0x59E5ED, 0x06B8C0),
+        Pair(0xCE7692, 0xA5255C),
+        Pair(0x01A296, 0x00615A),
+        Pair(0xE15FC3, 0xB60A99),
+        Pair(0xCEAE41, 0xA08401),
+        Pair(0x58CEFD, 0x02A2CF),
+        Pair(0xAB8E1F, 0x665512),
+        Pair(0xF98EC4, 0xD33491),
     ];
 
     private static PlayerColors Pair(int tile, int unit) => new(Hex(tile), Hex(unit));
