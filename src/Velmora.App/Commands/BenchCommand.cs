@@ -41,7 +41,8 @@ internal static class BenchCommand
 
     /// <param name="Board">How the board is drawn: the game's way or a reference.</param>
     /// <param name="DrawsScene">False: the sky and the HUD only, the floor of what any frame costs.</param>
-    private sealed record Scene(string Name, MapType Map, int? Level, int Units, BoardDrawing Board = BoardDrawing.Surface, bool Menu = false, bool Skins = false, bool DrawsScene = true);
+    /// <param name="Effects">Null: as the settings have it; false: the match's effects off; true: on, and kept busy (pops at their cap every frame, confetti, shake).</param>
+    private sealed record Scene(string Name, MapType Map, int? Level, int Units, BoardDrawing Board = BoardDrawing.Surface, bool Menu = false, bool Skins = false, bool DrawsScene = true, bool? Effects = null);
 
     private static int Run(HostSettings s, int seed, int frames, int width, int height)
     {
@@ -61,6 +62,9 @@ internal static class BenchCommand
             // and its board drawn the way the game's design first assumed, one instanced cube draw per owner.
             new("floor", MapType.WorldWar3, null, WorldUnits, DrawsScene: false),
             new("seed_way", MapType.WorldWar3, null, WorldUnits, BoardDrawing.InstancedPerOwner),
+            // The match's effects: off, then on and at their busiest, on the same board.
+            new("world_ww3_effects_off", MapType.WorldWar3, null, WorldUnits, Effects: false),
+            new("world_ww3_effects_busy", MapType.WorldWar3, null, WorldUnits, Effects: true),
         ];
         var medians = new Dictionary<string, float>();
         foreach (var scene in scenes)
@@ -120,6 +124,9 @@ internal static class BenchCommand
         float batched = Math.Max(medians["world_ww3_midmatch"], 1e-3f);
         Console.WriteLine(string.Create(inv, $"ratio seed_way/batched={medians["seed_way"] / batched:0.00}"));
         Console.WriteLine(string.Create(inv, $"ratio batched/floor={batched / Math.Max(medians["floor"], 1e-3f):0.00}"));
+        float effects = medians["world_ww3_effects_busy"] / Math.Max(medians["world_ww3_effects_off"], 1e-3f);
+        Console.WriteLine(string.Create(inv, $"ratio effects_busy/effects_off={effects:0.00}"));
+        Console.Error.WriteLine(string.Create(inv, $"effects: coin pops at their cap every frame, confetti and shake cost {(effects - 1f) * 100f:0.0}% of the world board's frame"));
         Console.Error.WriteLine(string.Create(inv, $"skins: every player in a cube skin and a unit skin takes {medians["world_ww3_skins"] / batched:0.00} times the frame of the same board as drawn"));
         using var self = Process.GetCurrentProcess();
         Console.Error.WriteLine(string.Create(inv, $"peak memory: {self.PeakWorkingSet64 / (1024.0 * 1024.0):0} MB"));
@@ -138,6 +145,11 @@ internal static class BenchCommand
         var manager = GameManager.Instance;
         if (!manager.IsAlive() || manager.Players is not { Count: > 0 } players) throw new InvalidOperationException($"The {scene.Map} match did not start.");
         if (scene.Skins) WearEverySkin(players);
+        if (scene.Effects is { } effects)
+        {
+            Shell.GameSettings.VisualEffects.Set(store, effects ? 1 : 0);
+            if (effects) world.CreateObject("Busy Effects").AddComponent<BusyEffects>(_ => { });
+        }
         // Extra units, dealt round the players, as a long match would have them.
         int have = CountUnits(world);
         for (int k = 0; have < scene.Units && k < scene.Units * 4; k++)
@@ -226,4 +238,24 @@ internal static class BenchCommand
     }
 
     private static float P(float[] sorted, double q) => sorted[Math.Clamp((int)(q * (sorted.Length - 1) + 0.5), 0, sorted.Length - 1)];
+}
+
+/// <summary>Keeps the match's effects at their busiest for the bench: pops at their cap every frame, confetti and shake again and again.</summary>
+internal sealed class BusyEffects : Component
+{
+    private float next;
+
+    protected override void OnUpdate()
+    {
+        var feel = Velmora.Feel.MatchFeel.Instance;
+        if (!feel.IsAlive()) return;
+        var gm = GameManager.Instance;
+        var human = gm.IsAlive() && gm.Players is { Count: > 0 } p ? p[0] : null;
+        var at = human is { Castles.Count: > 0 } ? human.Castles[0].Transform.Position : Vec3.Zero;
+        for (int i = 0; i < Velmora.Feel.MatchFeel.MaxPopsPerFrame; i++) feel.CoinPop(at + new Vec3(i, 0.4f, 0f), 2);
+        if (World.Clock.UnscaledTime < next) return;
+        next = World.Clock.UnscaledTime + 1f;
+        feel.Confetti();
+        feel.CastleFell(at);
+    }
 }

@@ -222,6 +222,7 @@ public class GameManager : Singleton<GameManager>
         GoldCurrency().AddCurrencyValue(VictoryGold);
         MusicDirector.Current?.Victory();
         gameUi?.ActivateVictoryPanel();
+        if (Feel.MatchFeel.Instance.IsAlive()) Feel.MatchFeel.Instance.Confetti();
         Won?.Invoke();
     }
 

@@ -135,7 +135,10 @@ public abstract class PlayerBase : Component
         Coins = AddCoins(Coins, (long)(v * coinMultiplier));
         if (!isAi)
         {
+            int before = Coins;
             Coins = AddCoins(Coins, (long)(v * 0.5f + 0.5f));
+            var feel = Feel.MatchFeel.Instance;
+            if (feel.IsAlive()) feel.CoinPop(c.Transform.Position + new Vec3(0f, 0.4f, 0f), Coins - before + (int)(v * coinMultiplier));
             if (unit.IsAlive() && LevelManager.Instance.IsAlive()) LevelManager.Instance.XpValue += 1;
         }
     }
@@ -158,6 +161,7 @@ public abstract class PlayerBase : Component
     public void KillCastle(CastleCube castleCube, PlayerBase conquerorPlayer, Unit? unit)
     {
         if (castleCube.IsAlive()) GameSounds.Play(SoundTable.CastleFall, castleCube.Transform.Position);
+        if (castleCube.IsAlive() && Feel.MatchFeel.Instance.IsAlive()) Feel.MatchFeel.Instance.CastleFell(castleCube.Transform.Position);
         if (isAi)
         {
             castles.Remove(castleCube);

@@ -40,8 +40,9 @@ public class PlayerUpgrades : Singleton<PlayerUpgrades>
     public void BuyUpgrade(int id)
     {
         if (upgrades is null || !upgrades.upgradesDictionary.TryGetValue(id, out var upgrade)) return;
-        upgrade.Upgrade();
+        bool bought = upgrade.Upgrade();
         SetUi(id);
+        if (bought && id < upgradeUis.Length) Feel.MatchFeel.Instance?.Bounce(upgradeUis[id].button?.Transform.Parent);
     }
 
     /// <summary>A free level of a random upgrade (the random-upgrade spell).</summary>

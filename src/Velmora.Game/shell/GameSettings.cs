@@ -55,7 +55,10 @@ public static class GameSettings
     /// <summary>A <see cref="Velmora.Difficulty"/>: how hard the computer players push, read when a match starts.</summary>
     public static readonly IntSetting Difficulty = new(DifficultyNames.SettingKey, (int)Velmora.Difficulty.Normal, (int)Velmora.Difficulty.Easy, (int)Velmora.Difficulty.Hard);
 
-    public static IReadOnlyList<IntSetting> All { get; } = [Volume, Muted, Music, Effects, MuteInBackground, Fullscreen, Multisampling, Palette, EdgePan, UpgradesFolded, Difficulty];
+    /// <summary>The match's pops, bounces, shake and confetti.</summary>
+    public static readonly IntSetting VisualEffects = new("Settings.VisualEffects", 1, 0, 1);
+
+    public static IReadOnlyList<IntSetting> All { get; } = [Volume, Muted, Music, Effects, MuteInBackground, Fullscreen, Multisampling, Palette, EdgePan, UpgradesFolded, Difficulty, VisualEffects];
 
     /// <summary>The mixer's master level: the master volume, or nothing when muted.</summary>
     public static float EffectiveVolume(ISettingsStore store) => Muted.On(store) ? 0f : Volume.Get(store) / 100f;

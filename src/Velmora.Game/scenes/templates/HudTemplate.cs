@@ -46,6 +46,8 @@ public static class HudTemplate
         var t = root.Transform;
         var upgrades = root.AddComponent<PlayerUpgrades>();
         var hud = root.AddComponent<GameUi>(ui => ui.playerUpgradesUi = upgrades);
+        // The effects layer first, so pops and bursts stay under every panel.
+        var feel = Scenes.Templates.FeelTemplate.AddTo(t);
 
         // Coins, top left: the coin overlapping the left end of a pill.
         var coins = UiKit.Element(t, "Coins", new Vec2(0, 1), new Vec2(0, 1), new Vec2(34f, -16f), CoinPanelSize);
@@ -126,6 +128,7 @@ public static class HudTemplate
         Scenes.Templates.MatchReportTemplate.AddTo(t, hud, victoryBox, defeatBox);
 
         Scenes.Templates.PauseTemplate.AddTo(t);
+        Scenes.Templates.FeelTemplate.Finish(t, feel, rows);
         return hud;
     });
 

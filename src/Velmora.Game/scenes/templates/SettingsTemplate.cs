@@ -38,6 +38,7 @@ public static class SettingsTemplate
         new("settings-palette", "Colours", (rt, v) => Choice(rt, v, GameSettings.Palette, ["Standard", "Colour-vision safe"], null)),
         new("settings-edge-pan", "Move view at screen edge", (rt, v) => Toggle(rt, v, GameSettings.EdgePan, "On", "Off")),
         new("settings-difficulty", "Difficulty", (rt, v) => Choice(rt, v, GameSettings.Difficulty, DifficultyNames.Display, "next match")),
+        new("settings-visual-effects", "Pops, shake and confetti", (rt, v) => Toggle(rt, v, GameSettings.VisualEffects, "On", "Off")),
         new("settings-reset", "Progress", ResetControl),
     ];
 
