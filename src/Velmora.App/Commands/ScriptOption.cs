@@ -29,7 +29,9 @@ internal static class ScriptOption
     /// </summary>
     public static int RunHeadless(World world, InputScript script, int frames, out ScriptRunner runner)
     {
+        // The pointer rests in the middle until the script moves it: at (0, 0) it would pan the view into a corner.
         var input = new SimulatedInput();
+        input.MousePosition = new Vec2(input.ScreenWidth / 2f, input.ScreenHeight / 2f);
         world.Input = input;
         var r = runner = new ScriptRunner(script, input) { Notice = line => Console.Error.WriteLine($"velmora: {line}") };
         var host = new HeadlessHost(world);
@@ -51,6 +53,7 @@ internal static class ScriptOption
     public static ScriptRunner Attach(WindowHost window, World world, InputScript script)
     {
         var input = new SimulatedInput { ScreenWidth = window.Input.ScreenWidth, ScreenHeight = window.Input.ScreenHeight };
+        input.MousePosition = new Vec2(input.ScreenWidth / 2f, input.ScreenHeight / 2f);
         world.Input = input;
         var runner = new ScriptRunner(script, input)
         {

@@ -80,8 +80,9 @@ public static class FeelTemplate
     /// <summary>A small dark badge with a key's name at the top left of <paramref name="control"/>.</summary>
     public static void KeyMark(Transform control, string key)
     {
-        float w = key.Length > 1 ? 58f : 24f;
-        var rt = UiKit.Element(control, "Key", new Vec2(0f, 1f), new Vec2(0.5f, 0.5f), new Vec2(8f, -6f), new Vec2(w, 24f));
+        // A long name sits over the middle of the top edge, where it cannot reach a neighbour.
+        bool wide = key.Length > 1;
+        var rt = UiKit.Element(control, "Key", new Vec2(wide ? 0.5f : 0f, 1f), new Vec2(0.5f, 0.5f), new Vec2(wide ? 0f : 8f, -6f), new Vec2(wide ? 58f : 24f, 24f));
         UiKit.Panel(rt, new Rgba(0.05f, 0.07f, 0.15f, 0.85f), 7f, blocksPointer: false).outlineColor = new Rgba(1f, 1f, 1f, 0.35f);
         UiKit.FillLabel(rt.Transform, "Text", key, 15f).raycastTarget = false;
     }
