@@ -20,6 +20,9 @@ public sealed class AnimationPlayer : Component
     public float speed = 1f;
 
     private AnimationMixer? mixer;
+    // A state played once holds its last pose: once that pose is written, later frames write nothing (a held
+    // pose on an interface element would otherwise lay the interface out again every frame).
+    private bool holding;
 
     /// <summary>The state now playing (the default once the first frame has run), or null.</summary>
     public string? state => mixer?.CurrentState;
@@ -27,10 +30,13 @@ public sealed class AnimationPlayer : Component
     public AnimationMixer Mixer => mixer ??= new AnimationMixer(Transform, states, SceneObject.Name);
 
     /// <summary>Plays <paramref name="stateName"/> from its start with the player's cross-fade; a missing state is logged once and ignored.</summary>
-    public void Play(string stateName) => Mixer.Play(stateName, crossFade);
+    public void Play(string stateName) => CrossFade(stateName, crossFade);
 
     /// <summary>Plays <paramref name="stateName"/>, blending over <paramref name="seconds"/> (0 cuts).</summary>
-    public void CrossFade(string stateName, float seconds) => Mixer.Play(stateName, seconds);
+    public void CrossFade(string stateName, float seconds)
+    {
+        if (Mixer.Play(stateName, seconds)) holding = false;
+    }
 
     public bool HasState(string stateName) => Mixer.HasState(stateName);
 
@@ -43,8 +49,10 @@ public sealed class AnimationPlayer : Component
     protected override void OnUpdate()
     {
         var m = Mixer;
+        if (holding) return;
         m.Speed = speed;
         m.Advance(Time.deltaTime);
         m.Apply();
+        holding = m.IsFinished && !m.IsFading;
     }
 }

@@ -3,17 +3,24 @@ using Velmora.Engine;
 namespace Velmora.Scripts.Menu;
 
 /// <summary>
-/// The book's two animation states: "Open" swings the cover about the spine until it lies open on the left,
-/// "Intro" swings it back shut. Seen from above, the cover's width is the cosine of its angle: the front
-/// narrows toward the spine, then the inside widens out to the left. Both halves have their pivot on the spine.
+/// The book's hinge. Its two states play on the book's <see cref="AnimationPlayer"/>: "Open" swings the cover
+/// about the spine until it lies open on the left, "Intro" swings it back shut. Seen from above, a half's width
+/// is its horizontal scale: the front narrows to nothing at the spine, then the inside widens out to the left.
+/// After the player has posed the halves, the hinge hides the half that stands edge-on (a zero-width panel
+/// would still draw its outline and catch clicks) and slides the book so the shut cover sits in the middle.
 /// </summary>
 public sealed class BookAnimator : Component
 {
+    /// <summary>Name of the cover's front, lying over the right-hand page while the book is shut.</summary>
+    public const string CoverPath = "book-open";
+    /// <summary>Name of the cover's inside, the left-hand page of the open book.</summary>
+    public const string InsidePath = "Cover Inside";
+
     /// <summary>Seconds a swing takes.</summary>
-    public float duration = 0.6f;
-    /// <summary>The cover's front, lying over the right-hand page while the book is shut.</summary>
+    public const float Duration = 0.6f;
+
+    public AnimationPlayer? player;
     public Transform? cover;
-    /// <summary>The cover's inside, the left-hand page of the open book.</summary>
     public Transform? inside;
     /// <summary>The whole book: shut, it slides over by <see cref="closedShift"/> so the cover sits in the middle.</summary>
     public RectTransform? spread;
@@ -21,48 +28,68 @@ public sealed class BookAnimator : Component
     /// <summary>Raised when a swing ends, with the state it played.</summary>
     public event Action<string>? Finished;
 
-    private string state = PlayBook.CloseState;
-    private float t = 1f;
+    private bool playing;
 
-    public string State => state;
-    public bool IsPlaying => t < 1f;
+    /// <summary>The two swings, as states of the book's animation player. Each half turns over the first or
+    /// second half of the swing: slow at first, fastest over the spine, settling as it lands.</summary>
+    public static AnimationClip[] Clips()
+    {
+        const float half = Duration * 0.5f;
+        var edgeOn = new Vec3(0f, 1f, 1f);
+        var open = new AnimationClip(PlayBook.OpenState, loop: false)
+            .Scale(CoverPath, new TransformKey(0f, Vec3.One), new TransformKey(half, edgeOn, Ease.In))
+            .Scale(InsidePath, new TransformKey(0f, edgeOn), new TransformKey(half, edgeOn), new TransformKey(Duration, Vec3.One, Ease.Out));
+        var shut = new AnimationClip(PlayBook.CloseState, loop: false)
+            .Scale(InsidePath, new TransformKey(0f, Vec3.One), new TransformKey(half, edgeOn, Ease.In))
+            .Scale(CoverPath, new TransformKey(0f, edgeOn), new TransformKey(half, edgeOn), new TransformKey(Duration, Vec3.One, Ease.Out));
+        return [open, shut];
+    }
+
+    /// <summary>The state last asked for; the book starts shut.</summary>
+    public string State { get; private set; } = PlayBook.CloseState;
+    public bool IsPlaying => playing;
     /// <summary>How far the cover is open: 0 shut, 1 open.</summary>
     public float Openness { get; private set; }
 
-    protected override void OnStart() => Apply();
+    protected override void OnStart()
+    {
+        // Shut: the inside lies folded under the cover.
+        if (inside is not null) inside.LocalScale = new Vec3(0f, 1f, 1f);
+        Apply();
+    }
 
     public void Play(string stateName)
     {
-        if (stateName != PlayBook.OpenState && stateName != PlayBook.CloseState) return;
-        state = stateName;
-        t = 0f;
+        if (player is null || !player.HasState(stateName)) return;
+        State = stateName;
+        player.Play(stateName);
+        playing = true;
     }
 
-    protected override void OnUpdate()
+    protected override void OnLateUpdate()
     {
-        if (t >= 1f) return;
-        t = duration > 0f ? MathF.Min(1f, t + Time.deltaTime / duration) : 1f;
-        // Eased in and out: the cover starts slowly, speeds up over the spine and settles.
-        float eased = t * t * (3f - 2f * t);
-        Openness = state == PlayBook.OpenState ? eased : 1f - eased;
+        if (!playing) return;
         Apply();
-        if (t >= 1f) Finished?.Invoke(state);
+        if (player is not null && player.Mixer.IsFinished)
+        {
+            playing = false;
+            Finished?.Invoke(State);
+        }
     }
 
     private void Apply()
     {
-        float width = MathF.Cos(Openness * MathF.PI);
-        Swing(cover, width);
-        Swing(inside, -width);
+        float front = cover?.LocalScale.X ?? 1f, back = inside?.LocalScale.X ?? 0f;
+        Openness = back > 0f ? 0.5f + 0.5f * back : 0.5f - 0.5f * front;
+        Show(cover, front);
+        Show(inside, back);
         if (spread is not null) spread.anchoredPosition = new Vec2(closedShift * (1f - Openness), spread.anchoredPosition.Y);
     }
 
-    private static void Swing(Transform? half, float width)
+    private static void Show(Transform? half, float width)
     {
         if (half is null) return;
         bool shown = width > 0.01f;
         if (half.SceneObject.ActiveSelf != shown) half.SceneObject.SetActive(shown);
-        var s = half.LocalScale;
-        half.LocalScale = new Vec3(shown ? width : 0.01f, s.Y, s.Z);
     }
 }

@@ -91,6 +91,13 @@ public class TabAndBookTests
         Assert.False(f.Shown("book-open"));
         Assert.True(f.Shown("book-close"));
         Assert.Equal(1f, animator.Openness);
+        // The swing is a state of the book's animation player; once it has landed, the held pose writes
+        // nothing, so an idle open book never makes the menu lay itself out again.
+        Assert.Equal(PlayBook.OpenState, f.Find("Book").GetComponent<AnimationPlayer>()!.state);
+        var leftPage = f.Find(BookAnimator.InsidePath).Transform;
+        var pose = leftPage.Version;
+        f.Host.Step(3);
+        Assert.Equal(pose, leftPage.Version);
 
         f.Host.RunSeconds(0.15f);
         Assert.True(f.Click("book-close"));

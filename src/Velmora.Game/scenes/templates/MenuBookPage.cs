@@ -49,7 +49,7 @@ public static class MenuBookPage
         missions.SceneObject.SetActive(false);
 
         // The cover's inside: the left-hand page of the open book.
-        var inside = UiKit.Element(bookRt.Transform, "Cover Inside", new Vec2(0.5f, 0.5f), new Vec2(1f, 0.5f), Vec2.Zero, PageSize);
+        var inside = UiKit.Element(bookRt.Transform, BookAnimator.InsidePath, new Vec2(0.5f, 0.5f), new Vec2(1f, 0.5f), Vec2.Zero, PageSize);
         var insidePaper = UiKit.Box(inside, Parchment, 18f);
         insidePaper.outlineColor = new Rgba(0.6f, 0.45f, 0.25f, 0.8f);
         UiKit.Label(UiKit.Element(inside.Transform, "Heading", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -26f), new Vec2(320f, 44f)), "The Campaign", 34f, colour: Ink).shadowColor = Rgba.clear;
@@ -62,7 +62,7 @@ public static class MenuBookPage
         var close = UiKit.Button(UiKit.Element(inside.Transform, "book-close", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 22f), new Vec2(190f, 62f)), "Close", UiKit.AdButtonColor, 26f);
 
         // The cover, hinged on the spine.
-        var cover = UiKit.Element(bookRt.Transform, "book-open", new Vec2(0.5f, 0.5f), new Vec2(0f, 0.5f), Vec2.Zero, PageSize);
+        var cover = UiKit.Element(bookRt.Transform, BookAnimator.CoverPath, new Vec2(0.5f, 0.5f), new Vec2(0f, 0.5f), Vec2.Zero, PageSize);
         var leather = UiKit.Box(cover, Rgba.white, 18f);
         // The leather is painted the first time the book's page is shown.
         cover.SceneObject.AddComponent<LazySprite>(l => { l.image = leather; l.paint = () => MenuArt.BookCover; });
@@ -75,8 +75,15 @@ public static class MenuBookPage
         UiKit.Panel(hintRt, new Rgba(0f, 0f, 0f, 0.35f), 22f, blocksPointer: false);
         UiKit.FillLabel(hintRt.Transform, "Text", "Open", 26f).color = new Rgba(1f, 0.9f, 0.6f, 1f);
 
+        // The swings play on the book's animation player; the hinge shows and hides the halves as they turn.
+        var player = book.AddComponent<AnimationPlayer>(p =>
+        {
+            p.states = BookAnimator.Clips();
+            p.defaultState = "";
+        });
         var animator = book.AddComponent<BookAnimator>(a =>
         {
+            a.player = player;
             a.cover = cover.Transform;
             a.inside = inside.Transform;
             a.spread = bookRt;
