@@ -12,6 +12,21 @@ public class DifficultyTests
             if (stored != -1) w.Settings.SetInt(DifficultyNames.SettingKey, stored);
         });
 
+    [Theory]
+    [InlineData(Difficulty.Easy)]
+    [InlineData(Difficulty.Normal)]
+    [InlineData(Difficulty.Hard)]
+    public void AComputerPlayerEarnsAtLeastACoinPerCubeAtEveryDifficulty(Difficulty d)
+    {
+        // Income is truncated to whole coins: a factor under 1 would pay nothing for a cube and the computer
+        // player would never shop.
+        var m = Match((int)d);
+        var ai = m.Ai(1);
+        int before = ai.Coins;
+        foreach (var c in m.Board.CubeList.Where(c => c.Owner is null).Take(10).ToList()) c.Conquer(ai, null);
+        Assert.True(ai.Coins - before >= 10, $"{d}: {ai.Coins - before} coins for 10 cubes");
+    }
+
     [Fact]
     public void NormalIsTheGameAsItHasAlwaysPlayed() =>
         Assert.Equal(new AiTuning(new Vec2(2f, 7f), new FocusThresholds(33, 60, 80), new Vec2(1f, 1.55f)), DifficultyTable.Normal);
@@ -79,16 +94,19 @@ public class DifficultyTests
 
     [Theory]
     // draw, favourite under the standard thresholds, under Easy's, under Hard's (-1: none; 0 count, 1 speed, 2 coins)
-    [InlineData(0, -1, -1, 0)]
-    [InlineData(32, -1, -1, 0)]
-    [InlineData(33, 0, -1, 0)]
-    [InlineData(39, 0, -1, 0)]
-    [InlineData(40, 0, -1, 1)]
-    [InlineData(59, 0, 0, 1)]
-    [InlineData(60, 1, 0, 1)]
-    [InlineData(70, 1, 1, 2)]
-    [InlineData(80, 2, 1, 2)]
-    [InlineData(85, 2, 2, 2)]
+    [InlineData(0, -1, 0, 0)]
+    [InlineData(9, -1, 0, 0)]
+    [InlineData(10, -1, 1, 0)]
+    [InlineData(19, -1, 1, 0)]
+    [InlineData(20, -1, 2, 0)]
+    [InlineData(32, -1, 2, 0)]
+    [InlineData(33, 0, 2, 0)]
+    [InlineData(39, 0, 2, 0)]
+    [InlineData(40, 0, 2, 1)]
+    [InlineData(59, 0, 2, 1)]
+    [InlineData(60, 1, 2, 1)]
+    [InlineData(70, 1, 2, 2)]
+    [InlineData(80, 2, 2, 2)]
     [InlineData(99, 2, 2, 2)]
     public void TheFocusThresholdsSplitTheFavouriteDraw(int r, int standard, int easy, int hard)
     {
