@@ -52,6 +52,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>The largest window when the display's size cannot be read.</summary>
     public const int MaxWindowSize = 8192;
 
+    /// <summary>Seconds between handing freed native memory back to the OS (see <see cref="NativeHeap"/>).</summary>
+    private const int TrimEvery = 5;
+
     /// <summary>How often a minimised window looks for events (a close, a restore) while it waits.</summary>
     public static readonly TimeSpan MinimisedPoll = TimeSpan.FromMilliseconds(50);
 
@@ -180,7 +183,7 @@ public sealed class WindowHost : IDisposable
         minimisedPolls = 0;
         samples.Reset(maxFrames > 0 ? Math.Clamp(maxFrames + 1, KeptSamples, MaxKeptSamples) : KeptSamples);
         var watch = Stopwatch.StartNew();
-        long lastTicks = watch.ElapsedTicks;
+        long lastTicks = watch.ElapsedTicks, lastTrim = lastTicks;
         bool screenshotOk = options.ScreenshotPath is null;
         bool screenshotTaken = false;
         int frames = 0;
@@ -219,6 +222,11 @@ public sealed class WindowHost : IDisposable
 
             long now = watch.ElapsedTicks;
             samples.Add(new FrameSample(Ms(now - lastTicks), Ms(t1 - t0), Ms(t2 - t1)));
+            if (now - lastTrim > TrimEvery * Stopwatch.Frequency)
+            {
+                NativeHeap.Trim();
+                lastTrim = watch.ElapsedTicks;
+            }
             lastTicks = now;
             if (reachedLimit) break;
         }

@@ -528,9 +528,9 @@ internal static class Program
                 Run("xdotool", $"mousemove --window {window} {x} {y} click {(rng.Next(2) == 0 ? 4 : 5)}");
                 break;
             default:
-                // Escape rarely: it opens panels, and a run stuck in pause tests little.
+                // Escape rarely: it opens the pause panel, whose quit button would end the soak early.
                 var key = Keys[rng.Next(Keys.Length)];
-                if (key == "Escape" && rng.Next(4) != 0) key = "space";
+                if (key == "Escape" && rng.Next(16) != 0) key = "space";
                 Run("xdotool", $"key --window {window} {key}");
                 break;
         }
