@@ -11,14 +11,14 @@ namespace Velmora.Feel;
 /// </summary>
 public sealed class MatchFeel : Singleton<MatchFeel>
 {
-    public const int PopPool = 24;
-    public const int MaxPopsPerFrame = 3;
+    public const int PopPool = 16;
+    public const int MaxPopsPerFrame = 2;
     public const float PopSeconds = 0.8f;
     public const float PopRise = 46f;
     public const float BounceSeconds = 0.28f;
     public const float ShakeSeconds = 0.35f;
     public const float ShakeStrength = 0.25f;
-    public const int ConfettiCount = 48;
+    public const int ConfettiCount = 32;
     public const float ConfettiSeconds = 2.6f;
 
     private static readonly string[] amounts = Enumerable.Range(0, 100).Select(i => "+" + i.ToString(CultureInfo.InvariantCulture)).ToArray();

@@ -25,7 +25,7 @@ public static class FeelTemplate
             rt.SetSize(new Vec2(90f, 34f));
             var label = UiKit.Label(rt, "+1", 26f, colour: UiKit.Gold);
             label.raycastTarget = false;
-            label.shadowColor = new Rgba(0.25f, 0.15f, 0f, 0.7f);
+            label.shadowColor = Rgba.clear; // one pass of glyphs a pop: the gold reads on the cream board as it is
             pops[i] = label;
             rt.SceneObject.SetActive(false);
         }
