@@ -506,7 +506,8 @@ internal static class Program
 
     private static int CountExceptions(string text) => text.Split('\n').Count(l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains("Unhandled", StringComparison.Ordinal));
 
-    private static readonly string[] Keys = ["w", "a", "s", "d", "Up", "Down", "Left", "Right", "space", "Escape", "1", "2", "3", "4", "Return", "p"];
+    // Not Escape or P: they open the pause panel, whose big quit button random clicks find within minutes.
+    private static readonly string[] Keys = ["w", "a", "s", "d", "Up", "Down", "Left", "Right", "space", "1", "2", "3", "4", "Return"];
 
     private static void RandomInput(Random rng, string window)
     {
@@ -528,10 +529,7 @@ internal static class Program
                 Run("xdotool", $"mousemove --window {window} {x} {y} click {(rng.Next(2) == 0 ? 4 : 5)}");
                 break;
             default:
-                // Escape rarely: it opens the pause panel, whose quit button would end the soak early.
-                var key = Keys[rng.Next(Keys.Length)];
-                if (key == "Escape" && rng.Next(16) != 0) key = "space";
-                Run("xdotool", $"key --window {window} {key}");
+                Run("xdotool", $"key --window {window} {Keys[rng.Next(Keys.Length)]}");
                 break;
         }
     }
