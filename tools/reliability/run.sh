@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The reliability suite: checks that progress survives kills, two copies, damaged files, a full disk and hours
 # in the window. Not part of `dotnet test`; see README.md here.
-#   tools/reliability/run.sh kills N | race N | damaged | fulldisk | soak MINUTES | fast
+#   tools/reliability/run.sh kills N | race N | damaged | fulldisk | soak MINUTES [SEED] | fast
 # "fast" is what CI runs: 300 kills, 20 race tries of each kind, the damaged-store table, and the full disk when
 # root. Each check prints its figures; the exit code is 0 only when every check run passed.
 set -uo pipefail

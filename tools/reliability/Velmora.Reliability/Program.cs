@@ -26,7 +26,8 @@ internal static class Program
                 ["race", var n] => Race(int.Parse(n, Inv)),
                 ["damaged"] => Damaged(),
                 ["fulldisk"] => FullDisk(),
-                ["soak", var minutes] => Soak(double.Parse(minutes, Inv)),
+                ["soak", var minutes] => Soak(double.Parse(minutes, Inv), 14),
+                ["soak", var minutes, var seed] => Soak(double.Parse(minutes, Inv), int.Parse(seed, Inv)),
                 // Children started by the checks above.
                 ["writer", var dir] => Writer(dir),
                 ["race-writer", var dir, var key] => RaceWriter(dir, key),
@@ -415,7 +416,9 @@ internal static class Program
     /// xdotool, its resident memory sampled every 10 s. Passes when it did not die, logged no exception, and its
     /// memory after the first minute stayed within 10 MB of its end value.
     /// </summary>
-    private static int Soak(double minutes)
+    /// <param name="seed">Seeds the random input: another seed is another walk through the game (a walk that
+    /// happens on the game's own Quit ends early).</param>
+    private static int Soak(double minutes, int seed)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -423,7 +426,7 @@ internal static class Program
             return 0;
         }
         var dir = TempDir("soak");
-        var rng = new Random(14);
+        var rng = new Random(seed);
         var p = StartGame($"--seed 5 --profile \"{dir}\"");
         var err = new StringBuilder();
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (err) err.AppendLine(e.Data); };
