@@ -34,8 +34,11 @@ public sealed class HudKeys : Component
         if (input.GetKeyDown(Key.Space)) Press(speed);
     }
 
+    // A button folded away with its panel still answers its key when it could be pressed (affordable, ready).
     private static void Press(Button? b)
     {
-        if (b.IsAlive()) b.Click();
+        if (!b.IsAlive()) return;
+        if (b.IsActiveAndEnabled) b.Click();
+        else if (b.interactable) b.onClick.Invoke();
     }
 }

@@ -93,3 +93,29 @@ public class FeelTests
         Assert.DoesNotContain(feel.confetti, c => c.SceneObject.ActiveSelf);
     }
 }
+
+public class UpgradeFoldTests
+{
+    [Fact]
+    public void UFoldsThePanelTheFreeAreaGrowsAndOneStillBuys()
+    {
+        var m = new MatchFixture(MatchFixture.Rows(20, 10, (1, 1), (15, 6)));
+        m.Human.Coins = 100_000;
+        var fold = m.Hud.GetComponent<UpgradeFold>()!;
+        float open = CameraFraming.FreeArea(m.World, 1280, 720).xMax;
+        var input = (SimulatedInput)m.World.Input;
+        input.PressKey(Key.U);
+        input.ReleaseKey(Key.U);
+        m.Step();
+        input.EndFrame();
+        Assert.True(fold.Folded);
+        Assert.True(GameSettings.UpgradesFolded.On(m.World.Settings));
+        Assert.True(CameraFraming.FreeArea(m.World, 1280, 720).xMax > open + 200f);
+        input.PressKey(Key.Alpha1);
+        input.ReleaseKey(Key.Alpha1);
+        m.Step();
+        Assert.Equal(1, m.Human.upgrades.upgradesDictionary[0].Level);
+        fold.Toggle();
+        Assert.False(fold.Folded);
+    }
+}

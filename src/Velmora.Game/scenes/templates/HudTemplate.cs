@@ -100,6 +100,16 @@ public static class HudTemplate
             rows[id] = UpgradeCard(panel.Transform, id, new Vec2(10f, y), upgrades);
         }
         upgrades.upgradeUis = rows;
+        // The fold strip: a narrow tab on the panel's left side (U folds and opens it too).
+        var stripRt = UiKit.Element(t, "upgrades-fold", new Vec2(1, 0), new Vec2(1, 0), Vec2.Zero, new Vec2(34f, 70f));
+        UiKit.Button(stripRt, ">", UiKit.PanelColor, 26f);
+        var fold = root.AddComponent<Feel.UpgradeFold>(f =>
+        {
+            f.panel = panel.SceneObject;
+            f.strip = stripRt.SceneObject;
+            f.caption = stripRt.SceneObject.GetComponentInChildren<Text>();
+        });
+        stripRt.SceneObject.GetComponent<Button>()!.onClick.AddListener(fold.Toggle);
         Scenes.Templates.SpellBarTemplate.AddTo(t);
 
         hud.victoryPanel = EndPanel(t, "Victory Panel", "Victory!", "Every castle on the board is yours.", VictoryTitleColor, out var victoryBox);
