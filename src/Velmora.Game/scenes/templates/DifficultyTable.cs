@@ -30,11 +30,11 @@ public static class DifficultyTable
     public static readonly AiTuning Normal = new(new Vec2(2f, 7f), FocusThresholds.Standard, new Vec2(1f, 1.55f));
 
     /// <summary>
-    /// Easy: shops every 15 to 30 s, mostly for coins per cube (it grows rich slowly instead of fielding balls),
+    /// Easy: shops every 30 to 60 s, mostly for coins per cube (it grows rich slowly instead of fielding balls),
     /// and earns at most a tenth more per cube. The income factor stays at 1 or more: coins are whole, and a
     /// factor under 1 would pay nothing for a cube, leaving a computer player that never shops.
     /// </summary>
-    public static readonly AiTuning Easy = new(new Vec2(15f, 30f), new FocusThresholds(0, 10, 20), new Vec2(1f, 1.1f));
+    public static readonly AiTuning Easy = new(new Vec2(30f, 60f), new FocusThresholds(0, 10, 20), new Vec2(1f, 1.1f));
 
     /// <summary>Hard: shops often, always has a favourite, and earns more per cube.</summary>
     public static readonly AiTuning Hard = new(new Vec2(1f, 4f), new FocusThresholds(0, 40, 70), new Vec2(1.4f, 2f));
