@@ -37,6 +37,7 @@ internal sealed unsafe class BoardDrawer : IDisposable
     private readonly System.Numerics.Vector4[] slotColours = new System.Numerics.Vector4[SurfaceShaders.MaxSlots];
     private readonly System.Numerics.Vector4[] slotTextures = new System.Numerics.Vector4[SurfaceShaders.MaxSlots];
     private readonly float[] slotSkins = new float[SurfaceShaders.MaxSlots];
+    private readonly float[] slotGlows = new float[SurfaceShaders.MaxSlots];
     public int LastFrame;
 
     public BoardDrawer(BoardSurface surface) => Surface = surface;
@@ -326,10 +327,13 @@ internal sealed unsafe class BoardDrawer : IDisposable
             slotColours[k] = new System.Numerics.Vector4(c.r, c.g, c.b, c.a);
             slotTextures[k] = new System.Numerics.Vector4(m.mainTextureOffset.X, m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y);
             slotSkins[k] = SkinIndex(m.mainTexture);
+            // A material's own glow lights its cells as it lights a mesh (the shield's pulse on the human's land).
+            slotGlows[k] = m.emission;
         }
         fixed (System.Numerics.Vector4* c = slotColours) Rlgl.SetUniform(shader.SlotColor, c, (int)ShaderUniformDataType.Vec4, SurfaceShaders.MaxSlots);
         fixed (System.Numerics.Vector4* t = slotTextures) Rlgl.SetUniform(shader.SlotTexture, t, (int)ShaderUniformDataType.Vec4, SurfaceShaders.MaxSlots);
         fixed (float* k = slotSkins) Rlgl.SetUniform(shader.SlotSkin, k, (int)ShaderUniformDataType.Float, SurfaceShaders.MaxSlots);
+        fixed (float* g = slotGlows) Rlgl.SetUniform(shader.SlotGlow, g, (int)ShaderUniformDataType.Float, SurfaceShaders.MaxSlots);
         var cliffColour = new Vec3(Surface.sideColor.r, Surface.sideColor.g, Surface.sideColor.b);
         Rlgl.SetUniform(shader.Cliff, &cliffColour, (int)ShaderUniformDataType.Vec3, 1);
 
@@ -393,7 +397,7 @@ internal sealed unsafe class BoardDrawer : IDisposable
 internal struct BoardShader
 {
     public Shader Shader;
-    public int Mvp, Cells, SlotColor, SlotTexture, SlotSkin, Sun, SunColour, Sky, Ground, Cliff;
+    public int Mvp, Cells, SlotColor, SlotTexture, SlotSkin, SlotGlow, Sun, SunColour, Sky, Ground, Cliff;
     public int[] Skins;
 
     public static BoardShader Load()
@@ -405,6 +409,7 @@ internal struct BoardShader
         s.SlotColor = L("slotColor");
         s.SlotTexture = L("slotTexture");
         s.SlotSkin = L("slotSkin");
+        s.SlotGlow = L("slotGlow");
         s.Sun = L("sunDirection");
         s.SunColour = L("sunColor");
         s.Sky = L("skyAmbient");

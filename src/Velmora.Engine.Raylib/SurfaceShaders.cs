@@ -52,6 +52,7 @@ internal static class SurfaceShaders
         uniform vec4 slotColor[48];
         uniform vec4 slotTexture[48];
         uniform float slotSkin[48];
+        uniform float slotGlow[48];
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
@@ -63,6 +64,7 @@ internal static class SurfaceShaders
             vec3 n = normalize(fragNormal);
             vec3 base;
             float edge = 1.0;
+            float glow = 0.0;
             if (n.y < 0.5 && skinCoord.y < 0.0)
             {
                 base = cliffColor;
@@ -73,6 +75,7 @@ internal static class SurfaceShaders
                 int slot = int(cell.r * 255.0 + 0.5) - 1;
                 if (slot < 0) discard;
                 vec4 c = slotColor[slot];
+                glow = slotGlow[slot];
                 vec2 inCell = n.y > 0.5 ? fract(cellCoord) : skinCoord;
                 vec2 uv = inCell * slotTexture[slot].zw + slotTexture[slot].xy;
                 float s = slotSkin[slot];
@@ -96,7 +99,7 @@ internal static class SurfaceShaders
             }
             float sun = max(dot(n, -sunDirection), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            finalColor = vec4(base * edge * (ambient + sunColor * sun), 1.0);
+            finalColor = vec4(base * edge * (ambient + sunColor * sun + vec3(glow)), 1.0);
         }
         """;
 

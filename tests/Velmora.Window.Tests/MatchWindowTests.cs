@@ -115,6 +115,27 @@ public class MatchWindowTests
     }
 
 
+    [DisplayFact]
+    public void AGlowingMaterialLightsItsCellsOnTheBoard()
+    {
+        // The shield makes the human's land glow through its material; the board surface must show it.
+        var world = new World();
+        var land = new Material { color = new Rgba(0.3f, 0.4f, 0.6f) };
+        var glowing = new Material { color = land.color, emission = 0.3f };
+        var dir = Directory.CreateTempSubdirectory("velmora-glow-").FullName;
+        try
+        {
+            var file = ShootFiveByFive(world, i => i == 12 ? glowing : land, Path.Combine(dir, "glow.png"));
+            var (r, g, b) = Screenshots.PixelAt(file, 640, 360);
+            var (r2, g2, b2) = Screenshots.PixelAt(file, 640 + 110, 360);
+            Assert.True(r + g + b > r2 + g2 + b2 + 40, $"glowing cell drawn as ({r}, {g}, {b}), its plain neighbour as ({r2}, {g2}, {b2})");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>
     /// A board surface of 5 × 5 cubes of side 1 centred on the origin, cell i wearing <paramref name="material"/>(i)
     /// (x = i % 5, z = i / 5), seen straight down from 7 units: cells lie 110 pixels apart around the screen's
