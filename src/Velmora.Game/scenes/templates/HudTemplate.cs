@@ -208,21 +208,7 @@ public static class HudTemplate
     {
         var dim = RectTransform.Create(name, parent).Stretch();
         UiKit.Panel(dim, DimColor, 0f);
-        var glow = UiKit.Element(dim.Transform, "Glow", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, 20f), new Vec2(1000f, 700f));
-        UiKit.Icon(glow, UiArt.Glow, titleColour.WithAlpha(0.22f)).preserveAspect = false;
-        var boxRt = UiKit.Element(dim.Transform, "Box", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, size);
-        var boxImage = UiKit.Box(boxRt, new Rgba(0.12f, 0.15f, 0.27f, 0.97f), 28f);
-        boxImage.outlineColor = titleColour.WithAlpha(0.55f);
-        boxImage.outlineWidth = 3f;
-        var ribbon = UiKit.Element(boxRt.Transform, "Title", new Vec2(0.5f, 1), new Vec2(0.5f, 0.5f), new Vec2(0f, -8f), new Vec2(360f, 88f));
-        var ribbonImage = UiKit.Panel(ribbon, new Rgba(titleColour.r * 0.45f, titleColour.g * 0.45f, titleColour.b * 0.45f, 1f), 44f, blocksPointer: false);
-        ribbonImage.gloss = 0.6f;
-        ribbonImage.outlineColor = titleColour;
-        ribbonImage.outlineWidth = 3f;
-        ribbonImage.shadowColor = UiKit.DropShadow;
-        var titleLabel = UiKit.FillLabel(ribbon.Transform, "Text", title, 56f);
-        titleLabel.color = titleColour;
-        titleLabel.shadowColor = new Rgba(0f, 0f, 0f, 0.6f);
+        var boxRt = UiKit.TitledBox(dim.Transform, title, titleColour, size, new Vec2(1000f, 700f), 0.22f, new Vec2(360f, 88f), -8f, 56f);
         if (subtitle is not null)
             UiKit.Label(UiKit.Element(boxRt.Transform, "Subtitle", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -70f), new Vec2(520f, 40f)), subtitle, 26f);
         box = boxRt.Transform;

@@ -83,23 +83,6 @@ public static class MenuPanels
         return dim;
     }
 
-    internal static Transform PanelBox(Transform dim, string title, Vec2 size)
-    {
-        var glow = UiKit.Element(dim, "Glow", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, 20f), size * 1.6f);
-        UiKit.Icon(glow, UiArt.Glow, RibbonColor.WithAlpha(0.18f)).preserveAspect = false;
-        var boxRt = UiKit.Element(dim, "Box", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, size);
-        var box = UiKit.Box(boxRt, new Rgba(0.12f, 0.15f, 0.27f, 0.97f), 28f);
-        box.outlineColor = RibbonColor.WithAlpha(0.55f);
-        box.outlineWidth = 3f;
-        var ribbon = UiKit.Element(boxRt.Transform, "Title", new Vec2(0.5f, 1), new Vec2(0.5f, 0.5f), new Vec2(0f, -6f), new Vec2(380f, 80f));
-        var ribbonImage = UiKit.Panel(ribbon, new Rgba(RibbonColor.r * 0.45f, RibbonColor.g * 0.45f, RibbonColor.b * 0.45f, 1f), 40f, blocksPointer: false);
-        ribbonImage.gloss = 0.6f;
-        ribbonImage.outlineColor = RibbonColor;
-        ribbonImage.outlineWidth = 3f;
-        ribbonImage.shadowColor = UiKit.DropShadow;
-        var label = UiKit.FillLabel(ribbon.Transform, "Text", title, 44f);
-        label.color = RibbonColor;
-        label.shadowColor = new Rgba(0f, 0f, 0f, 0.6f);
-        return boxRt.Transform;
-    }
+    internal static Transform PanelBox(Transform dim, string title, Vec2 size) =>
+        UiKit.TitledBox(dim, title, RibbonColor, size, size * 1.6f, 0.18f, new Vec2(380f, 80f), -6f, 44f).Transform;
 }

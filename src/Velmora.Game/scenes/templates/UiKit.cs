@@ -1,3 +1,4 @@
+using Velmora.Content;
 using Velmora.Engine;
 
 namespace Velmora.Scenes.Templates;
@@ -157,5 +158,31 @@ public static class UiKit
         var bar = Panel(fillRt, fill, (rt.sizeDelta.Y - 6f) * 0.5f, blocksPointer: false);
         bar.gloss = 1f;
         return rt.SceneObject.AddComponent<Slider>(s => s.fillRect = fillRt);
+    }
+
+    /// <summary>
+    /// The look every dialog of the game shares, laid on <paramref name="dim"/>: a soft glow in <paramref name="colour"/>
+    /// behind a centred dark box of <paramref name="size"/>, and a glossy ribbon with the title across the box's top
+    /// edge. Returns the box, for the dialog's own contents.
+    /// </summary>
+    public static RectTransform TitledBox(Transform dim, string title, Rgba colour, Vec2 size, Vec2 glowSize, float glowAlpha,
+        Vec2 ribbonSize, float ribbonY, float fontSize)
+    {
+        var middle = new Vec2(0.5f, 0.5f);
+        Icon(Element(dim, "Glow", middle, middle, new Vec2(0f, 20f), glowSize), UiArt.Glow, colour.WithAlpha(glowAlpha)).preserveAspect = false;
+        var boxRt = Element(dim, "Box", middle, middle, Vec2.Zero, size);
+        var box = Box(boxRt, new Rgba(0.12f, 0.15f, 0.27f, 0.97f), 28f);
+        box.outlineColor = colour.WithAlpha(0.55f);
+        box.outlineWidth = 3f;
+        var ribbon = Element(boxRt.Transform, "Title", new Vec2(0.5f, 1), middle, new Vec2(0f, ribbonY), ribbonSize);
+        var ribbonImage = Panel(ribbon, new Rgba(colour.r * 0.45f, colour.g * 0.45f, colour.b * 0.45f, 1f), ribbonSize.Y * 0.5f, blocksPointer: false);
+        ribbonImage.gloss = 0.6f;
+        ribbonImage.outlineColor = colour;
+        ribbonImage.outlineWidth = 3f;
+        ribbonImage.shadowColor = DropShadow;
+        var label = FillLabel(ribbon.Transform, "Text", title, fontSize);
+        label.color = colour;
+        label.shadowColor = new Rgba(0f, 0f, 0f, 0.6f);
+        return boxRt;
     }
 }
