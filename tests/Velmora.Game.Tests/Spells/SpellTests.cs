@@ -158,8 +158,20 @@ public class SpellTests
         Assert.True(look0.timeText!.SceneObject.ActiveSelf);
         m.Seconds(look0.spell.spellEffect!.activeTime + 0.1f);
         Assert.Equal(SpellButtonLook.CooldownFrame, look0.frame.color);
+        m.Human.Coins = look0.spell.coinCost;
         m.Seconds(look0.spell.spellEffect.cooldownTime + 0.1f);
         Assert.Equal(SpellButtonLook.ReadyFrame, look0.frame.color);
         Assert.False(look0.timeText.SceneObject.ActiveSelf);
+        var price = look0.spell.coinText!.color;
+        Assert.NotEqual(SpellButtonLook.UnpayablePrice, price);
+        // Ready but out of reach reads differently from ready: a slate frame and the price in red.
+        m.Human.Coins = 0;
+        m.Step();
+        Assert.Equal(SpellButtonLook.UnpayableFrame, look0.frame.color);
+        Assert.Equal(SpellButtonLook.UnpayablePrice, look0.spell.coinText.color);
+        m.Human.Coins = look0.spell.coinCost;
+        m.Step();
+        Assert.Equal(SpellButtonLook.ReadyFrame, look0.frame.color);
+        Assert.Equal(price, look0.spell.coinText.color);
     }
 }
