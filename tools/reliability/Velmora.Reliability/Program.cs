@@ -509,6 +509,9 @@ internal static class Program
 
     private static int CountExceptions(string text) => text.Split('\n').Count(l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains("Unhandled", StringComparison.Ordinal));
 
+    /// <summary>Left and bottom edges of the corner the soak's clicks stay out of (window pixels, top left origin).</summary>
+    private static readonly (int X, int Y) PauseCorner = (1180, 100);
+
     // Not Escape or P: they open the pause panel, whose big quit button random clicks find within minutes.
     private static readonly string[] Keys = ["w", "a", "s", "d", "Up", "Down", "Left", "Right", "space", "1", "2", "3", "4", "Return"];
 
@@ -516,6 +519,9 @@ internal static class Program
     {
         // The window is 1280×720 at the screen's corner under Xvfb; aim a little inside it.
         int x = rng.Next(5, 1275), y = rng.Next(5, 715);
+        // The match's pause button sits in the top right corner, and its panel holds Quit: a walk that opens it
+        // soon ends the run it is meant to keep going, as Escape and P would (see Keys).
+        if (x >= PauseCorner.X && y <= PauseCorner.Y) y += 2 * PauseCorner.Y;
         switch (rng.Next(10))
         {
             case < 4:
