@@ -7,7 +7,8 @@ namespace Velmora.Feel;
 /// <summary>
 /// The keyboard route through a match: 1 to 4 buy the upgrades, Z X C V cast the spell slots, Space changes the
 /// speed (W A S D pan, as the camera has it). Each goes through its button, so a key does exactly what the click
-/// would, and nothing while a panel is up.
+/// would, and nothing while a panel or a full-screen advertisement is up: the advertisement has the screen, and a
+/// key pressed at it must not buy, cast or speed up the match hidden behind it.
 /// </summary>
 public sealed class HudKeys : Component
 {
@@ -21,6 +22,7 @@ public sealed class HudKeys : Component
     protected override void OnUpdate()
     {
         var input = World.Input;
+        if (World.Ads.IsShowing) return;
         var pause = SceneObject.GetComponent<PauseMenu>();
         if (pause is not null && pause.IsOpen) return;
         var cards = CardSelectionManager.Instance;

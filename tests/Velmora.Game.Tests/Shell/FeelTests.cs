@@ -76,6 +76,41 @@ public class FeelTests
         Assert.Equal(0, m.Human.upgrades.upgradesDictionary[0].Level);
     }
 
+    [Theory]
+    [InlineData(Key.Alpha1)]
+    [InlineData(Key.Alpha4)]
+    [InlineData(Key.Z)]
+    [InlineData(Key.V)]
+    [InlineData(Key.Space)]
+    public void NoKeyActsOnTheMatchBehindAFullScreenAdvertisement(Key key)
+    {
+        var m = Match();
+        m.Human.Coins = 100_000;
+        var keys = m.Hud.GetComponent<HudKeys>()!;
+        var button = key == Key.Space ? keys.speed!
+            : Array.IndexOf(HudKeys.UpgradeKeys, key) is var u and >= 0 ? keys.upgrades[u]
+            : keys.spells[Array.IndexOf(HudKeys.SpellKeys, key)];
+        int presses = 0;
+        button.onClick.AddListener(() => presses++);
+
+        var ads = m.World.Ads;
+        ads.Initialize("velmora-test", true, null);
+        m.Step();
+        ads.Load("Interstitial");
+        m.Step();
+        ads.Show("Interstitial");
+        m.Step();
+        Assert.True(ads.IsShowing);
+        Tap(m, key);
+        Assert.Equal(0, presses);
+
+        // Once the advertisement is gone the same key reaches its button again.
+        Velmora.Game.Tests.Ads.AdWatch.Watch(m.Host);
+        Assert.False(ads.IsShowing);
+        Tap(m, key);
+        Assert.Equal(1, presses);
+    }
+
     [Fact]
     public void AFallingCastleShakesTheViewAndVictoryThrowsConfetti()
     {
