@@ -46,6 +46,9 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>False draws only the flat passes (sky and UI): the floor a frame costs without any scene.</summary>
     public bool DrawsScene { get; set; } = true;
 
+    /// <summary>False leaves the UI out, so the bench can tell what the HUD itself costs.</summary>
+    public bool DrawsUi { get; set; } = true;
+
     /// <summary>Counters and timings of the last frame drawn.</summary>
     public FrameStats Stats { get; } = new();
 
@@ -65,7 +68,11 @@ public sealed class FrameRenderer : IDisposable
         long t1 = 0;
         foreach (var p in passes)
         {
-            if (ReferenceEquals(p, Ui)) t1 = Stopwatch.GetTimestamp();
+            if (ReferenceEquals(p, Ui))
+            {
+                t1 = Stopwatch.GetTimestamp();
+                if (!DrawsUi) continue;
+            }
             if (p.InScene != in3D)
             {
                 if (p.InScene && !scene) continue;

@@ -42,7 +42,8 @@ internal static class BenchCommand
     /// <param name="Board">How the board is drawn: the game's way or a reference.</param>
     /// <param name="DrawsScene">False: the sky and the HUD only, the floor of what any frame costs.</param>
     /// <param name="Effects">Null: as the settings have it; false: the match's effects off; true: on, and kept busy (pops at their cap every frame, confetti, shake).</param>
-    private sealed record Scene(string Name, MapType Map, int? Level, int Units, BoardDrawing Board = BoardDrawing.Surface, bool Menu = false, bool Skins = false, bool DrawsScene = true, bool? Effects = null);
+    /// <param name="DrawsUi">False: the HUD left out, so a floor without it shows what the HUD alone costs.</param>
+    private sealed record Scene(string Name, MapType Map, int? Level, int Units, BoardDrawing Board = BoardDrawing.Surface, bool Menu = false, bool Skins = false, bool DrawsScene = true, bool? Effects = null, bool DrawsUi = true);
 
     private static int Run(HostSettings s, int seed, int frames, int width, int height)
     {
@@ -65,8 +66,11 @@ internal static class BenchCommand
             // The match's effects: off, then on and at their busiest, on the same board.
             new("world_ww3_effects_off", MapType.WorldWar3, null, WorldUnits, Effects: false),
             new("world_ww3_effects_busy", MapType.WorldWar3, null, WorldUnits, Effects: true),
+            // The floor without the HUD: clear, sky and present, what no frame can go under.
+            new("floor_nohud", MapType.WorldWar3, null, WorldUnits, DrawsScene: false, DrawsUi: false),
         ];
         var medians = new Dictionary<string, float>();
+        var cpuMedians = new Dictionary<string, float>();
         foreach (var scene in scenes)
         {
             var world = Prepare(scene, seed, window.Input);
@@ -75,6 +79,18 @@ internal static class BenchCommand
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             window.Renderer.Board.Drawing = scene.Board;
             window.Renderer.DrawsScene = scene.DrawsScene;
+            window.Renderer.DrawsUi = scene.DrawsUi;
+            // The process's CPU from one drawn frame to the next: the game's thread and the rasteriser's alike.
+            var cpu = new List<float>(frames + 1);
+            double lastCpu = 0;
+            void Cpu(int n)
+            {
+                double now = BenchCpu.NowMs();
+                if (n > 1) cpu.Add((float)(now - lastCpu));
+                lastCpu = now;
+            }
+            window.FrameDrawn += Cpu;
+            double cpuStart = BenchCpu.NowMs();
             int maxTexels = 0;
             float maxSyncMs = 0f;
             void Track(int n)
@@ -94,6 +110,8 @@ internal static class BenchCommand
             }
             else if (!window.Run(world, frames + 1)) return ExitCodes.Failed;
             window.FrameDrawn -= Track;
+            window.FrameDrawn -= Cpu;
+            double cpuWhole = BenchCpu.NowMs() - cpuStart;
             var f = window.Frames;
             if (f.Length == 0) { Console.Error.WriteLine("velmora: no frames were measured."); return ExitCodes.Failed; }
             var total = new float[f.Length];
@@ -105,12 +123,19 @@ internal static class BenchCommand
             Array.Sort(submit);
             float median = P(total, 0.5), p90 = P(total, 0.9);
             medians[scene.Name] = median;
+            // Without an exact process clock, the mean over the run's frames stands in for the median.
+            var cpuSorted = cpu.ToArray();
+            Array.Sort(cpuSorted);
+            float cpuMs = BenchCpu.PerFrame && cpuSorted.Length > 0 ? P(cpuSorted, 0.5) : (float)(cpuWhole / (frames + 1));
+            cpuMedians[scene.Name] = cpuMs;
             var r = window.Renderer.Stats;
-            Console.WriteLine(string.Create(inv, $"scene={scene.Name} frames={f.Length} median_ms={median:0.00} p90_ms={p90:0.00} fps={1000f / median:0.0}"));
+            Console.WriteLine(string.Create(inv, $"scene={scene.Name} frames={f.Length} median_ms={median:0.00} p90_ms={p90:0.00} fps={1000f / median:0.0} cpu_ms={cpuMs:0.00}"));
             Console.Error.WriteLine(string.Create(inv,
                 $"  {scene.Name}: {world.GetRegistry<BoardSurface>().Count} board(s), {CountUnits(world)} units, {r.Balls} balls drawn, {r.LooseCubes} rising cubes, {r.DrawCalls} draw calls, {r.BoardVertices} board vertices, {r.TexelUpdates} cell updates in the last frame; median world tick {P(tick, 0.5):0.00} ms, draw submit {P(submit, 0.5):0.00} ms (last frame: scene {r.SceneMs:0.00}, UI {r.UiMs:0.00}, of the scene boards {r.BoardsMs:0.00}); the most cells rewritten in one frame: {maxTexels} in {maxSyncMs:0.000} ms"));
             window.Renderer.Board.Drawing = BoardDrawing.Surface;
             window.Renderer.DrawsScene = true;
+            window.Renderer.DrawsUi = true;
+            Console.Error.WriteLine(string.Create(inv, $"  {scene.Name}: process CPU {cpuWhole / (frames + 1):0.00} ms a frame on average, {cpuMs / Math.Max(median, 1e-3f):0.00} cores busy at the median"));
             // The next scene starts clean: this one's objects go, and with them its board's GPU copies.
             foreach (var root in world.Roots.ToList()) world.Destroy(root);
             new HeadlessHost(world).Step(1);
@@ -126,8 +151,11 @@ internal static class BenchCommand
         Console.WriteLine(string.Create(inv, $"ratio batched/floor={batched / Math.Max(medians["floor"], 1e-3f):0.00}"));
         float effects = medians["world_ww3_effects_busy"] / Math.Max(medians["world_ww3_effects_off"], 1e-3f);
         Console.WriteLine(string.Create(inv, $"ratio effects_busy/effects_off={effects:0.00}"));
+        Console.WriteLine(string.Create(inv, $"ratio batched/floor_nohud={batched / Math.Max(medians["floor_nohud"], 1e-3f):0.00}"));
+        Console.WriteLine(string.Create(inv, $"ratio cpu batched/floor_nohud={cpuMedians["world_ww3_midmatch"] / Math.Max(cpuMedians["floor_nohud"], 1e-3f):0.00}"));
+        Console.Error.WriteLine(string.Create(inv, $"hud: {medians["floor"] - medians["floor_nohud"]:0.00} ms of wall time and {cpuMedians["floor"] - cpuMedians["floor_nohud"]:0.00} ms of CPU a frame (floor less floor_nohud)"));
         Console.Error.WriteLine(string.Create(inv, $"effects: coin pops at their cap every frame, confetti and shake cost {(effects - 1f) * 100f:0.0}% of the world board's frame"));
-        Console.Error.WriteLine(string.Create(inv, $"skins: every player in a cube skin and a unit skin takes {medians["world_ww3_skins"] / batched:0.00} times the frame of the same board as drawn"));
+        Console.Error.WriteLine(string.Create(inv, $"skins: every player in a cube skin and a unit skin takes {medians["world_ww3_skins"] / batched:0.00} times the frame of the same board as drawn, {cpuMedians["world_ww3_skins"] / Math.Max(cpuMedians["world_ww3_midmatch"], 1e-3f):0.00} times its CPU"));
         using var self = Process.GetCurrentProcess();
         Console.Error.WriteLine(string.Create(inv, $"peak memory: {self.PeakWorkingSet64 / (1024.0 * 1024.0):0} MB"));
         return ExitCodes.Ok;
