@@ -79,6 +79,30 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(backups, Directory.GetFiles(Path.Combine(Profile(), "backups")).Length);
     }
 
+    [Theory]
+    [InlineData("--headless --frames 30", 0)]
+    [InlineData("play --headless --frames 30", 0)]
+    [InlineData("simulate --matches 2", 2)]
+    public void AProfileWhoseLockCannotBeOpenedIsRefusedAsIfInUse(string args, int exitCode)
+    {
+        var first = VelmoraProcess.Run($"--headless --frames 30 --profile \"{Profile()}\"", withDisplay: false);
+        Assert.True(first.ExitCode == 0, first.Err);
+        var db = Path.Combine(Profile(), "settings.db");
+        var before = File.ReadAllBytes(db);
+        // Nobody holds the lock, yet it cannot be taken: a folder stands where its file would be.
+        File.Delete(Path.Combine(Profile(), Velmora.Engine.ProfileLock.FileName));
+        Directory.CreateDirectory(Path.Combine(Profile(), Velmora.Engine.ProfileLock.FileName));
+
+        var r = VelmoraProcess.Run($"{args} --profile \"{Profile()}\"", withDisplay: false);
+
+        Assert.Equal(exitCode, r.ExitCode);
+        Assert.Contains("already running", r.Err);
+        Assert.Contains("could not be opened", r.Err);
+        Assert.DoesNotContain("Ran 30 frames", r.Out);
+        Assert.DoesNotContain("summary:", r.Out);
+        Assert.Equal(before, File.ReadAllBytes(db));
+    }
+
     [Fact]
     public void ALogFileThatIsAFolderDoesNotStopTheGame()
     {

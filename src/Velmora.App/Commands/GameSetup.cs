@@ -48,16 +48,18 @@ internal static class GameSetup
 
     /// <summary>
     /// Finds the profile folder (the player's own unless <paramref name="profileDir"/> names another) and takes its
-    /// lock for the run. Null, after saying so on the console, when another copy of the game holds it: that copy's
-    /// progress is left alone.
+    /// lock for the run. Null, after saying so on the console, when another copy of the game holds it or the lock
+    /// cannot be taken at all: that copy's progress is left alone.
     /// </summary>
     public static ProfileLease? ClaimProfile(string? profileDir)
     {
         var dir = ProfilePaths.Resolve(profileDir);
-        var held = ProfileLock.TryAcquire(dir);
+        var held = ProfileLock.TryAcquire(dir, out var problem);
         if (held is null)
         {
+            // A lock that cannot be taken counts as taken: playing on without it could overwrite another copy's progress.
             Console.Error.WriteLine($"velmora: Velmora is already running with the progress in {dir}. Close that copy first; this one has changed nothing.");
+            if (problem is not null) Console.Error.WriteLine($"velmora: (the profile's lock file {Path.Join(dir, ProfileLock.FileName)} could not be opened: {problem})");
             return null;
         }
         return new ProfileLease(dir, held);
@@ -69,7 +71,6 @@ internal static class GameSetup
     {
         var dir = profile.Dir;
         Log.UseProfile(dir);
-        if (profile.Lock.Problem is { } problem) Log.Warning($"Could not lock the profile {dir} ({problem}); another copy of the game would not be kept out.");
         var store = new SqliteSettingsStore(dir);
         var http = new HttpTextClient(settings.ClockUrl, HttpTextClient.DefaultTimeout);
         var world = new World(new WorldOptions

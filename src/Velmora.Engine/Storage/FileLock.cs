@@ -69,11 +69,10 @@ public sealed class ProfileLock : IDisposable
 
     private FileStream? held;
 
-    private ProfileLock(string directory, FileStream? held, string? problem)
+    private ProfileLock(string directory, FileStream held)
     {
         Directory = directory;
         this.held = held;
-        Problem = problem;
     }
 
     public string Directory { get; }
@@ -81,22 +80,19 @@ public sealed class ProfileLock : IDisposable
     /// <summary>True while this process holds the lock.</summary>
     public bool IsHeld => held is not null;
 
-    /// <summary>Why no lock could be taken although nobody else holds one (the folder is read-only, say); null otherwise.</summary>
-    public string? Problem { get; }
+    /// <summary>Takes the profile's lock; null when it could not be had (see the overload for why).</summary>
+    public static ProfileLock? TryAcquire(string profileDirectory) => TryAcquire(profileDirectory, out _);
 
     /// <summary>
-    /// Takes the profile's lock. Returns null when another process holds it. When the lock file cannot be
-    /// made at all the result holds no lock (see <see cref="Problem"/>): nothing can be written there, so
-    /// two copies cannot overwrite each other's progress either.
+    /// Takes the profile's lock. Null when another process holds it (<paramref name="problem"/> null) and also when
+    /// the lock file cannot be opened at all (<paramref name="problem"/> says why: a folder of that name, a read-only
+    /// folder): a lock that holds nothing would let a second copy play over the first one's progress.
     /// </summary>
-    public static ProfileLock? TryAcquire(string profileDirectory)
+    public static ProfileLock? TryAcquire(string profileDirectory, out string? problem)
     {
         var path = Path.Join(profileDirectory, FileName);
-        return FileLock.TryTake(path, out var held, out var problem) switch
-        {
-            FileLock.Outcome.HeldElsewhere => null,
-            _ => new ProfileLock(profileDirectory, held, problem),
-        };
+        var outcome = FileLock.TryTake(path, out var stream, out problem);
+        return outcome == FileLock.Outcome.Acquired && stream is not null ? new ProfileLock(profileDirectory, stream) : null;
     }
 
     public void Dispose()

@@ -45,6 +45,21 @@ public sealed class ProfileLockTests : IDisposable
         Assert.True(ours.IsHeld);
     }
 
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a link into a missing folder")]
+    public void ALockFileThatCannotBeOpenedGivesNoLockAndSaysWhy(string what)
+    {
+        var path = Path.Join(profile.Directory, ProfileLock.FileName);
+        if (what == "a folder") Directory.CreateDirectory(path);
+        else File.CreateSymbolicLink(path, Path.Join(profile.Directory, "missing", "velmora.lock"));
+
+        using var taken = ProfileLock.TryAcquire(profile.Directory, out var problem);
+
+        Assert.Null(taken);
+        Assert.False(string.IsNullOrWhiteSpace(problem));
+    }
+
     internal static ProcessStartInfo ProbeStart(params string[] args)
     {
         var probe = typeof(ProfileLockTests).Assembly
