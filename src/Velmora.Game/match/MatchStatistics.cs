@@ -5,16 +5,20 @@ namespace Velmora;
 /// <summary>
 /// The match's record for the statistics view and `velmora simulate --stats`: every player's share of the
 /// board once a second of game time, the moments castles fell, and each player's <see cref="PlayerStats"/>.
-/// Samples go into fixed rings allocated at the start (one per player and one of times), so a long match
-/// overwrites its oldest seconds instead of growing; a sample reads each player's cube count, never the board.
+/// Samples go into rings allocated at the start (one per player and one of times) that double when a long match
+/// fills them, up to <see cref="MaxSamples"/> (a day of play); only past that does a match overwrite its oldest
+/// seconds. A sample reads each player's cube count, never the board, and allocates nothing between doublings.
 /// </summary>
 public sealed class MatchStatistics : Component
 {
     /// <summary>Game seconds between two samples.</summary>
     public const float SampleInterval = 1f;
 
-    /// <summary>Samples kept per player: an hour of play.</summary>
+    /// <summary>Room allocated per player at the start: an hour of play.</summary>
     public const int DefaultCapacity = 3600;
+
+    /// <summary>The most samples a record grows to: a day of play, a few megabytes with eleven players.</summary>
+    public const int MaxSamples = 24 * 3600;
 
     // Fixed steps sum in floats: fifty steps of 0.02 s can fall a hair short of a second.
     private const double StepSlack = 1e-4;
@@ -28,7 +32,7 @@ public sealed class MatchStatistics : Component
     private Rgba[] colours = [];
     private float[][] shares = [];
     private double[] times = [];
-    private int start, count;
+    private int start, count, limit;
     private double sinceSample;
     private int boardCubes;
     private readonly List<Mark> marks = new();
@@ -47,15 +51,20 @@ public sealed class MatchStatistics : Component
     public int PlayerCount => players.Length;
     public int Capacity => times.Length;
 
-    /// <summary>Samples held, oldest first; at most <see cref="Capacity"/>.</summary>
+    /// <summary>Samples held, oldest first; at most the record's limit.</summary>
     public int SampleCount => count;
 
     public IReadOnlyList<Mark> Marks => marks;
 
-    /// <summary>Starts the record with the players in match order (the human first) and takes the first sample.</summary>
-    public void Begin(IReadOnlyList<PlayerBase> matchPlayers, int cubesOnBoard, MapType map, int level, Difficulty difficulty, int boardSeed, int capacity = DefaultCapacity)
+    /// <summary>
+    /// Starts the record with the players in match order (the human first) and takes the first sample. The rings
+    /// start with room for <paramref name="capacity"/> samples and grow to <paramref name="limit"/> before the
+    /// oldest are dropped.
+    /// </summary>
+    public void Begin(IReadOnlyList<PlayerBase> matchPlayers, int cubesOnBoard, MapType map, int level, Difficulty difficulty, int boardSeed, int capacity = DefaultCapacity, int limit = MaxSamples)
     {
         if (capacity < 1) throw new ArgumentOutOfRangeException(nameof(capacity), "A record needs room for one sample.");
+        this.limit = Math.Max(limit, capacity);
         int n = matchPlayers.Count;
         players = new PlayerBase[n];
         stats = new PlayerStats[n];
@@ -104,6 +113,7 @@ public sealed class MatchStatistics : Component
     public void Sample()
     {
         if (!IsStarted) return;
+        if (count == times.Length && count < limit) Grow();
         int capacity = times.Length;
         int slot;
         if (count < capacity) slot = (start + count++) % capacity;
@@ -175,6 +185,22 @@ public sealed class MatchStatistics : Component
         for (int i = 0; i < players.Length; i++)
             if (ReferenceEquals(players[i], p)) return i;
         return -1;
+    }
+
+    // The rings are full but may grow: the samples move, oldest first, into rings twice as large.
+    private void Grow()
+    {
+        int room = (int)Math.Min((long)times.Length * 2, limit);
+        times = Unrolled(times, room);
+        for (int i = 0; i < shares.Length; i++) shares[i] = Unrolled(shares[i], room);
+        start = 0;
+    }
+
+    private T[] Unrolled<T>(T[] ring, int room)
+    {
+        var grown = new T[room];
+        for (int k = 0; k < count; k++) grown[k] = ring[(start + k) % ring.Length];
+        return grown;
     }
 
     private int Slot(int k)

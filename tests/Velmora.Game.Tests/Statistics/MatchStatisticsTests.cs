@@ -44,19 +44,39 @@ public class MatchStatisticsTests
         Time.timeScale = 1f;
     }
 
-    [Fact]
-    public void TheRingsKeepTheLatestSamplesInTheirFixedRoomAndSamplingAllocatesNothing()
+    [Theory]
+    // room at the start, limit, game seconds played → samples held, first second held, room at the end
+    [InlineData(4, 4, 10f, 4, 7.0, 4)]
+    [InlineData(4, 16, 10f, 11, 0.0, 16)]
+    [InlineData(4, 16, 20f, 16, 5.0, 16)]
+    [InlineData(3, 10, 12f, 10, 3.0, 10)]
+    public void TheRingsGrowToTheirLimitBeforeTheOldestSecondsAreDropped(int room, int limit, float seconds, int held, double first, int roomAfter)
     {
         var m = Match();
         var s = m.Manager.Statistics!;
-        s.Begin(m.Manager.Players, m.Board.CubeList.Count, MapType.WorldWar1, 0, Difficulty.Normal, 1, capacity: 4);
+        s.Begin(m.Manager.Players, m.Board.CubeList.Count, MapType.WorldWar1, 0, Difficulty.Normal, 1, capacity: room, limit: limit);
+        Give(m, m.Human, 1);
 
-        m.Seconds(10f);
+        m.Seconds(seconds);
 
-        Assert.Equal(4, s.Capacity);
-        Assert.Equal(4, s.SampleCount);
-        Assert.Equal([7.0, 8.0, 9.0, 10.0], Enumerable.Range(0, 4).Select(k => Math.Round(s.SampleTime(k), 2)));
+        Assert.Equal(held, s.SampleCount);
+        Assert.Equal(roomAfter, s.Capacity);
+        var times = Enumerable.Range(0, held).Select(k => Math.Round(s.SampleTime(k), 2)).ToArray();
+        Assert.Equal(Enumerable.Range(0, held).Select(k => first + k), times);
+        // Every sample kept its own player's share through the moves: the human's two cubes from the first second.
+        Assert.All(Enumerable.Range(0, held), k => Assert.Equal(times[k] >= 1.0 ? 1f : 0.5f, s.Share(0, k)));
+    }
 
+    [Fact]
+    public void AMatchOfNinetyMinutesKeepsItsFirstSecondAndSamplingAtFullRoomAllocatesNothing()
+    {
+        var m = Match();
+        var s = m.Manager.Statistics!;
+        for (int i = 0; i < 90 * 60; i++) s.Sample();
+        Assert.Equal(90 * 60 + 1, s.SampleCount);
+        Assert.Equal(0.0, s.SampleTime(0));
+
+        s.Begin(m.Manager.Players, m.Board.CubeList.Count, MapType.WorldWar1, 0, Difficulty.Normal, 1, capacity: 4, limit: 4);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10_000; i++) s.Sample();
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
