@@ -163,6 +163,8 @@ public sealed class RewardedAds : Component, IAdsShowListener
         int n = World.Settings.GetInt(key, 0);
         SendSkinEvent(prefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         World.Settings.SetInt(key, n + 1);
+        // The advertisement that completes the count owns the skin at once: no further press is owed.
+        if (skin.AllAdsWatched()) World.Settings.SetInt(skin.OwnedKey, 1);
         var shop = SkinManager.Instance;
         if (shop.IsAlive()) shop.Refresh();
     }

@@ -7,7 +7,8 @@ namespace Velmora;
 /// <summary>
 /// One entry of the skin shop: a skin's price and identity, and the markers of its entry. Ownership, the
 /// advertisement count and the selection live only in the settings store, under the kind's keys:
-/// owned = the key prefix + id exists, watched = prefix + "ADS" + id, selected = the kind's selected key.
+/// owned = the key prefix + id exists (or, for a skin paid in advertisements, every advertisement is watched),
+/// watched = prefix + "ADS" + id, selected = the kind's selected key.
 /// </summary>
 public abstract class SkinBase : Component
 {
@@ -43,15 +44,21 @@ public abstract class SkinBase : Component
     public virtual void Setup(SkinManager? sm)
     {
         if (nameText is not null) nameText.text = skinName;
+        bool owned = IsPurchased();
+        // The advertisement badge is a price: an owned skin has nothing left to pay.
         videoAds?.SetActive(false);
-        if (unlockWithRewardedAdNumber > 0) videoAds?.SetActive(true);
+        if (unlockWithRewardedAdNumber > 0 && !owned) videoAds?.SetActive(true);
         isSelected?.SetActive(IsSkinActive());
-        isHidden?.SetActive(!IsPurchased());
+        isHidden?.SetActive(!owned);
         if (priceText is not null) priceText.text = GetBuyButtonText();
         if (sm is not null) skinManager = sm;
     }
 
-    public bool IsPurchased() => Store.HasKey(OwnedKey);
+    /// <summary>Owned: bought, or the last advertisement it asks for watched (profiles left at "2/2" by older
+    /// versions, which wanted one more silent press, read as owned too).</summary>
+    public bool IsPurchased() => Store.HasKey(OwnedKey) || AllAdsWatched();
+
+    public bool AllAdsWatched() => unlockWithRewardedAdNumber > 0 && WatchedAds() >= unlockWithRewardedAdNumber;
     public bool IsSkinActive() => Store.GetInt(GetSelectedKey(), 0) == id;
     public int WatchedAds() => Store.GetInt(AdsCountKey, 0);
     public int GetId() => id;

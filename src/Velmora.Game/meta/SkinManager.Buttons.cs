@@ -22,11 +22,6 @@ public sealed partial class SkinManager
         if (buyButton is null) return;
         buyButton.SceneObject.SetActive(!owned);
         buyButton.Setup(skin.GetPrice(), skin.GetCurrency(), OnSuccessfulPurchase, skin.GetBuyButtonText());
-        if (buyButton.GetComponent<Image>() is { } face)
-        {
-            var c = skin.GetCurrency() == Scripts.Menu.CurrencyType.ADS ? buyAdsColor : buyGoldColor;
-            face.color = c;
-            face.outlineColor = new Rgba(c.r * 0.55f, c.g * 0.55f, c.b * 0.55f, 1f);
-        }
+        buyButton.SetReadyFace(skin.GetCurrency() == Scripts.Menu.CurrencyType.ADS ? buyAdsColor : buyGoldColor);
     }
 }

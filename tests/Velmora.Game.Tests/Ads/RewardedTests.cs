@@ -57,20 +57,24 @@ public class RewardedTests
     }
 
     [Theory]
-    [InlineData(Outcome.Completed, 1, "rewardedSkin skin=CUBE_SKIN_3")]
-    [InlineData(Outcome.Skipped, 0, null)]
-    [InlineData(Outcome.ShowFails, 0, null)]
-    public void ASkinAdvertisementCountsOneWatchUnderItsOwnKeyAndSaysSo(Outcome outcome, int count, string? skinEvent)
+    // outcome, watched before (of 3), watched after, the skin owned after, event sent
+    [InlineData(Outcome.Completed, 0, 1, false, "rewardedSkin skin=CUBE_SKIN_3")]
+    [InlineData(Outcome.Completed, 2, 3, true, "rewardedSkin skin=CUBE_SKIN_3")]
+    [InlineData(Outcome.Skipped, 0, 0, false, null)]
+    [InlineData(Outcome.Skipped, 2, 2, false, null)]
+    [InlineData(Outcome.ShowFails, 0, 0, false, null)]
+    public void ASkinAdvertisementCountsOneWatchUnderItsOwnKeyAndTheLastOneOwnsTheSkin(Outcome outcome, int before, int count, bool owned, string? skinEvent)
     {
         var (m, _, manager) = AdMatch(outcome == Outcome.ShowFails ? AdServiceMode.FailShow : AdServiceMode.Local);
         var analytics = new RecordingAnalytics();
         m.World.Analytics = analytics;
         var skin = Skin(m.World, 3);
+        if (before > 0) m.World.Settings.SetInt("CUBE_SKIN_ADS3", before);
         manager.RewardedAds.UnlockSkin(skin);
         Finish(m, outcome);
         Assert.Equal(count, m.World.Settings.GetInt("CUBE_SKIN_ADS3", 0));
         Assert.Equal(count > 0, m.World.Settings.HasKey("CUBE_SKIN_ADS3"));
-        Assert.False(m.World.Settings.HasKey("CUBE_SKIN_3"));
+        Assert.Equal(owned, m.World.Settings.HasKey("CUBE_SKIN_3"));
         Assert.Equal(skinEvent is null ? [] : [skinEvent], analytics.Events);
         Assert.Same(skin, manager.RewardedAds.selectedSkin);
     }

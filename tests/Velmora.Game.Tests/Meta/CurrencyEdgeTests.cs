@@ -123,6 +123,28 @@ public class CurrencyEdgeTests
     }
 
     [Fact]
+    public void WithNoPurseAliveAGoldPriceIsRefusedAndAnAdvertisementPriceStillCallsBack()
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        MessageTemplate.Coloured.Instantiate(world);
+        var price = world.CreateObject("price").AddComponent<Text>();
+        var button = world.CreateObject("buy").AddComponent<PurchaseButton>(b => b.priceText = price);
+        host.Step(1);
+
+        int bought = 0;
+        button.Setup(20, CurrencyType.COINS, () => bought++, "20");
+        Assert.False(button.CanPay);
+        button.OnClick();
+        Assert.Equal(0, bought);
+        Assert.Equal(PurchaseButton.RefusalMessage, MessageHandler._instance!.prevText);
+
+        button.Setup(2, CurrencyType.ADS, () => bought++, "0/2");
+        button.OnClick();
+        Assert.Equal(1, bought);
+    }
+
+    [Fact]
     public void IconsAndCurrenciesByType()
     {
         var (_, manager) = Gold();

@@ -70,6 +70,8 @@ public class SkinTests
         // The count key stays after the skin is owned; owning is the presence key alone.
         { "cube", 3, "CUBE_SKIN_ADS3=2;CUBE_SKIN_3=1", true, false, 2, CurrencyType.ADS, "2/2" },
         { "unit", 6, "UNIT_SKIN_ADS6=2", false, false, 3, CurrencyType.ADS, "2/3" },
+        // Every advertisement watched owns the skin even without the presence key (a profile left at 2/2).
+        { "cube", 3, "CUBE_SKIN_ADS3=2", true, false, 2, CurrencyType.ADS, "2/2" },
         // A presence flag: any stored value owns it.
         { "unit", 5, "UNIT_SKIN_5=0;SELECTED_UNIT_SKIN=5", true, true, 700, CurrencyType.COINS, "700" },
         // Each kind has its own keys: a cube selection or ownership says nothing about the unit of that id.
@@ -95,7 +97,8 @@ public class SkinTests
         // The entry shows what the store says.
         Assert.Equal(selected, s.isSelected!.ActiveSelf);
         Assert.Equal(!owned, s.isHidden!.ActiveSelf);
-        Assert.Equal(currency == CurrencyType.ADS, s.videoAds!.ActiveSelf);
+        // The advertisement badge is a price still to pay.
+        Assert.Equal(currency == CurrencyType.ADS && !owned, s.videoAds!.ActiveSelf);
     }
 
     [Fact]
@@ -140,7 +143,7 @@ public class SkinTests
     }
 
     [Fact]
-    public void AnAdvertisementSkinAsksForOneAdPerClickUntilTheCountIsReachedAndThenOwnsIt()
+    public void AnAdvertisementSkinAsksForOneAdPerClickAndTheLastOneOwnsIt()
     {
         var shop = new Shop();
         var dots = (CubeSkin)shop.Skin("cube", 3);
@@ -151,17 +154,18 @@ public class SkinTests
         Assert.False(dots.IsPurchased());
         Assert.Equal("0/2", dots.GetBuyButtonText());
 
-        // Two completed advertisements (the rewarded component counts them) leave it at 2/2, still not owned.
-        shop.Store.SetInt("CUBE_SKIN_ADS3", 2);
+        // One completed advertisement counts; the one that completes the count owns the skin with no further press.
+        shop.Store.SetInt("CUBE_SKIN_ADS3", 1);
         shop.Manager.Refresh();
-        Assert.Equal("2/2", dots.GetBuyButtonText());
+        Assert.Equal("1/2", dots.GetBuyButtonText());
         Assert.False(dots.IsPurchased());
         Assert.True(dots.isHidden!.ActiveSelf);
 
-        // The next click owns it without another advertisement.
-        shop.Manager.OnSuccessfulPurchase();
+        shop.Store.SetInt("CUBE_SKIN_ADS3", 2);
+        shop.Manager.Refresh();
         Assert.True(dots.IsPurchased());
         Assert.False(dots.isHidden!.ActiveSelf);
+        Assert.False(dots.videoAds!.ActiveSelf);
         Assert.True(shop.Select.ActiveSelf);
         Assert.Equal(2, shop.Store.GetInt("CUBE_SKIN_ADS3"));
     }
@@ -294,6 +298,11 @@ public class SkinShopTests
         stripes.OnClick();
         Assert.True(shop.buyButton!.SceneObject.ActiveSelf);
         Assert.Equal("100", shop.buyButton.priceText!.text);
+        // A price the purse cannot pay shows it before the press: slate face, red price; a payable one is green.
+        var face = shop.buyButton.GetComponent<Image>()!;
+        Assert.Equal(bought ? UiKit.ButtonColor : Velmora.Spells.SpellButtonLook.UnpayableFrame, face.color);
+        Assert.Equal(bought, shop.buyButton.priceText.color != Velmora.Spells.SpellButtonLook.UnpayablePrice);
+        Assert.Equal(bought, shop.buyButton.CanPay);
         shop.buyButton.OnClick();
 
         Assert.Equal(bought, stripes.IsPurchased());
