@@ -21,6 +21,8 @@ public sealed class MenuManager : Component
     /// <summary>The same page on the web, for a machine with no store app (every desktop).</summary>
     public const string StoreWebLink = "https://play.google.com/store/apps/details?id=com.velmora.brenvik";
     public const string StoreFailedMessage = "The store page could not be opened.";
+    /// <summary>Said when typing runs past the longest name, so the cut is not silent.</summary>
+    public static readonly string NameCutMessage = $"A name has at most {PlayerNames.MaxLength} letters.";
 
     public Template<GameManager>? gameTemplate;
     public InputField? nameInputField;
@@ -50,7 +52,8 @@ public sealed class MenuManager : Component
         // A player who has not named themselves starts typing into an empty field (the grey "PlayerName"
         // shows until they do) instead of after the stand-in name.
         bool focused = nameInputField.IsAlive() && nameInputField.isFocused;
-        if (focused && !nameFocused && nameInputField!.text == PlayerNames.Default && !World.Settings.HasKey(PlayerNameKey))
+        // A stored "PlayerName" (kept by older versions when the field was cleared) is the stand-in too.
+        if (focused && !nameFocused && nameInputField!.text == PlayerNames.Default && !HasOwnName())
             nameInputField.SetTextWithoutNotify("");
         nameFocused = focused;
     }
@@ -90,12 +93,26 @@ public sealed class MenuManager : Component
     /// <summary>The name the match uses: the field's text as it stands (saved or not), cleaned.</summary>
     public string PlayerName() => PlayerNames.Clean(nameInputField.IsAlive() ? nameInputField.text : null);
 
-    /// <summary>Keeps the name field's text, cleaned, and shows the field what was kept.</summary>
+    /// <summary>
+    /// Keeps the name field's text, cleaned, and shows the field what was kept. A field left empty keeps no
+    /// name at all: the player is the stand-in "PlayerName" again, which the next edit clears as on a first run.
+    /// </summary>
     public void SaveName()
     {
         var name = PlayerName();
         if (nameInputField.IsAlive()) nameInputField.SetTextWithoutNotify(name);
-        World.Settings.SetString(PlayerNameKey, name);
+        if (name == PlayerNames.Default) World.Settings.DeleteKey(PlayerNameKey);
+        else World.Settings.SetString(PlayerNameKey, name);
+    }
+
+    private bool HasOwnName() =>
+        World.Settings.HasKey(PlayerNameKey) && World.Settings.GetString(PlayerNameKey, PlayerNames.Default) != PlayerNames.Default;
+
+    /// <summary>Typing went past the longest name: the field kept the first letters and says so.</summary>
+    public void NameCut()
+    {
+        var messages = MessageHandler._instance;
+        if (messages.IsAlive()) messages.ShowMessage(NameCutMessage, 1.5f, new Rgba(1f, 0.85f, 0.4f, 1f));
     }
 
     /// <summary>Opens the game's page in the store: the store app's link first, the web page when no app takes it.</summary>

@@ -41,6 +41,17 @@ public static class PlayerNames
         return sb.ToString();
     }
 
+    /// <summary>True when <see cref="Limit"/> would cut <paramref name="typed"/> for its length, not only for control characters.</summary>
+    public static bool IsTooLong(string? typed)
+    {
+        if (string.IsNullOrEmpty(typed)) return false;
+        int count = 0;
+        var elements = StringInfo.GetTextElementEnumerator(typed.Trim('\u0000'));
+        while (elements.MoveNext())
+            if (!IsControl((string)elements.Current) && ++count > MaxLength) return true;
+        return false;
+    }
+
     // A text element made only of control or formatting characters (new lines, tabs, bidirectional overrides,
     // zero-width joiners on their own) has no place in a name. Joiners inside an emoji stay with it.
     private static bool IsControl(string element)

@@ -88,9 +88,10 @@ public class MenuTests
     }
 
     [Theory]
-    [InlineData("  Alice  ", "Alice")]
-    [InlineData("", "PlayerName")]
-    public void SaveNameKeepsTheCleanedTextOfTheFieldAndAMatchUsesTheFieldEvenUnsaved(string typed, string kept)
+    [InlineData("  Alice  ", "Alice", "Alice")]
+    [InlineData("", null, "PlayerName")]
+    [InlineData("   ", null, "PlayerName")]
+    public void SaveNameKeepsTheCleanedTextOfTheFieldAndAMatchUsesTheFieldEvenUnsaved(string typed, string? stored, string shown)
     {
         var f = new MenuFixture();
         f.Store.SetInt(Tutorial.Key, 1);
@@ -98,14 +99,56 @@ public class MenuTests
         var field = f.Menu.nameInputField!;
         field.text = typed;
         f.Menu.SaveName();
-        Assert.Equal(kept, f.Store.GetString(Velmora.MenuManager.PlayerNameKey));
-        Assert.Equal(kept, field.text);
+        // An empty field keeps no name: the stand-in is never stored as if the player had typed it.
+        Assert.Equal(stored is not null, f.Store.HasKey(Velmora.MenuManager.PlayerNameKey));
+        if (stored is not null) Assert.Equal(stored, f.Store.GetString(Velmora.MenuManager.PlayerNameKey));
+        Assert.Equal(shown, field.text);
+        string? kept = stored;
 
         // An edit that was never saved is still the name the match uses.
         field.text = "Bob";
         Assert.True(f.Click("play-campaign"));
         Assert.Equal("Bob", GameManager.Instance.Players[0].PlayerName);
-        Assert.Equal(kept, f.Store.GetString(Velmora.MenuManager.PlayerNameKey));
+        Assert.Equal(kept, f.Store.HasKey(Velmora.MenuManager.PlayerNameKey) ? f.Store.GetString(Velmora.MenuManager.PlayerNameKey) : null);
+    }
+
+    [Theory]
+    // the name stored before (null: none), typed after clicking the field → the field's text
+    [InlineData(null, "Ana", "Ana")]
+    [InlineData("PlayerName", "Ana", "Ana")]   // a profile that kept the stand-in from a cleared field
+    [InlineData("Dora", "s", "Doras")]
+    [InlineData(null, "ABCDEFGHIJKLMNOPQRST", "ABCDEFGHIJKLMNOP")]
+    public void TheStandInNameGivesWayToTypingAndALongNameIsCutWithASign(string? before, string typed, string after)
+    {
+        var f = new MenuFixture();
+        if (before is not null) f.Store.SetString(Velmora.MenuManager.PlayerNameKey, before);
+        f.Store.SetInt(Tutorial.Key, 1);
+        f.StartMenu();
+        var field = f.Menu.nameInputField!;
+        Assert.Equal(before ?? "PlayerName", field.text);
+
+        var input = (SimulatedInput)f.World.Input;
+        field.ActivateInputField();
+        f.Host.Step();
+        input.Type(typed);
+        f.Host.Step(2);
+        Assert.Equal(after, field.text);
+        Assert.Equal(typed.Length > PlayerNames.MaxLength ? Velmora.MenuManager.NameCutMessage : null, MessageHandler._instance?.prevText is { Length: > 0 } m ? m : null);
+
+        // Enter saves it; clearing the field and Enter brings the stand-in back, still only a stand-in.
+        field.DeactivateInputField();
+        Assert.Equal(after, f.Store.GetString(Velmora.MenuManager.PlayerNameKey));
+        field.ActivateInputField();
+        field.text = "";
+        field.DeactivateInputField();
+        f.Host.Step();
+        Assert.False(f.Store.HasKey(Velmora.MenuManager.PlayerNameKey));
+        Assert.Equal("PlayerName", field.text);
+        field.ActivateInputField();
+        f.Host.Step();
+        input.Type("Ana");
+        f.Host.Step(2);
+        Assert.Equal("Ana", field.text);
     }
 
     [Fact]

@@ -75,7 +75,9 @@ public static class MenuPlayPage
         field.onValueChanged.AddListener(text =>
         {
             var limited = PlayerNames.Limit(text);
-            if (limited != text) field.SetTextWithoutNotify(limited);
+            if (limited == text) return;
+            field.SetTextWithoutNotify(limited);
+            if (PlayerNames.IsTooLong(text)) menu.NameCut();
         });
         field.onEndEdit.AddListener(_ => menu.SaveName());
         menu.nameInputField = field;
