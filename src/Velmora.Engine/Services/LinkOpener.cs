@@ -8,6 +8,12 @@ public interface ILinkOpener
 {
     /// <summary>Starts opening <paramref name="url"/>; false when nothing could be started. Never blocks on the opened program.</summary>
     bool Open(string url);
+
+    /// <summary>
+    /// As <see cref="Open(string)"/>; <paramref name="failedLater"/> hears, from any thread, when the started opener
+    /// itself gives up afterwards (it exits with a failure status), so the player can be told.
+    /// </summary>
+    bool Open(string url, Action? failedLater) => Open(url);
 }
 
 /// <summary>Opens nothing and says so; the default of a world that was given no opener (headless runs, tests).</summary>
@@ -25,24 +31,31 @@ public sealed class DesktopLinkOpener : ILinkOpener
     /// <summary>Starts a program with one argument; false when it could not be started.</summary>
     public delegate bool Starter(string program, string argument);
 
+    /// <summary>As <see cref="Starter"/>, with a callback for a started program that exits with a failure status.</summary>
+    public delegate bool WatchedStarter(string program, string argument, Action? failedLater);
+
     private readonly IReadOnlyList<string> programs;
-    private readonly Starter start;
+    private readonly WatchedStarter start;
 
-    public DesktopLinkOpener() : this(PlatformOpeners(), StartProcess) { }
+    public DesktopLinkOpener() : this(PlatformOpeners(), (WatchedStarter)StartProcess) { }
 
-    public DesktopLinkOpener(IReadOnlyList<string> programs, Starter start)
+    public DesktopLinkOpener(IReadOnlyList<string> programs, Starter start) : this(programs, (p, a, _) => start(p, a)) { }
+
+    public DesktopLinkOpener(IReadOnlyList<string> programs, WatchedStarter start)
     {
         this.programs = programs;
         this.start = start;
     }
 
     /// <summary>Only web links are handed over; anything else (files, custom schemes) is refused.</summary>
-    public bool Open(string url)
+    public bool Open(string url) => Open(url, null);
+
+    public bool Open(string url, Action? failedLater)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
             return false;
         foreach (var program in programs)
-            if (start(program, uri.AbsoluteUri)) return true;
+            if (start(program, uri.AbsoluteUri, failedLater)) return true;
         return false;
     }
 
@@ -54,7 +67,11 @@ public sealed class DesktopLinkOpener : ILinkOpener
     }
 
     /// <summary>Starts <paramref name="program"/> with the link as its one argument, no shell and no wait; false when it could not start.</summary>
-    public static bool StartProcess(string program, string argument)
+    public static bool StartProcess(string program, string argument) => StartProcess(program, argument, null);
+
+    /// <summary>As <see cref="StartProcess(string, string)"/>; <paramref name="failedLater"/> runs (on a pool thread) when the
+    /// opener exits with a status other than 0, as xdg-open does when no browser takes the link.</summary>
+    public static bool StartProcess(string program, string argument, Action? failedLater)
     {
         try
         {
@@ -71,7 +88,14 @@ public sealed class DesktopLinkOpener : ILinkOpener
             if (process is null) return false;
             // Reap it off the frame; the opener usually exits as soon as the browser has the link.
             process.EnableRaisingEvents = true;
-            process.Exited += (_, _) => process.Dispose();
+            process.Exited += (_, _) =>
+            {
+                int status;
+                try { status = process.ExitCode; }
+                catch (InvalidOperationException) { status = 0; }
+                process.Dispose();
+                if (status != 0) failedLater?.Invoke();
+            };
             return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)

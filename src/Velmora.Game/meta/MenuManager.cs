@@ -122,7 +122,9 @@ public sealed class MenuManager : Component
         bool opened;
         try
         {
-            opened = links.Open(StoreLink) || links.Open(StoreWebLink);
+            // The opener may still give up after it started (no browser takes the link): the player hears of it then.
+            var world = World;
+            opened = links.Open(StoreLink) || links.Open(StoreWebLink, () => world.Post(StoreFailed));
         }
         catch (Exception e)
         {
@@ -130,6 +132,11 @@ public sealed class MenuManager : Component
             opened = false;
         }
         if (opened) return;
+        StoreFailed();
+    }
+
+    private void StoreFailed()
+    {
         Log.Warning($"No program could open the store page ({StoreWebLink}).");
         var messages = MessageHandler._instance;
         if (messages.IsAlive()) messages.ShowMessage(StoreFailedMessage, 2f, new Rgba(1f, 0.55f, 0.45f, 1f));

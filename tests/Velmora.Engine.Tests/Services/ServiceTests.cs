@@ -80,7 +80,17 @@ public class ServiceTests
     [Fact]
     public void AMissingOpenerProgramIsAFailureNotAnException()
     {
-        var opener = new DesktopLinkOpener(["velmora-no-such-opener-program"], DesktopLinkOpener.StartProcess);
+        var opener = new DesktopLinkOpener(["velmora-no-such-opener-program"], (DesktopLinkOpener.WatchedStarter)DesktopLinkOpener.StartProcess);
         Assert.False(opener.Open("https://example.org/"));
+    }
+
+    [Fact]
+    public void AnOpenerThatExitsWithAFailureStatusIsReportedAfterItStarted()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var done = new ManualResetEventSlim();
+        // "false" starts and exits with status 1, as xdg-open does when no browser takes the link.
+        Assert.True(DesktopLinkOpener.StartProcess("false", "https://example.org/", done.Set));
+        Assert.True(done.Wait(TimeSpan.FromSeconds(30)), "the failed opener was never reported");
     }
 }

@@ -15,10 +15,17 @@ public class ColourAndStoreTests
     private sealed class FakeLinks(params string[] accepted) : ILinkOpener
     {
         public readonly List<string> asked = new();
+        public Action? failedLater;
         public bool Open(string url)
         {
             asked.Add(url);
             return accepted.Contains(url);
+        }
+
+        public bool Open(string url, Action? failedLater)
+        {
+            this.failedLater = failedLater;
+            return Open(url);
         }
     }
 
@@ -88,5 +95,21 @@ public class ColourAndStoreTests
         if (asks > 1) Assert.Equal(Velmora.MenuManager.StoreWebLink, links.asked[1]);
         Assert.Equal(failed ? 1 : 0, lines.Count(l => l.Item2.Contains("store page")));
         Assert.Equal(failed ? Velmora.MenuManager.StoreFailedMessage : "", MessageHandler._instance!.prevText);
+    }
+
+    [Fact]
+    public void AnOpenerThatGivesUpAfterItStartedIsToldToThePlayer()
+    {
+        var links = new FakeLinks(Velmora.MenuManager.StoreWebLink);
+        var f = Returning(links: links).StartMenu();
+        Assert.True(f.Click("store-page"));
+        Assert.Equal("", MessageHandler._instance!.prevText);
+        // The opener exits with a failure status later, on a thread of its own.
+        Assert.NotNull(links.failedLater);
+        var exited = new Thread(() => links.failedLater!());
+        exited.Start();
+        exited.Join();
+        f.Host.Step(2);
+        Assert.Equal(Velmora.MenuManager.StoreFailedMessage, MessageHandler._instance!.prevText);
     }
 }
