@@ -54,7 +54,7 @@ public sealed class TransformTrack
         var b = k[hi];
         float span = b.time - a.time;
         float s = span <= 0f ? 1f : (time - a.time) / span;
-        return Vec3.Lerp(a.value, b.value, Eased(s, b.ease));
+        return StableMath.Lerp(a.value, b.value, Eased(s, b.ease));
     }
 
     /// <summary>The share of the way from one key to the next at share <paramref name="s"/> of the time between them.</summary>

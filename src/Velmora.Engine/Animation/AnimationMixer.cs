@@ -126,7 +126,7 @@ public sealed class AnimationMixer
                 c.Target.LocalRotation = q;
                 continue;
             }
-            if (previous is not null) value = Vec3.Lerp(Sample(previous, previousTime, i, c), value, w);
+            if (previous is not null) value = StableMath.Lerp(Sample(previous, previousTime, i, c), value, w);
             if (c.Property == TransformProperty.Position) c.Target.LocalPosition = value;
             else c.Target.LocalScale = value;
         }

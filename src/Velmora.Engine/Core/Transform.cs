@@ -47,7 +47,7 @@ public sealed class Transform
     public Quat LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quat.Normalize(value); MarkDirty(); }
+        set { localRotation = StableMath.Normalize(value); MarkDirty(); }
     }
 
     public Vec3 LocalScale
@@ -71,16 +71,16 @@ public sealed class Transform
             if (parent is null) LocalPosition = value;
             else
             {
-                Mat4.Invert(parent.LocalToWorldMatrix, out var inv);
-                LocalPosition = Vec3.Transform(value, inv);
+                StableMath.Invert(parent.LocalToWorldMatrix, out var inv);
+                LocalPosition = StableMath.TransformPoint(value, inv);
             }
         }
     }
 
     public Quat Rotation
     {
-        get => parent is null ? localRotation : Quat.Normalize(parent.Rotation * localRotation);
-        set => LocalRotation = parent is null ? value : Quat.Inverse(parent.Rotation) * value;
+        get => parent is null ? localRotation : StableMath.Normalize(StableMath.Multiply(parent.Rotation, localRotation));
+        set => LocalRotation = parent is null ? value : StableMath.Multiply(StableMath.Inverse(parent.Rotation), value);
     }
 
     /// <summary>World Euler angles in degrees.</summary>
@@ -93,9 +93,9 @@ public sealed class Transform
     /// <summary>The scale of the whole chain, ignoring any skew.</summary>
     public Vec3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
 
-    public Vec3 Forward => Vec3.Transform(Vec3.UnitZ, Rotation);
-    public Vec3 Right => Vec3.Transform(Vec3.UnitX, Rotation);
-    public Vec3 Up => Vec3.Transform(Vec3.UnitY, Rotation);
+    public Vec3 Forward => StableMath.Rotate(Rotation, Vec3.UnitZ);
+    public Vec3 Right => StableMath.Rotate(Rotation, Vec3.UnitX);
+    public Vec3 Up => StableMath.Rotate(Rotation, Vec3.UnitY);
 
     public Mat4 LocalToWorldMatrix
     {
@@ -103,8 +103,9 @@ public sealed class Transform
         {
             if (worldDirty)
             {
-                var local = Mat4.CreateScale(localScale) * Mat4.CreateFromQuaternion(localRotation) * Mat4.CreateTranslation(localPosition);
-                localToWorld = parent is null ? local : local * parent.LocalToWorldMatrix;
+                // Placement feeds the simulation (colliders, ray casts), so it is built with the same bits on every CPU.
+                var local = StableMath.TranslationRotationScale(localPosition, localRotation, localScale);
+                localToWorld = parent is null ? local : StableMath.Multiply(local, parent.LocalToWorldMatrix);
                 worldDirty = false;
             }
             return localToWorld;
@@ -115,15 +116,15 @@ public sealed class Transform
     {
         get
         {
-            Mat4.Invert(LocalToWorldMatrix, out var inv);
+            StableMath.Invert(LocalToWorldMatrix, out var inv);
             return inv;
         }
     }
 
-    public Vec3 TransformPoint(Vec3 p) => Vec3.Transform(p, LocalToWorldMatrix);
-    public Vec3 InverseTransformPoint(Vec3 p) => Vec3.Transform(p, WorldToLocalMatrix);
-    public Vec3 TransformDirection(Vec3 d) => Vec3.Transform(d, Rotation);
-    public Vec3 InverseTransformDirection(Vec3 d) => Vec3.Transform(d, Quat.Inverse(Rotation));
+    public Vec3 TransformPoint(Vec3 p) => StableMath.TransformPoint(p, LocalToWorldMatrix);
+    public Vec3 InverseTransformPoint(Vec3 p) => StableMath.TransformPoint(p, WorldToLocalMatrix);
+    public Vec3 TransformDirection(Vec3 d) => StableMath.Rotate(Rotation, d);
+    public Vec3 InverseTransformDirection(Vec3 d) => StableMath.Rotate(StableMath.Inverse(Rotation), d);
 
     /// <summary>Moves by <paramref name="delta"/>, along the object's own axes unless <paramref name="relativeTo"/> is World.</summary>
     public void Translate(Vec3 delta, Space relativeTo = Space.Self) =>
@@ -133,8 +134,8 @@ public sealed class Transform
     public void Rotate(Vec3 eulerDegrees, Space relativeTo = Space.Self)
     {
         var q = MathUtil.Euler(eulerDegrees);
-        if (relativeTo == Space.Self) LocalRotation = localRotation * q;
-        else Rotation = q * Rotation;
+        if (relativeTo == Space.Self) LocalRotation = StableMath.Multiply(localRotation, q);
+        else Rotation = StableMath.Multiply(q, Rotation);
     }
 
     public void LookAt(Vec3 worldTarget) => Rotation = MathUtil.LookRotation(worldTarget - Position);

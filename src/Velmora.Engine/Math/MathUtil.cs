@@ -12,8 +12,8 @@ public static class MathUtil
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
-    public static Vec3 Lerp(Vec3 a, Vec3 b, float t) => Vec3.Lerp(a, b, Clamp01(t));
-    public static Vec2 Lerp(Vec2 a, Vec2 b, float t) => Vec2.Lerp(a, b, Clamp01(t));
+    public static Vec3 Lerp(Vec3 a, Vec3 b, float t) => StableMath.Lerp(a, b, Clamp01(t));
+    public static Vec2 Lerp(Vec2 a, Vec2 b, float t) => StableMath.Lerp(a, b, Clamp01(t));
 
     /// <summary>v wrapped into [0, length).</summary>
     public static float Repeat(float v, float length) => Clamp(v - MathF.Floor(v / length) * length, 0f, length);
@@ -30,14 +30,14 @@ public static class MathUtil
 
     /// <summary>Rotation from Euler angles in degrees: z first, then x, then y (yaw last).</summary>
     public static Quat Euler(float x, float y, float z) =>
-        Quat.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
+        StableMath.FromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
 
     public static Quat Euler(Vec3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>Euler angles in degrees (each in 0..360) of a rotation, the inverse of <see cref="Euler(float,float,float)"/>.</summary>
     public static Vec3 ToEuler(Quat q)
     {
-        q = Quat.Normalize(q);
+        q = StableMath.Normalize(q);
         // Rotation matrix entries of q = qy * qx * qz.
         float sinX = 2f * (q.W * q.X - q.Y * q.Z);
         float x, y, z;
@@ -45,14 +45,14 @@ public static class MathUtil
         {
             // Gimbal lock: fold the roll into the yaw.
             x = MathF.CopySign(MathF.PI / 2f, sinX);
-            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+            y = StableMath.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
             z = 0f;
         }
         else
         {
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            x = StableMath.Asin(sinX);
+            y = StableMath.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            z = StableMath.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         }
         return new Vec3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
     }
@@ -80,7 +80,7 @@ public static class MathUtil
         var u = Vec3.Cross(f, r);
         // Columns (r, u, f) in row-vector form: rows are the basis vectors.
         var m = new Mat4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
-        return Quat.Normalize(Quat.CreateFromRotationMatrix(m));
+        return StableMath.Normalize(Quat.CreateFromRotationMatrix(m));
     }
 
     public static Quat LookRotation(Vec3 forward) => LookRotation(forward, Vec3.UnitY);
@@ -88,8 +88,8 @@ public static class MathUtil
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quat a, Quat b)
     {
-        var d = MathF.Min(MathF.Abs(Quat.Dot(a, b)), 1f);
-        return d > 1f - 1e-6f ? 0f : 2f * MathF.Acos(d) * Rad2Deg;
+        var d = MathF.Min(MathF.Abs(StableMath.Dot(a, b)), 1f);
+        return d > 1f - 1e-6f ? 0f : 2f * StableMath.Acos(d) * Rad2Deg;
     }
 
     /// <summary>Unsigned angle in degrees between two directions.</summary>
@@ -97,7 +97,7 @@ public static class MathUtil
     {
         var denom = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
         if (denom < 1e-15f) return 0f;
-        return MathF.Acos(Clamp(Vec3.Dot(from, to) / denom, -1f, 1f)) * Rad2Deg;
+        return StableMath.Acos(Clamp(Vec3.Dot(from, to) / denom, -1f, 1f)) * Rad2Deg;
     }
 
     /// <summary>Signed angle in degrees from <paramref name="from"/> to <paramref name="to"/> about <paramref name="axis"/>.</summary>
@@ -107,9 +107,9 @@ public static class MathUtil
         return Vec3.Dot(axis, Vec3.Cross(from, to)) < 0f ? -a : a;
     }
 
-    public static Vec3 Rotate(Quat q, Vec3 v) => Vec3.Transform(v, q);
+    public static Vec3 Rotate(Quat q, Vec3 v) => StableMath.Rotate(q, v);
 
-    public static Quat AngleAxis(float degrees, Vec3 axis) => Quat.CreateFromAxisAngle(Vec3.Normalize(axis), degrees * Deg2Rad);
+    public static Quat AngleAxis(float degrees, Vec3 axis) => StableMath.FromAxisAngle(Vec3.Normalize(axis), degrees * Deg2Rad);
 
     /// <summary>Moves <paramref name="current"/> toward <paramref name="target"/> by at most <paramref name="maxDelta"/>.</summary>
     public static Vec3 MoveTowards(Vec3 current, Vec3 target, float maxDelta)

@@ -82,7 +82,7 @@ public sealed class BoxCollider : Collider
     internal override void UpdateWorldShape()
     {
         var m = Transform.LocalToWorldMatrix;
-        var c = Vec3.Transform(boxCenter, m);
+        var c = StableMath.TransformPoint(boxCenter, m);
         var h = Vec3.Abs(boxSize) * 0.5f;
         // Row-vector matrix: world x = x*M11 + y*M21 + z*M31, so the half extents take absolute rows.
         var e = new Vec3(
@@ -122,7 +122,7 @@ public sealed class SphereCollider : Collider
     internal override void UpdateWorldShape()
     {
         var m = Transform.LocalToWorldMatrix;
-        worldCenter = Vec3.Transform(sphereCenter, m);
+        worldCenter = StableMath.TransformPoint(sphereCenter, m);
         float sx = new Vec3(m.M11, m.M12, m.M13).Length();
         float sy = new Vec3(m.M21, m.M22, m.M23).Length();
         float sz = new Vec3(m.M31, m.M32, m.M33).Length();

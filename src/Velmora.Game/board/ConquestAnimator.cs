@@ -126,7 +126,7 @@ public sealed class ConquestAnimator : Component
         if (m.T > 0f)
         {
             m.T -= Cube.ConquerAnimSpeed * dt;
-            m.Cube.Transform.LocalPosition = Vec3.Lerp(m.Start, m.End, MathUtil.Clamp01(m.T));
+            m.Cube.Transform.LocalPosition = StableMath.Lerp(m.Start, m.End, MathUtil.Clamp01(m.T));
             return true;
         }
         return false;
@@ -136,7 +136,7 @@ public sealed class ConquestAnimator : Component
     {
         m.T += Cube.ConquerAnimSpeed * dt;
         float k = MathUtil.Clamp01(m.T);
-        m.Cube.Transform.LocalPosition = Vec3.Lerp(m.Start, m.End, k);
+        m.Cube.Transform.LocalPosition = StableMath.Lerp(m.Start, m.End, k);
         if (m.Material is { } own) own.color = Rgba.Lerp(m.From, m.To, k);
     }
 

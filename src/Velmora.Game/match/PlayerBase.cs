@@ -235,7 +235,7 @@ public abstract class PlayerBase : Component
             if (!u.IsAlive()) continue;
             var d = target - u.Transform.Position;
             d = d.Length() > 0.00001f ? Vec3.Normalize(d) : Vec3.Zero;
-            u.Transform.LocalEulerAngles = new Vec3(0f, MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg, 0f);
+            u.Transform.LocalEulerAngles = new Vec3(0f, StableMath.Atan2(d.X, d.Z) * MathUtil.Rad2Deg, 0f);
         }
     }
 

@@ -120,7 +120,7 @@ public class Unit : Component
     internal static void TurnIfNothingAhead(Transform t)
     {
         if (Physics.Raycast(t.Position, t.Forward, out _, LookAhead, GameLayers.UnitRayMask)) return;
-        t.Rotation = Quat.CreateFromAxisAngle(Vec3.UnitY, TurnAngle * MathUtil.Deg2Rad) * t.Rotation;
+        t.Rotation = StableMath.Multiply(StableMath.FromAxisAngle(Vec3.UnitY, TurnAngle * MathUtil.Deg2Rad), t.Rotation);
     }
 
     /// <summary>Mirrors the heading at the surface straight ahead, with a little scatter.</summary>
@@ -132,7 +132,7 @@ public class Unit : Component
         var d = hit.point - origin;
         var n = hit.normal;
         var r = d - 2f * Vec3.Dot(d, n) * n;
-        t.EulerAngles = new Vec3(0f, MathF.Atan2(r.X, r.Z) * MathUtil.Rad2Deg + Rng.Range(-BounceScatter, BounceScatter), 0f);
+        t.EulerAngles = new Vec3(0f, StableMath.Atan2(r.X, r.Z) * MathUtil.Rad2Deg + Rng.Range(-BounceScatter, BounceScatter), 0f);
     }
 
     private static float SpeedOf(PlayerBase p) => p.upgrades.Speed.Value;

@@ -188,14 +188,14 @@ public static partial class Tools
     {
         t = MathUtil.Clamp01(t);
         float la = a.Length(), lb = b.Length();
-        if (la < 1e-6f || lb < 1e-6f) return Vec3.Lerp(a, b, t);
+        if (la < 1e-6f || lb < 1e-6f) return StableMath.Lerp(a, b, t);
         var da = a / la;
         var db = b / lb;
         float dot = Math.Clamp(Vec3.Dot(da, db), -1f, 1f);
         float length = la + (lb - la) * t;
-        if (dot > 0.9999f) return Vec3.Normalize(Vec3.Lerp(da, db, t)) * length;
+        if (dot > 0.9999f) return Vec3.Normalize(StableMath.Lerp(da, db, t)) * length;
 
-        float angle = MathF.Acos(dot);
+        float angle = StableMath.Acos(dot);
         Vec3 axisDir;
         if (dot < -0.9999f)
         {
@@ -206,6 +206,6 @@ public static partial class Tools
         }
         else axisDir = Vec3.Normalize(db - da * dot);
         float theta = angle * t;
-        return (da * MathF.Cos(theta) + axisDir * MathF.Sin(theta)) * length;
+        return (da * StableMath.Cos(theta) + axisDir * StableMath.Sin(theta)) * length;
     }
 }

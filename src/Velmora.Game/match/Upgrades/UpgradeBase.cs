@@ -47,5 +47,5 @@ public abstract class UpgradeBase : IUpgradeable
     protected static string Format(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
 
     /// <summary>Truncated power in single precision; sums of these stay exact in doubles while within the coin range.</summary>
-    protected static double TruncPow(float x, float y) => MathF.Truncate(MathF.Pow(x, y));
+    protected static double TruncPow(float x, float y) => MathF.Truncate(StableMath.Pow(x, y));
 }
