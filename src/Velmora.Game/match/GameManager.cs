@@ -49,6 +49,9 @@ public class GameManager : Singleton<GameManager>
     /// <summary>The stars of the last won campaign match; none before a win or on a world board.</summary>
     public StarResult? Stars { get; private set; }
 
+    /// <summary>What happens in the running match; a fresh one at every <see cref="InitGame"/>.</summary>
+    public MatchEvents Events { get; private set; } = new();
+
     /// <summary>Raised once when the human has won.</summary>
     public event Action? Won;
     /// <summary>Raised on every defeat, with whether a revive is offered.</summary>
@@ -63,6 +66,7 @@ public class GameManager : Singleton<GameManager>
     public void InitGame(string playerName, MapType mapType)
     {
         this.mapType = mapType;
+        Events = new MatchEvents();
         // A freeze still running when the last match ended must not leave this match's opponents standing.
         Velmora.Spells.FreezeSpell.IsFreezed = false;
         if (BoardReplay.TakeFor(mapType) is { } replay)
@@ -186,6 +190,7 @@ public class GameManager : Singleton<GameManager>
             gameUi?.ActivateDefeatPanel(false);
         }
         Lost?.Invoke(offerRevive);
+        Events.MatchLost.Raise(new MatchLost(offerRevive, conqueror));
     }
 
     /// <summary>The revive advertisement was watched: the match goes on (the fallen castle stays fallen), at the speed the player chose.</summary>
@@ -197,6 +202,7 @@ public class GameManager : Singleton<GameManager>
         MusicDirector.Current?.Match();
         IsOver = false;
         gameUi?.DeactivateDefeatPanel();
+        Events.MatchResumed.Raise(new MatchResumed(Time.timeScale));
     }
 
     /// <summary>
@@ -224,6 +230,7 @@ public class GameManager : Singleton<GameManager>
         gameUi?.ActivateVictoryPanel();
         if (Feel.MatchFeel.Instance.IsAlive()) Feel.MatchFeel.Instance.Confetti();
         Won?.Invoke();
+        Events.MatchWon.Raise(new MatchWon(mapType, levelNum));
     }
 
     public void RemovePlayer(PlayerBase playerBase)

@@ -59,6 +59,9 @@ public abstract class PlayerBase : Component
     /// <summary>What the player has done this match, for the statistics view; fresh at every <see cref="Init"/>.</summary>
     public PlayerStats Stats { get; private set; } = new();
 
+    /// <summary>The events of the match this player was set up in; none for a player outside a match.</summary>
+    public MatchEvents? Events { get; private set; }
+
     public int Coins
     {
         get => coinCurrency?.Value ?? 0;
@@ -73,6 +76,7 @@ public abstract class PlayerBase : Component
                 var ui = HudOrNull();
                 ui?.SetPlayerCoins(value);
             }
+            Events?.CoinsChanged.Raise(new CoinsChanged(this, before, coinCurrency.Value));
         }
     }
 
@@ -101,6 +105,7 @@ public abstract class PlayerBase : Component
     {
         ConqueredCubes = new Territory();
         Stats = new PlayerStats();
+        Events = MatchEvents.Current;
         units = new List<Unit>();
         CubePierceNum = 1;
         coinCurrency = new PlayerCurrency(0);
@@ -131,6 +136,9 @@ public abstract class PlayerBase : Component
     {
         ConqueredCubes.Add(c);
         Stats.CubeGained(ConqueredCubes.Count);
+        // The cube still names its previous owner: the conquest moves the owner over only after this call.
+        var from = c.Owner;
+        int coinsBefore = Coins;
         float v = upgrades.CoinBonus.Value;
         Coins = AddCoins(Coins, (long)(v * coinMultiplier));
         if (!isAi)
@@ -141,6 +149,7 @@ public abstract class PlayerBase : Component
             if (feel.IsAlive()) feel.CoinPop(c.Transform.Position + new Vec3(0f, 0.4f, 0f), Coins - before + (int)(v * coinMultiplier));
             if (unit.IsAlive() && LevelManager.Instance.IsAlive()) LevelManager.Instance.XpValue += 1;
         }
+        Events?.CubeTaken.Raise(new CubeTaken(c, from, this, unit.IsAlive() ? unit : null, Coins - coinsBefore));
     }
 
     /// <summary>Coins never wrap: a sum beyond the largest coin count stays at it.</summary>
@@ -162,6 +171,10 @@ public abstract class PlayerBase : Component
     {
         if (castleCube.IsAlive()) GameSounds.Play(SoundTable.CastleFall, castleCube.Transform.Position);
         if (castleCube.IsAlive() && Feel.MatchFeel.Instance.IsAlive()) Feel.MatchFeel.Instance.CastleFell(castleCube.Transform.Position);
+        // The human's first fall is not final: a revive is offered.
+        var gm = GameManager.Instance;
+        bool final = isAi || (gm.IsAlive() && gm.reviveCount > 0);
+        Events?.CastleFell.Raise(new CastleFell(castleCube, this, conquerorPlayer, final));
         if (isAi)
         {
             castles.Remove(castleCube);
@@ -188,6 +201,7 @@ public abstract class PlayerBase : Component
         if (gm.IsAlive()) gm.RemovePlayer(this);
         var messages = MessageHandler._instance;
         if (messages.IsAlive()) messages.ShowMessage(PlayerName + " has been eliminated", 2f, PlayerColors.unitColor);
+        Events?.PlayerEliminated.Raise(new PlayerEliminated(this, conquerorPlayer));
     }
 
     /// <summary>Hands this player's cubes to the conqueror, one per frame; runs on paused frames too.</summary>

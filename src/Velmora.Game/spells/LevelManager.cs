@@ -21,6 +21,7 @@ public sealed class LevelManager : Singleton<LevelManager>
             _levelValue = value;
             if (value <= 0) return;
             GameSounds.Play(SoundTable.LevelUp);
+            MatchEvents.Current?.LevelRose.Raise(new LevelRose(value));
             // A match that is over has no use for a spell: no choice opens over its end panel.
             var gm = GameManager.Instance;
             if (gm.IsAlive() && gm.IsOver) return;

@@ -121,6 +121,7 @@ public class Spell : Component
     {
         spellEffect?.Activate();
         if (GameSounds.ForSpell(spellEffect) is { } sound) GameSounds.Play(sound);
+        MatchEvents.Current?.SpellCast.Raise(new SpellCast(this, spellEffect));
         state = AbilityState.Active;
         activeTimer = ActiveTime;
         if (HumanOrNull() is { } human) human.Stats.SpellsCast++;

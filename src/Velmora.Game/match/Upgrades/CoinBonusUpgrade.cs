@@ -4,6 +4,7 @@ namespace Velmora;
 public sealed class CoinBonusUpgrade(PlayerBase player) : UpgradeBase(player)
 {
     public static int GetId() => 2;
+    public override int Id => 2;
     public override float Value => Level + 1;
     public override string GetName() => "Coins Per Cube";
     public override string GetValueString() => "+" + Format(Value);

@@ -4,6 +4,7 @@ namespace Velmora;
 public sealed class SpawnBallUpgrade(PlayerBase player) : UpgradeBase(player)
 {
     public static int GetId() => 0;
+    public override int Id => 0;
     /// <summary>Every this many levels the price climbs by a steeper term.</summary>
     public const int PriceStepLevels = 7;
 

@@ -4,6 +4,7 @@ namespace Velmora;
 public sealed class UnitPowerUpgrade(PlayerBase player) : UpgradeBase(player)
 {
     public static int GetId() => 3;
+    public override int Id => 3;
     /// <summary>Unit power at level 0.</summary>
     public const float BasePower = 1.5f;
     /// <summary>Power each level adds.</summary>

@@ -4,6 +4,7 @@ namespace Velmora;
 public sealed class UnitSpeedUpgrade(PlayerBase player) : UpgradeBase(player)
 {
     public static int GetId() => 1;
+    public override int Id => 1;
     /// <summary>Unit speed at level 0, metres per second.</summary>
     public const float BaseSpeed = 1.3f;
     /// <summary>Speed each level adds, metres per second.</summary>

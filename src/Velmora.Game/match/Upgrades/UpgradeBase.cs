@@ -16,6 +16,8 @@ public abstract class UpgradeBase : IUpgradeable
     protected UpgradeBase(PlayerBase player) => this.player = player;
 
     public int Level { get; set; }
+    /// <summary>The upgrade's id: 0 unit count, 1 unit speed, 2 coin bonus, 3 unit power.</summary>
+    public abstract int Id { get; }
     public abstract float Value { get; }
     public abstract string GetName();
     public abstract string GetValueString();
@@ -35,6 +37,7 @@ public abstract class UpgradeBase : IUpgradeable
         Level += 1;
         player.Stats.UpgradesBought++;
         if (!player.isAi) GameSounds.Play(SoundTable.Purchase);
+        player.Events?.UpgradeBought.Raise(new UpgradeBought(player, Id, Level, cost));
         OnBought();
         return true;
     }
