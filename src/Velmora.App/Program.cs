@@ -1,4 +1,5 @@
 using Velmora.App.Commands;
+using Velmora.Engine;
 
 namespace Velmora.App;
 
@@ -6,6 +7,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // A stop signal ends the run as the window's close does: the loops return and the store and log are closed.
+        using var signals = StopSignal.Listen();
         var parse = RootCommandFactory.Create().Parse(args);
         // Mistyped options get the error alone, not the whole help page around it.
         if (parse.Errors.Count > 0 && !args.Contains("--help") && !args.Contains("-h") && !args.Contains("-?"))
@@ -14,6 +17,7 @@ internal static class Program
             Console.Error.WriteLine("Run 'velmora --help' to see the options.");
             return ExitCodes.Usage;
         }
-        return parse.Invoke();
+        int code = parse.Invoke();
+        return StopSignal.Requested ? StopSignal.ExitCode : code;
     }
 }

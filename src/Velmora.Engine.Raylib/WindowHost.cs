@@ -189,8 +189,19 @@ public sealed class WindowHost : IDisposable
         int frames = 0;
         bool reachedLimit = false;
         stopRequested = false;
-        while (!Raylib_cs.Raylib.WindowShouldClose())
+        while (true)
         {
+            if (Raylib_cs.Raylib.WindowShouldClose())
+            {
+                Log.Info("Window closed.");
+                break;
+            }
+            if (StopSignal.Requested)
+            {
+                // A logout or Ctrl+C closes the game as its window's close would.
+                StopSignal.LogIfStopped();
+                break;
+            }
             if (Raylib_cs.Raylib.IsWindowMinimized())
             {
                 // Nothing to show: the game waits, looking for a close or a restore now and then, using no core.

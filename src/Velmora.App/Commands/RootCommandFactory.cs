@@ -46,7 +46,8 @@ internal static class RootCommandFactory
             int frames = settings.Frames > 0 ? settings.Frames : 600;
             ScriptRunner? runner = null;
             if (script is not null) frames = ScriptOption.RunHeadless(world, script, settings.Frames, out runner);
-            else new HeadlessHost(world).Step(frames);
+            else frames = new HeadlessHost(world).Step(frames);
+            StopSignal.LogIfStopped();
             Console.WriteLine($"Ran {frames} frames{run.HeadlessWhat} headless ({world.Clock.Time:0.##} s of game time, {world.ObjectCount} objects).");
             return ScriptOption.ExitCode(runner, ExitCodes.Ok);
         }

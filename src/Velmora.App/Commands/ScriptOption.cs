@@ -24,7 +24,7 @@ internal static class ScriptOption
     }
 
     /// <summary>
-    /// Runs a headless world under the script: until it quits or fails, or for <paramref name="frames"/> frames when a limit
+    /// Runs a headless world under the script: until it or the game quits or it fails, or for <paramref name="frames"/> frames when a limit
     /// was given, or a second past its last line when it ends without quitting. Returns the frames run.
     /// </summary>
     public static int RunHeadless(World world, InputScript script, int frames, out ScriptRunner runner)
@@ -40,7 +40,8 @@ internal static class ScriptOption
         int ran = 0;
         while (!r.ShouldStop && (frames > 0 ? ran < frames : !(r.Finished && world.Clock.UnscaledTimeAsDouble >= stopAt)))
         {
-            host.Step();
+            // The game's own Quit (or a stop signal) ends the run like the script's quit line: no frame runs after it.
+            if (host.Step() == 0) break;
             ran++;
         }
         return ran;

@@ -107,13 +107,15 @@ internal static class SimulateCommand
             {
                 var rows = csv is null ? null : new StringWriter(inv) { NewLine = "\n" };
                 var r = MatchSimulator.Play(generators, new MemorySettingsStore(), map, level, unchecked(seed + i), maxMinutes, OptionsFor(i, rows));
-                return (r, rows?.ToString());
+                return StopSignal.Requested ? null : (r, rows?.ToString());
             }, (i, r, rows) => Report(i, level!.Value, r, rows));
             else
                 for (int i = 0; i < count; i++)
                 {
                     int playedLevel = level ?? store.GetInt(GameManager.AdventureLevelKey, 0);
                     var r = MatchSimulator.Play(generators, store, map, level, unchecked(seed + i), maxMinutes, OptionsFor(i, csv));
+                    // A match cut short by a stop signal has no outcome to report.
+                    if (StopSignal.Requested) break;
                     Report(i, playedLevel, r, null);
                 }
             wall.Stop();
@@ -121,8 +123,13 @@ internal static class SimulateCommand
             int wins = results.Count(r => r.Outcome == MatchOutcome.Victory);
             int defeats = results.Count(r => r.Outcome == MatchOutcome.Defeat);
             int timeouts = results.Count(r => r.Outcome == MatchOutcome.Timeout);
-            double mean = results.Average(r => r.GameMinutes);
-            Console.Out.WriteLine(string.Create(inv, $"summary: matches={count} victories={wins} defeats={defeats} timeouts={timeouts} mean_game_minutes={mean:0.00}"));
+            double mean = results.Count == 0 ? 0 : results.Average(r => r.GameMinutes);
+            if (StopSignal.Requested)
+            {
+                Console.Error.WriteLine($"simulate: {StopSignal.Name} received: stopped after {results.Count} of {count} matches.");
+                StopSignal.LogIfStopped();
+            }
+            Console.Out.WriteLine(string.Create(inv, $"summary: matches={results.Count} victories={wins} defeats={defeats} timeouts={timeouts} mean_game_minutes={mean:0.00}"));
 
             double wallSeconds = Math.Max(wall.Elapsed.TotalSeconds, 1e-9);
             Console.Error.WriteLine(string.Create(inv, $"wall time {wallSeconds:0.00} s; {gameSeconds:0} game seconds; speed {gameSeconds / wallSeconds:0} game seconds per wall second"));
@@ -141,7 +148,7 @@ internal static class SimulateCommand
     /// its own, and hands each result to <paramref name="report"/> in match order as soon as every earlier one
     /// is in, so the report streams and reads the same as one played after another.
     /// </summary>
-    private static void RunSideBySide(int count, int jobs, Func<int, (MatchResult result, string? rows)> play, Action<int, MatchResult, string?> report)
+    private static void RunSideBySide(int count, int jobs, Func<int, (MatchResult result, string? rows)?> play, Action<int, MatchResult, string?> report)
     {
         var done = new (MatchResult result, string? rows)?[count];
         int next = 0;
@@ -150,7 +157,8 @@ internal static class SimulateCommand
         {
             Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
             {
-                var r = play(i);
+                // After a stop signal no match starts, and one cut short is left out: the report ends at the first gap.
+                if (StopSignal.Requested || play(i) is not { } r) return;
                 lock (gate)
                 {
                     done[i] = r;

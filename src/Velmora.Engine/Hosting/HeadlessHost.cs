@@ -20,16 +20,19 @@ public sealed class HeadlessHost
     /// <summary>Called after every frame (input edges are cleared here).</summary>
     public event Action? AfterFrame;
 
-    /// <summary>Steps <paramref name="frames"/> frames, fewer when the game asks to quit; returns the frames run.</summary>
+    /// <summary>Steps <paramref name="frames"/> frames, fewer when the game asks to quit or a stop signal came; returns the frames run.</summary>
     public int Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
-            if (World.QuitRequested) return i;
+            if (ShouldStop) return i;
             Frame();
         }
         return frames;
     }
+
+    /// <summary>The game asked to quit, or the process was asked to stop (see <see cref="StopSignal"/>): no more frames run.</summary>
+    public bool ShouldStop => World.QuitRequested || StopSignal.Requested;
 
     /// <summary>Steps until <paramref name="condition"/> holds; false when <paramref name="maxFrames"/> ran out first.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames)
@@ -37,6 +40,7 @@ public sealed class HeadlessHost
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
+            if (StopSignal.Requested) return false;
             Frame();
         }
         return condition();

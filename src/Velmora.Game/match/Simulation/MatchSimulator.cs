@@ -62,7 +62,7 @@ public static class MatchSimulator
 
         double limit = maxGameMinutes * 60.0;
         // Half a frame of slack: the clock sums float frame times and would otherwise run one frame over.
-        while (outcome is null && world.Clock.TimeAsDouble < limit - FrameTime / 2) host.Step();
+        while (outcome is null && world.Clock.TimeAsDouble < limit - FrameTime / 2 && !host.ShouldStop) host.Step();
         if (manager.Statistics is { } stats)
         {
             stats.Finish();
