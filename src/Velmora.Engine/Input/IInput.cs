@@ -29,6 +29,15 @@ public interface IInput
     bool PointerInWindow { get; }
     /// <summary>Characters typed this frame, in order (text fields read it).</summary>
     string InputString => string.Empty;
+
+    // Controllers: every connected pad counts as one, so a pad plugged in mid-match is read from its first frame.
+    /// <summary>Whether any controller is connected.</summary>
+    bool PadConnected => false;
+    bool GetPadButton(PadButton button) => false;
+    bool GetPadButtonDown(PadButton button) => false;
+    bool GetPadButtonUp(PadButton button) => false;
+    /// <summary>A stick (−1..1, y up) or trigger (0..1) axis, raw: <see cref="Gamepad.Stick"/> cuts the dead zone.</summary>
+    float GetPadAxis(PadAxis axis) => 0f;
 }
 
 public enum Key
@@ -47,6 +56,8 @@ public sealed class SimulatedInput : IInput
     private readonly HashSet<Key> held = new(), down = new(), up = new();
     private readonly bool[] buttons = new bool[3], buttonsDown = new bool[3], buttonsUp = new bool[3];
     private readonly List<Touch> touches = new();
+    private readonly bool[] pad = new bool[Gamepad.ButtonCount], padDown = new bool[Gamepad.ButtonCount], padUp = new bool[Gamepad.ButtonCount];
+    private readonly float[] axes = new float[Gamepad.AxisCount];
 
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
@@ -73,6 +84,18 @@ public sealed class SimulatedInput : IInput
     public void PressKey(Key k) { if (held.Add(k)) down.Add(k); }
     public void ReleaseKey(Key k) { if (held.Remove(k)) up.Add(k); }
 
+    public bool PadConnected { get; set; }
+    public bool GetPadButton(PadButton b) => pad[(int)b];
+    public bool GetPadButtonDown(PadButton b) => padDown[(int)b];
+    public bool GetPadButtonUp(PadButton b) => padUp[(int)b];
+    public float GetPadAxis(PadAxis a) => axes[(int)a];
+
+    /// <summary>Holds a pad button (and counts the pad as connected from then on).</summary>
+    public void PressPad(PadButton b) { PadConnected = true; if (!pad[(int)b]) padDown[(int)b] = true; pad[(int)b] = true; }
+    public void ReleasePad(PadButton b) { if (pad[(int)b]) padUp[(int)b] = true; pad[(int)b] = false; }
+    /// <summary>Sets an axis; it stays there until set again, as a stick held in place does.</summary>
+    public void SetPadAxis(PadAxis a, float value) { PadConnected = true; axes[(int)a] = value; }
+
     public void PressMouse(MouseButton b) { if (!buttons[(int)b]) buttonsDown[(int)b] = true; buttons[(int)b] = true; }
     public void ReleaseMouse(MouseButton b) { if (buttons[(int)b]) buttonsUp[(int)b] = true; buttons[(int)b] = false; }
 
@@ -81,6 +104,7 @@ public sealed class SimulatedInput : IInput
     {
         down.Clear(); up.Clear();
         Array.Clear(buttonsDown); Array.Clear(buttonsUp);
+        Array.Clear(padDown); Array.Clear(padUp);
         MouseScroll = 0f;
         typed = string.Empty;
     }

@@ -12,4 +12,7 @@ public sealed class Button : Selectable
     }
 
     internal override void PointerClick() => onClick.Invoke();
+
+    // Shop and spell buttons go grey while too dear; focus stays on them, and pressing says why not.
+    internal override bool FocusableWhenDisabled => true;
 }

@@ -20,7 +20,14 @@ public sealed class EventSystem
     private Selectable? pressed;
     private InputField? focused;
 
-    private EventSystem(World world) => World = world;
+    private EventSystem(World world)
+    {
+        World = world;
+        Navigation = new FocusNavigation(world, this);
+    }
+
+    /// <summary>Keyboard and controller focus over the same controls.</summary>
+    public FocusNavigation Navigation { get; }
 
     public static EventSystem For(World world) => systems.GetValue(world, static w => new EventSystem(w));
 
@@ -193,6 +200,21 @@ public sealed class EventSystem
             hovered = null;
         }
 
-        Focused?.ProcessTyping(input);
+        // Before typing: the Enter that ends a name must not also press the control that holds focus.
+        var typing = Focused;
+        Navigation.Process();
+        // A field that focus just opened starts with the next frame, not with the key that opened it.
+        if (typing is not null && typing == Focused) typing.ProcessTyping(input);
+    }
+
+    /// <summary>Presses a control from the keys or a pad, as a click on it would (a refusal when it cannot be pressed now).</summary>
+    internal void Submit(Selectable s)
+    {
+        if (s.IsInteractable())
+        {
+            Clicked?.Invoke(s);
+            s.Submit();
+        }
+        else if (s.IsActiveAndEnabled) Refused?.Invoke(s);
     }
 }

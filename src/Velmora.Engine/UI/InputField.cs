@@ -141,4 +141,6 @@ public sealed class InputField : Selectable
     }
 
     internal override void PointerDown(Vec2 screenPoint) => ActivateInputField();
+
+    internal override void Submit() => ActivateInputField();
 }

@@ -37,6 +37,18 @@ public abstract class Selectable : Component
     /// </summary>
     public float disabledGrey;
 
+    /// <summary>Whether keys and the pad can move focus onto it (off for controls that only the pointer needs).</summary>
+    public bool navigable = true;
+
+    /// <summary>Whether it keeps its place in the focus order while it cannot be pressed (a buy button too dear for now).</summary>
+    internal virtual bool FocusableWhenDisabled => false;
+
+    /// <summary>A direction key while it holds focus; true when it used the key itself (a slider stepping).</summary>
+    internal virtual bool Navigate(NavDirection direction) => false;
+
+    /// <summary>Enter, Space or the pad's A while it holds focus and can be pressed.</summary>
+    internal virtual void Submit() => PointerClick();
+
     /// <summary>Whether it reacts to the pointer; a disabled control still blocks what lies below it.</summary>
     public bool interactable
     {

@@ -96,6 +96,27 @@ public sealed class Slider : Selectable
 
     internal override void PointerDown(Vec2 screenPoint) => PointerDrag(screenPoint);
 
+    /// <summary>Left and right (or down and up, for an upright slider) step a tenth of the range, or one for whole numbers.</summary>
+    internal override bool Navigate(NavDirection d)
+    {
+        bool horizontal = direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+        int sign = (horizontal, d) switch
+        {
+            (true, NavDirection.Right) => 1,
+            (true, NavDirection.Left) => -1,
+            (false, NavDirection.Up) => 1,
+            (false, NavDirection.Down) => -1,
+            _ => 0,
+        };
+        if (sign == 0) return false;
+        if (direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom) sign = -sign;
+        float step = wholeNumbers ? 1f : (maxValue - minValue) / 10f;
+        value += sign * step;
+        return true;
+    }
+
+    internal override void Submit() { }
+
     internal override void PointerDrag(Vec2 screenPoint)
     {
         if (!IsInteractable()) return;
