@@ -78,7 +78,7 @@ public sealed class FocusNavigation
         UpdateTraps();
         GameKeys = Trap is null && AnyGameScope();
         if (!IsFocusable(focused, Trap)) focused = StartControl();
-        if (events.Focused is null && !world.Ads.IsShowing) HandleInput(input);
+        if (events.Focused is null) HandleInput(input);
         UpdateRing();
     }
 
@@ -315,7 +315,7 @@ public sealed class FocusNavigation
     private void UpdateRing()
     {
         var target = Focused;
-        bool show = RingVisible && target is not null && !world.Ads.IsShowing;
+        bool show = RingVisible && target is not null;
         if (!show)
         {
             if (EngineObject.Alive(ring)) ring.Hide();

@@ -7,7 +7,8 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class FocusRing : Component
 {
-    public static readonly Rgba RingColor = new(1f, 0.86f, 0.25f, 1f);
+    // White, not the gold the game marks its choices with (the chosen colour, the current tab).
+    public static readonly Rgba RingColor = new(1f, 1f, 1f, 1f);
     public static readonly Rgba RimColor = new(0.08f, 0.05f, 0.01f, 0.85f);
     /// <summary>Above the game's canvases and its advertisements' (which hide the ring anyway).</summary>
     public const int SortingOrder = 100_000;

@@ -33,7 +33,9 @@ public sealed class PauseMenu : Component
     protected override void OnUpdate()
     {
         var input = World.Input;
-        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.P)) return;
+        // Back is Escape, or B on a pad while the panel is up (B buys in the running match); Start works like P.
+        bool back = EventSystem.For(World).Navigation.BackPressed;
+        if (!back && !input.GetKeyDown(Key.P) && !input.GetPadButtonDown(PadButton.Start)) return;
         if (SettingsOpen)
         {
             if (settings.IsAlive() && settings.ConfirmOpen) settings.CancelReset();

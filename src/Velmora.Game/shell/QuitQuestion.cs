@@ -12,7 +12,7 @@ public sealed class QuitQuestion : Component
     protected override void OnUpdate()
     {
         // Keys wait while a full-screen advertisement has the screen.
-        if (!World.Input.GetKeyDown(Key.Escape) || World.Ads.IsShowing) return;
+        if (!EventSystem.For(World).Navigation.BackPressed || World.Ads.IsShowing) return;
         if (IsOpen) Stay();
         else if (panel.IsAlive()) panel.SetActive(true);
     }

@@ -25,6 +25,7 @@ public static class CardPanelTemplate
     {
         var dim = RectTransform.Create("Card Panel", hud).Stretch();
         UiKit.Panel(dim, DimColor, 0f);
+        dim.SceneObject.AddComponent<FocusScope>(s => s.trap = true);
         UiKit.Label(UiKit.Element(dim.Transform, "Title", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, CardSize.Y * 0.5f + 70f), new Vec2(700f, 64f)), "Level Up!", 54f, colour: TitleColor);
         UiKit.Label(UiKit.Element(dim.Transform, "Subtitle", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, CardSize.Y * 0.5f + 28f), new Vec2(700f, 32f)), "Choose a spell", 26f, bold: false);
 

@@ -43,6 +43,8 @@ public static class HudTemplate
     public static readonly Template<GameUi> Hud = new("Game UI", root =>
     {
         UiKit.AddCanvas(root);
+        // In a match the arrows pan, Space sets the speed and the pad plays; Tab and Enter still reach the buttons.
+        root.AddComponent<FocusScope>(s => s.gameKeys = true);
         var t = root.Transform;
         var upgrades = root.AddComponent<PlayerUpgrades>();
         var hud = root.AddComponent<GameUi>(ui => ui.playerUpgradesUi = upgrades);
@@ -208,6 +210,7 @@ public static class HudTemplate
     {
         var dim = RectTransform.Create(name, parent).Stretch();
         UiKit.Panel(dim, DimColor, 0f);
+        dim.SceneObject.AddComponent<FocusScope>(s => s.trap = true);
         var boxRt = UiKit.TitledBox(dim.Transform, title, titleColour, size, new Vec2(1000f, 700f), 0.22f, new Vec2(360f, 88f), -8f, 56f);
         if (subtitle is not null)
             UiKit.Label(UiKit.Element(boxRt.Transform, "Subtitle", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -70f), new Vec2(520f, 40f)), subtitle, 26f);

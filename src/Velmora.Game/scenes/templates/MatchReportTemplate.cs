@@ -91,6 +91,7 @@ public static class MatchReportTemplate
     {
         var dim = RectTransform.Create("Statistics", root).Stretch();
         UiKit.Panel(dim, new Rgba(0.02f, 0.03f, 0.08f, 0.7f), 0f);
+        dim.SceneObject.AddComponent<FocusScope>(s => s.trap = true);
         var box = UiKit.Element(dim.Transform, "Box", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, StatisticsBoxSize);
         var boxImage = UiKit.Box(box, new Rgba(0.12f, 0.15f, 0.27f, 0.98f), 28f);
         boxImage.outlineColor = SecondaryButtonColor.WithAlpha(0.6f);

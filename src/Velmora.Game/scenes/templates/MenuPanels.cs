@@ -80,6 +80,7 @@ public static class MenuPanels
     {
         var dim = RectTransform.Create(name, parent).Stretch();
         UiKit.Panel(dim, DimColor, 0f);
+        dim.SceneObject.AddComponent<FocusScope>(s => s.trap = true);
         return dim;
     }
 

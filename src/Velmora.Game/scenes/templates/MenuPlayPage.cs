@@ -43,6 +43,7 @@ public static class MenuPlayPage
         UiKit.Label(UiKit.Element(campaign.Transform, "Line", new Vec2(0, 1), new Vec2(0, 1), new Vec2(246f, -62f), new Vec2(300f, 28f)), "Every win: a bigger board, more castles", 20f, TextAnchor.MiddleLeft, bold: false, colour: UiKit.MutedTextColor).shrinkToFit = true;
         var play = UiKit.Button(UiKit.Element(campaign.Transform, "play-campaign", new Vec2(1, 0), new Vec2(1, 0), new Vec2(-22f, 20f), new Vec2(230f, 70f)), "Play", UiKit.ButtonColor, 34f);
         play.onClick.AddListener(() => menu.StartGame((int)MapType.Adventure));
+        page.SceneObject.AddComponent<FocusScope>(s => s.first = play);
 
         UiKit.Label(UiKit.Element(page, "World Heading", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(220f, -6f), new Vec2(640f, 32f)), "World boards", 26f, TextAnchor.MiddleLeft);
         DifficultyTemplate.AddTo(page, new Vec2(540f, -6f));

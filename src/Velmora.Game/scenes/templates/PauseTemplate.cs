@@ -34,6 +34,7 @@ public static class PauseTemplate
         // The settings card over the paused board, with a way back to the panel.
         var settingsHolder = RectTransform.Create("Pause Settings", hud).Stretch();
         UiKit.Panel(settingsHolder, HudTemplate.DimColor, 0f);
+        settingsHolder.SceneObject.AddComponent<FocusScope>(s => s.trap = true);
         var settings = SettingsTemplate.Build(settingsHolder.Transform);
         var back = UiKit.Button(UiKit.Element(settings.Transform, "settings-back", new Vec2(0.5f, 0f), new Vec2(0.5f, 1f), new Vec2(0f, -14f), new Vec2(240f, 60f)), "Back", UiKit.ButtonColor, 28f);
         settingsHolder.SceneObject.SetActive(false);

@@ -153,6 +153,8 @@ public static class SettingsTemplate
         var no = UiKit.Button(UiKit.Element(dim.Transform, "settings-reset-cancel", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(130f, -70f), new Vec2(220f, 64f)), "Keep playing", UiKit.ButtonColor, 26f);
         yes.onClick.AddListener(view.ConfirmReset);
         no.onClick.AddListener(view.CancelReset);
+        // Keys start on the safe answer.
+        dim.SceneObject.AddComponent<FocusScope>(s => { s.trap = true; s.first = no; });
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
     }
