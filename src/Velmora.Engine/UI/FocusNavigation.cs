@@ -170,8 +170,10 @@ public sealed class FocusNavigation
     private Selectable? StartOf(FocusScope scope)
     {
         if (IsFocusable(scope.first, scope)) return scope.first;
-        Gather(scope);
-        return candidates.Count == 0 ? null : ReadingOrderFirst();
+        // Else the first control as the panel was built: its main action (Continue, Next) comes first.
+        foreach (var s in scope.GetComponentsInChildren<Selectable>())
+            if (IsFocusable(s, scope)) return s;
+        return null;
     }
 
     private void HandleInput(IInput input)

@@ -2,7 +2,7 @@ namespace Velmora.Engine;
 
 /// <summary>
 /// Marks a page or a panel for keyboard and controller focus: which control focus starts on when it shows
-/// (<see cref="first"/>; else the first control in reading order), whether it holds focus inside itself while it
+/// (<see cref="first"/>; else the first control as it was built), whether it holds focus inside itself while it
 /// is up (<see cref="trap"/>: a panel over the rest), and whether the arrow keys, Space and the pad's buttons
 /// belong to the game under it (<see cref="gameKeys"/>: the match, where they pan, change speed and buy).
 /// </summary>
