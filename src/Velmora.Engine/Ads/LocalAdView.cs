@@ -113,7 +113,7 @@ public sealed class LocalAdView : Component
         var button = close.SceneObject.AddComponent<Button>(b => b.colors = new ColorBlock(Rgba.white, new Rgba(1.12f, 1.12f, 1.12f, 1f), new Rgba(0.8f, 0.8f, 0.8f, 1f), new Rgba(0.78f, 0.78f, 0.82f, 0.85f)));
         button.onClick.AddListener(Close);
         // Keys and pads reach only the skip button while the advertisement has the screen.
-        SceneObject.AddComponent<FocusScope>(s => { s.trap = true; s.first = button; });
+        SceneObject.AddComponent<FocusScope>(s => { s.trap = true; s.first = button; s.spaceSubmits = false; });
         closeCaption = AdUi.Label(AdUi.Rect(close.Transform, "Text").Stretch(), "Skip", 28f, bold: true);
     }
 

@@ -68,6 +68,13 @@ public sealed class FocusNavigation
     /// </summary>
     public bool BackPressed => world.Input.GetKeyDown(Key.Escape) || (!GameKeys && world.Input.GetPadButtonDown(PadButton.B));
 
+    /// <summary>
+    /// A key or button went to the focus this frame (it moved, or it pressed a control). The game's own keys
+    /// skip such a frame, so one Space does not both close an advertisement and change the speed under it.
+    /// </summary>
+    public bool ActedThisFrame => actedFrame == world.Clock.FrameCount;
+    private int actedFrame = -1;
+
     /// <summary>Moves focus to <paramref name="control"/> (null clears it); the ring shows when keys are in use.</summary>
     public void Focus(Selectable? control) => focused = control;
 
@@ -182,9 +189,11 @@ public sealed class FocusNavigation
         bool back = tab && (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         bool submit = (input.GetKeyDown(Key.Enter) && !alt)
-            || (!GameKeys && (input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButton.A)));
+            || (!GameKeys && input.GetPadButtonDown(PadButton.A))
+            || (!GameKeys && (Trap?.spaceSubmits ?? true) && input.GetKeyDown(Key.Space));
         var move = GameKeys ? null : HeldDirection(input);
         if (!tab && !submit && move is null) return;
+        actedFrame = world.Clock.FrameCount;
 
         if (!RingVisible)
         {

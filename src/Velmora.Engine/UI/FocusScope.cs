@@ -11,6 +11,8 @@ public sealed class FocusScope : Component
     public Selectable? first;
     public bool trap;
     public bool gameKeys;
+    /// <summary>Space presses like Enter; off where a stray Space (the match's speed key) must not act (skip an advertisement).</summary>
+    public bool spaceSubmits = true;
 
     internal protected override void OnAttachedToWorld() => World.GetRegistry<FocusScope>().Add(this);
     internal protected override void OnDetachedFromWorld() => World.GetRegistry<FocusScope>().Remove(this);

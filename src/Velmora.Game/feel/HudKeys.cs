@@ -23,6 +23,8 @@ public sealed class HudKeys : Component
     {
         var input = World.Input;
         if (World.Ads.IsShowing) return;
+        // A key the focus took (Space closing an advertisement, Enter on a focused button) is not the game's too.
+        if (EventSystem.For(World).Navigation.ActedThisFrame) return;
         var pause = SceneObject.GetComponent<PauseMenu>();
         if (pause is not null && pause.IsOpen) return;
         var cards = CardSelectionManager.Instance;
