@@ -70,7 +70,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
-            var bytes = Utf8.GetBytes(Stamp() + " " + prefix + line + "\n");
+            var bytes = Utf8.GetBytes(Stamp() + " " + prefix + LogLine.Escape(line) + "\n");
             lock (gate)
             {
                 if (disposed) return;
@@ -81,7 +81,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 }
                 if (linesLostNow > 0)
                 {
-                    if (!TryAppend(Utf8.GetBytes($"\n{Stamp()} warning: {linesLostNow} log line(s) could not be written ({Problem})\n")))
+                    if (!TryAppend(Utf8.GetBytes($"\n{Stamp()} warning: {linesLostNow} log line(s) could not be written ({LogLine.Escape(Problem ?? "")})\n")))
                     {
                         Lost();
                         return;

@@ -120,6 +120,6 @@ public sealed class ConsoleLogSink : ILogSink
         if (Quiet && level == LogLevel.Info) return;
         var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
         // Log lines go to standard error, so tools that print results on standard output stay clean.
-        Console.Error.WriteLine(prefix + line);
+        Console.Error.WriteLine(prefix + LogLine.Escape(line));
     }
 }

@@ -36,6 +36,43 @@ public sealed class FileLogSinkTests : IDisposable
             ReadLines(LogPath));
     }
 
+    [Theory]
+    [InlineData("x\n2026-12-23 21:15:00.000Z error: FORGED", "x\\n2026-12-23 21:15:00.000Z error: FORGED")]
+    [InlineData("x\r\n2026-12-23 21:15:00.000Z error: FORGED", "x\\r\\n2026-12-23 21:15:00.000Z error: FORGED")]
+    [InlineData("x\rerror: FORGED", "x\\rerror: FORGED")]
+    [InlineData("x\u2028error: FORGED\u0085", "x\\u2028error: FORGED\\u0085")]
+    [InlineData("\u001b[2Jred\u001b[0m\tend", "\\u001B[2Jred\\u001B[0m\\tend")]
+    [InlineData("\u202eFORGED", "\\u202EFORGED")]
+    [InlineData("C:\\Users\\ann - plain text stays as it is", "C:\\Users\\ann - plain text stays as it is")]
+    public void TextFromOutsideIsOneEscapedLineThatForgesNoOther(string line, string written)
+    {
+        using var sink = new FileLogSink(LogPath, time: clock);
+        sink.Write(LogLevel.Info, "clock answer: " + line, null);
+        sink.Write(LogLevel.Info, "next", null);
+
+        Assert.Equal(["2026-12-23 21:15:00.000Z clock answer: " + written, "2026-12-23 21:15:00.000Z next"], ReadLines(LogPath));
+    }
+
+    [Fact]
+    public void TheConsoleWritesTheSameOneLine()
+    {
+        var before = Console.Error;
+        var captured = new StringWriter { NewLine = "\n" };
+        try
+        {
+            Console.SetError(captured);
+            new ConsoleLogSink().Write(LogLevel.Error, "a\nerror: FORGED", null);
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        // Other tests may write to standard error meanwhile: look for our line and for no forged one.
+        var lines = captured.ToString().Split('\n');
+        Assert.Contains("error: a\\nerror: FORGED", lines);
+        Assert.DoesNotContain("error: FORGED", lines);
+    }
+
     [Fact]
     public void AFullFileIsRotatedOnceKeepingOnlyThePreviousOne()
     {
