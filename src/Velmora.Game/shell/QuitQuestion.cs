@@ -2,7 +2,10 @@ using Velmora.Engine;
 
 namespace Velmora.Shell;
 
-/// <summary>Escape in the menu asks before quitting: Quit ends the run, Stay (or Escape again) goes back.</summary>
+/// <summary>
+/// Escape in the menu closes the top panel first (the welcome, the tutorial, the book, an offer, a question) and
+/// only over a clear menu asks before quitting: Quit ends the run, Stay (or Escape again) goes back.
+/// </summary>
 public sealed class QuitQuestion : Component
 {
     public SceneObject? panel;
@@ -14,6 +17,7 @@ public sealed class QuitQuestion : Component
         // Keys wait while a full-screen advertisement has the screen.
         if (!EventSystem.For(World).Navigation.BackPressed || World.Ads.IsShowing) return;
         if (IsOpen) Stay();
+        else if (EscapeCloses.Top(SceneObject) is { } top) top.close?.Invoke();
         else if (panel.IsAlive()) panel.SetActive(true);
     }
 

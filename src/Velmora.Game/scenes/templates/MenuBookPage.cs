@@ -99,6 +99,7 @@ public static class MenuBookPage
         });
         coverButton.onClick.AddListener(() => playBook.OnClickPlay());
         close.onClick.AddListener(() => playBook.OnClickClose());
+        Shell.EscapeCloses.Mark(missions.SceneObject, () => playBook.OnClickClose());
     }
 
     private static Stage StageEntry(Transform list, int index)

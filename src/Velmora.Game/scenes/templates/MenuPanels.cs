@@ -34,6 +34,7 @@ public static class MenuPanels
         text.wrap = true;
         var close = UiKit.Button(UiKit.Element(box, "first-run-close", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 30f), new Vec2(260f, 70f)), "Let's play!", UiKit.ButtonColor, 30f);
         close.onClick.AddListener(menu.CloseDownloadPanel);
+        Shell.EscapeCloses.Mark(dim.SceneObject, menu.CloseDownloadPanel);
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
     }
@@ -66,11 +67,13 @@ public static class MenuPanels
         });
         next.onClick.AddListener(steps.Next);
         var tutorial = owner.AddComponent<Tutorial>(t => t.tutorialPanel = dim.SceneObject);
-        end.onClick.AddListener(() =>
+        void End()
         {
             tutorial.EndTutorial();
             dim.SceneObject.SetActive(false);
-        });
+        }
+        end.onClick.AddListener(End);
+        Shell.EscapeCloses.Mark(dim.SceneObject, End);
         dim.SceneObject.SetActive(false);
         return tutorial;
     }

@@ -155,6 +155,7 @@ public static class SettingsTemplate
         no.onClick.AddListener(view.CancelReset);
         // Keys start on the safe answer.
         dim.SceneObject.AddComponent<FocusScope>(s => { s.trap = true; s.first = no; });
+        Shell.EscapeCloses.Mark(dim.SceneObject, view.CancelReset);
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
     }
