@@ -4,7 +4,9 @@ namespace Velmora.Ads;
 
 /// <summary>
 /// The banner at the bottom centre of the menu. It shows only while the menu wants it: a banner that finishes
-/// loading after a match has started stays hidden until the menu asks for it again.
+/// loading after a match has started stays hidden until the menu asks for it again. A match never shows it, however
+/// it started (a stage of the book loads a scene of its own, a restart brings the menu back with a match in it):
+/// while a match is alive the banner is kept hidden, so it can never sit over the match's buttons.
 /// </summary>
 public sealed class BannerAds : Component, Scripts.Menu.IBannerAd
 {
@@ -37,9 +39,22 @@ public sealed class BannerAds : Component, Scripts.Menu.IBannerAd
 
     public void ShowBannerAd()
     {
+        if (MatchRunning)
+        {
+            HideBannerAd();
+            return;
+        }
         wanted = true;
         if (Loaded) World.Ads.ShowBanner(adUnitId);
     }
+
+    // A match that started while the banner was up (a scene of its own, a restart) takes it down on its first frame.
+    protected override void OnUpdate()
+    {
+        if (wanted && MatchRunning) HideBannerAd();
+    }
+
+    private static bool MatchRunning => GameManager.Instance.IsAlive();
 
     public void HideBannerAd()
     {
