@@ -9,7 +9,9 @@ namespace Velmora.Scripts.Menu;
 /// <summary>
 /// Gold for the time away, measured against the online clock: two seconds after the menu opens it asks the clock,
 /// and when at least ten minutes have passed since the last offer it offers up to 100 coins (reached after 1000
-/// minutes), to collect or to double with a rewarded advertisement. The gem figure is shown and never credited.
+/// minutes), to collect or to double with a rewarded advertisement. Time spent in the game is not time away: once
+/// the clock has answered, a <see cref="PlayClock"/> keeps the stored time moving with the running game, so a
+/// return from a match to the menu offers nothing and the next start counts from the game's last moment.
 /// </summary>
 /// <remarks>
 /// The stored time moves forward on the first answer and on every offer; shorter visits leave it alone. It is
@@ -77,6 +79,13 @@ public sealed class OfflineEarnings : Component
     private IEnumerator Begin()
     {
         yield return Wait.Seconds(StartDelay);
+        // The clock already answered in this run: the player has been in the game since, not away.
+        if (PlayClock.Of(World) is { } playing)
+        {
+            playing.Keep();
+            CheckDone = true;
+            yield break;
+        }
         yield return CheckClock();
     }
 
@@ -106,7 +115,7 @@ public sealed class OfflineEarnings : Component
                 yield break;
             }
             Log.Info("Online clock: " + Format(now));
-            Apply(now);
+            if (Apply(now)) PlayClock.Start(World, now);
         }
         finally
         {
@@ -115,13 +124,14 @@ public sealed class OfflineEarnings : Component
     }
 
     /// <summary>What the clock's answer <paramref name="now"/> means for this visit: an offer, a first stored time, or nothing.</summary>
-    public void Apply(DateTimeOffset now)
+    /// <returns>False when the answer cannot be the time now and was ignored.</returns>
+    public bool Apply(DateTimeOffset now)
     {
-        if (now.Year <= 1) return;
+        if (now.Year <= 1) return false;
         if (now < EarliestTime || now > LatestTime)
         {
             Log.Warning($"Online clock: {Format(now)} cannot be the time now; ignored.");
-            return;
+            return false;
         }
         var store = World.Settings;
         if (store.HasKey(OldLoginTimeKey))
@@ -131,19 +141,20 @@ public sealed class OfflineEarnings : Component
             {
                 Log.Warning($"The stored time '{Shorten(stored)}' cannot be read; the time away counts from now.");
                 store.SetString(OldLoginTimeKey, Format(now));
-                return;
+                return true;
             }
             double minutes = (now - old).TotalMinutes;
             if (minutes < 0)
             {
                 Log.Warning($"The stored time {Format(old)} is later than the clock's {Format(now)}; the time away counts from now.");
                 store.SetString(OldLoginTimeKey, Format(now));
-                return;
+                return true;
             }
-            if (minutes < MinMinutes) return;
+            if (minutes < MinMinutes) return true;
             Offer(minutes);
         }
         store.SetString(OldLoginTimeKey, Format(now));
+        return true;
     }
 
     private void Offer(double minutes)
@@ -237,4 +248,54 @@ public sealed class OfflineEarnings : Component
     }
 
     private static string Shorten(string? text) => text is null ? "" : text.Length <= 40 ? text : text[..40] + "…";
+}
+
+/// <summary>
+/// The time as the running game knows it: the clock's first answer of this run plus the real time the game has run
+/// since (paused or not, in a match or in the menu). It lives across scene loads and writes itself under the
+/// stored login time now and then, so the time away starts when the game was last seen, however the run ended.
+/// </summary>
+public sealed class PlayClock : Component
+{
+    /// <summary>Real seconds between two writes of the stored time.</summary>
+    public const double WriteEvery = 30;
+
+    private DateTimeOffset seen;
+    private double seenAt, writtenAt;
+
+    /// <summary>This world's clock, once the online clock has answered in this run; null before.</summary>
+    public static PlayClock? Of(World world)
+    {
+        foreach (var root in world.Roots)
+            if (!root.IsDestroyed && root.GetComponent<PlayClock>() is { } clock) return clock;
+        return null;
+    }
+
+    public static PlayClock Start(World world, DateTimeOffset now)
+    {
+        var clock = Of(world);
+        if (clock is null)
+        {
+            var holder = world.CreateObject("Play Clock");
+            world.KeepAlive(holder);
+            clock = holder.AddComponent<PlayClock>(_ => { });
+        }
+        clock.seen = now;
+        clock.seenAt = clock.writtenAt = world.Clock.UnscaledTimeAsDouble;
+        return clock;
+    }
+
+    public DateTimeOffset Now => seen.AddSeconds(Math.Max(0, World.Clock.UnscaledTimeAsDouble - seenAt));
+
+    /// <summary>Writes the game's time now as the last moment it was seen.</summary>
+    public void Keep()
+    {
+        writtenAt = World.Clock.UnscaledTimeAsDouble;
+        World.Settings.SetString(OfflineEarnings.OldLoginTimeKey, OfflineEarnings.Format(Now));
+    }
+
+    protected override void OnUpdate()
+    {
+        if (World.Clock.UnscaledTimeAsDouble - writtenAt >= WriteEvery) Keep();
+    }
 }
