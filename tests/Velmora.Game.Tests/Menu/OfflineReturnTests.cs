@@ -8,23 +8,26 @@ public class OfflineReturnTests
 {
     private static readonly DateTimeOffset T0 = new(2026, 12, 24, 5, 0, 0, TimeSpan.Zero);
 
-    /// <summary>An online clock that answers the time it is set to, at once; it counts the questions.</summary>
+    /// <summary>An online clock that answers at once: the time it is set to plus the real time the world has run. It counts the questions.</summary>
     private sealed class FixedClock(DateTimeOffset now) : IHttpClient
     {
         public DateTimeOffset now = now;
+        public World? world;
         public int asked;
+        public DateTimeOffset Answer => now.AddSeconds(world?.Clock.UnscaledTimeAsDouble ?? 0);
         public Uri? BaseAddress => new("https://clock.test/");
 
         public Task<HttpTextResponse> GetTextAsync(string path, CancellationToken cancellation = default)
         {
             asked++;
-            return Task.FromResult(new HttpTextResponse(HttpOutcome.Ok, 200, $"{{\"currentDateTime\":\"{OfflineEarnings.Format(now)}\"}}", ""));
+            return Task.FromResult(new HttpTextResponse(HttpOutcome.Ok, 200, $"{{\"currentDateTime\":\"{OfflineEarnings.Format(Answer)}\"}}", ""));
         }
     }
 
     private static MenuFixture Returning(FixedClock clock, ISettingsStore? store = null)
     {
         var f = new MenuFixture(store: store, http: clock);
+        clock.world = f.World;
         f.Store.SetInt(Velmora.MenuManager.DownloadKey, 1);
         f.Store.SetInt(Tutorial.Key, 1);
         return f;
@@ -55,9 +58,9 @@ public class OfflineReturnTests
         Assert.False(Offline(f).PanelShown);
         Assert.Equal(1, clock.asked);
         Assert.True(OfflineEarnings.TryReadStoredTime(f.Store.GetString(OfflineEarnings.OldLoginTimeKey), out var stored));
-        // The game's own time: the answer plus what it has run since (within the half minute between two writes).
-        double sinceAnswer = (stored - clock.now).TotalMinutes;
-        Assert.InRange(sinceAnswer, minutesPlayed, minutesPlayed + 1.5);
+        // The game's own time: what the clock says now, give or take the half minute between two writes.
+        Assert.InRange((clock.Answer - stored).TotalSeconds, 0, PlayClock.WriteEvery + 1);
+        Assert.True((stored - clock.now).TotalMinutes > minutesPlayed);
 
         // The next start, nine minutes after the game was last seen: no offer, although the match was long.
         clock.now = stored.AddMinutes(9);
