@@ -1,3 +1,4 @@
+using Velmora.Content;
 using System.Text;
 using Velmora.Ads;
 using Velmora.Engine;
@@ -76,7 +77,9 @@ public class OfflineEarningsTests
         if (!panel) return;
         Assert.Equal(slider, f.Earnings.rewardProgressionSlider!.value, 5);
         Assert.Equal(coins.ToString(), f.Earnings.offlineIncomeTextGold!.text);
-        Assert.Equal(gems.ToString(), f.Earnings.offlineIncomeTextGems!.text);
+        // The game keeps no gems: the panel shows only the gold it pays.
+        Assert.Null(f.Earnings.offlineIncomeTextGems);
+        Assert.DoesNotContain(f.Earnings.offlinePanel!.GetComponentsInChildren<Image>(), i => i.sprite == UiArt.Coin);
         Assert.Equal(OfflineEarnings.Format(T0.AddMinutes(minutes)), f.Stored);
     }
 

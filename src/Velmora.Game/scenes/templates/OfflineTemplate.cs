@@ -5,8 +5,10 @@ using Velmora.Scripts.Menu;
 namespace Velmora.Scenes.Templates;
 
 /// <summary>
-/// The offline-earnings panel of the menu: a welcome back, the time away as a bar toward the cap, the coins and
-/// gems on offer, and Collect beside the advertisement's double. Hidden until there is an offer.
+/// The offline-earnings panel of the menu: a welcome back, the time away as a bar toward the cap, the gold on offer
+/// (with the menu's own gold bars: this is the gold of the menu's balance, not a match's coins), and Collect beside
+/// the advertisement's double. Hidden until there is an offer. The gem figure the earnings still work out has no
+/// label: the game keeps no gems, and a figure nobody is ever paid must not be shown as a reward.
 /// </summary>
 public static class OfflineTemplate
 {
@@ -16,7 +18,6 @@ public static class OfflineTemplate
     public const string CollectName = "offline-collect";
     public const string DoubleName = "offline-double";
     public static readonly Vec2 BoxSize = new(660f, 440f);
-    public static readonly Rgba GemColor = new(0.80f, 0.64f, 1f, 1f);
 
     public static OfflineEarnings AddTo(Transform parent, SceneObject owner)
     {
@@ -28,8 +29,7 @@ public static class OfflineTemplate
         var slider = UiKit.Bar(barRt, UiKit.BarFillColor);
         UiKit.Label(UiKit.Element(box, "Cap", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -166f), new Vec2(520f, 28f)), CapNote, 19f, bold: false, colour: UiKit.MutedTextColor);
 
-        var coins = Reward(box, "Coins", new Vec2(-130f, -22f), UiArt.Coin, UiKit.Gold);
-        var gems = Reward(box, "Gems", new Vec2(130f, -22f), OfflineArt.Gem, GemColor);
+        var coins = Reward(box, "Coins", new Vec2(0f, -22f), MenuArt.GoldIcon, UiKit.Gold);
 
         var collect = UiKit.Button(UiKit.Element(box, CollectName, new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(-135f, 32f), new Vec2(240f, 72f)), "Collect", UiKit.ButtonColor, 30f);
         var doubleRt = UiKit.Element(box, DoubleName, new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(135f, 32f), new Vec2(240f, 72f));
@@ -43,7 +43,6 @@ public static class OfflineTemplate
         {
             o.offlinePanel = dim.SceneObject;
             o.offlineIncomeTextGold = coins;
-            o.offlineIncomeTextGems = gems;
             o.rewardProgressionSlider = slider;
             o.collectButton = collect;
             o.doubleButton = twice;
