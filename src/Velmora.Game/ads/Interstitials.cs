@@ -6,7 +6,9 @@ namespace Velmora.Ads;
 /// <summary>
 /// The interstitial: falls due when more than <see cref="timeToShowInterstitial"/> seconds of real time have passed
 /// since the last one, and is shown only at the check points (the HUD's restart, the human's upgrade purchases).
-/// A failed load is tried again after a growing pause, never in a tight loop.
+/// A failed load is tried again after a growing pause, never in a tight loop. While the autopilot plays the human's
+/// side (a demo left alone) none falls due and none is shown: nobody is there to close it, and its own purchases
+/// would otherwise stop the demo for good at the first one.
 /// </summary>
 public sealed class Interstitials : Component, IAdsLoadListener, IAdsShowListener
 {
@@ -41,6 +43,7 @@ public sealed class Interstitials : Component, IAdsLoadListener, IAdsShowListene
 
     protected override void OnUpdate()
     {
+        if (AutopilotPlays) return;
         timer += Time.unscaledDeltaTime;
         if (timer > timeToShowInterstitial) _shouldShow = true;
     }
@@ -48,8 +51,13 @@ public sealed class Interstitials : Component, IAdsLoadListener, IAdsShowListene
     public void CheckInterstitial()
     {
         Checked?.Invoke();
-        if (_shouldShow) ShowInterstitial();
+        if (_shouldShow && !AutopilotPlays) ShowInterstitial();
     }
+
+    /// <summary>The human's side of the match on screen is played by the autopilot.</summary>
+    public static bool AutopilotPlays =>
+        GameManager.Instance is { } gm && gm.IsAlive() && gm.Players is { Count: > 0 } players
+        && players[0].IsAlive() && players[0].GetComponent<Autopilot>() is not null;
 
     public void ShowInterstitial()
     {

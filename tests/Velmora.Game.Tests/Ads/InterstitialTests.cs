@@ -102,6 +102,27 @@ public class InterstitialTests
         Assert.Equal(2, ads.Count("show Interstitial_Android"));
     }
 
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void WhileTheAutopilotPlaysNoInterstitialFallsDueAndItsPurchasesShowNone(bool autopilot, int shown)
+    {
+        var (m, ads, manager) = AdMatch();
+        var inter = manager.Interstitials;
+        if (autopilot) m.Human.SceneObject.AddComponent<Autopilot>(_ => { }).Init(m.Human, AiPlayer.DefaultTimeToActRange);
+        inter.timer = Interstitials.DefaultThreshold - 1f;
+        m.Seconds(2f);
+        Assert.Equal(!autopilot, inter.ShouldShow);
+        m.Human.Coins = 100_000;
+        Assert.True(m.Human.upgrades.upgradesDictionary[0].Upgrade());
+        inter.CheckInterstitial();
+        Assert.Equal(shown, ads.Count("show Interstitial_Android"));
+        m.Step(2);
+        Assert.Equal(shown == 1, m.World.Ads.IsShowing);
+        // The demo plays on: the match's time runs.
+        if (autopilot) Assert.NotEqual(0f, m.World.Clock.TimeScale);
+    }
+
     [Fact]
     public void AFailedShowingLeavesTheInterstitialDueForTheNextCheckPointAndLoadsItAgain()
     {
