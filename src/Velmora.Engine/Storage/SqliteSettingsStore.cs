@@ -83,12 +83,18 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, IResettableSto
         ArgumentException.ThrowIfNullOrWhiteSpace(profileDirectory);
         this.time = time ?? TimeProvider.System;
         this.onOpened = onOpened;
-        FilePath = Path.Combine(Path.GetFullPath(profileDirectory), FileName);
-        BackupFolder = Path.Combine(Path.GetDirectoryName(FilePath)!, BackupFolderName);
+        ProfileDirectory = Path.GetFullPath(profileDirectory);
+        // A player may keep the file itself elsewhere (a synced folder) behind a link: the store works on the
+        // file the link leads to, so its size, header, companions and moves are the real file's.
+        FilePath = FollowLinks(Path.Combine(ProfileDirectory, FileName));
+        BackupFolder = Path.Combine(ProfileDirectory, BackupFolderName);
         lock (gate) Open(firstTime: true);
     }
 
-    /// <summary>Full path of the database file.</summary>
+    /// <summary>The profile folder the store was opened on.</summary>
+    public string ProfileDirectory { get; }
+
+    /// <summary>Full path of the database file: <c>settings.db</c> in the profile folder, or where a link by that name leads.</summary>
     public string FilePath { get; }
 
     /// <summary>The folder of the rotating backups.</summary>
@@ -192,7 +198,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, IResettableSto
             string? target = null;
             try
             {
-                Directory.CreateDirectory(BackupFolder);
+                if (!PrepareBackupFolder(out var why)) throw new IOException(why);
                 target = UniqueName(Path.Combine(BackupFolder, "settings-reset-" + Stamp()), ".db");
                 MoveWithCompanions(FilePath, target);
                 values.Clear();
@@ -358,7 +364,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, IResettableSto
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            Directory.CreateDirectory(ProfileDirectory);
             // Other processes opening the same file wait here, so none of them sees a file half made or
             // moves aside one another is creating.
             using var opening = FileLock.Wait(FilePath + ".lock", TimeSpan.FromSeconds(10));
@@ -661,33 +667,64 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, IResettableSto
     [GeneratedRegex(@"^settings-(\d{8}-\d{6})(?:-(\d+))?\.db$")]
     private static partial Regex BackupName();
 
-    /// <summary>The rotating backups, newest first.</summary>
+    [GeneratedRegex(@"^settings-\d{8}-\d{6}(?:-\d+)?\.db\.partial$")]
+    private static partial Regex PartialName();
+
+    /// <summary>
+    /// The rotating backups, newest first: regular files in the profile's own <c>backups/</c> folder (never one
+    /// reached through a link) that this store made, told by their name, the SQLite header and our schema mark.
+    /// Newest means last made: each backup's file time is set later than every other's when it is made (see
+    /// <see cref="MakeBackup"/>), so a clock that was once ahead neither hides new backups nor brings back old ones.
+    /// </summary>
     public IReadOnlyList<string> Backups()
     {
-        if (!Directory.Exists(BackupFolder)) return [];
-        return Directory.EnumerateFiles(BackupFolder)
-            .Select(p => (path: p, m: BackupName().Match(Path.GetFileName(p))))
-            .Where(x => x.m.Success)
-            .OrderByDescending(x => x.m.Groups[1].Value, StringComparer.Ordinal)
-            .ThenByDescending(x => x.m.Groups[2].Success ? int.Parse(x.m.Groups[2].Value, CultureInfo.InvariantCulture) : 1)
-            .Select(x => x.path)
+        if (!IsOwnFolder(BackupFolder)) return [];
+        return OurBackups()
+            .OrderByDescending(b => b.Made)
+            .ThenByDescending(b => b.Stamp, StringComparer.Ordinal)
+            .ThenByDescending(b => b.Count)
+            .Select(b => b.Path)
             .ToList();
     }
 
-    /// <summary>A consistent copy of the open file into <c>backups/</c> through SQLite's online backup; the oldest beyond <see cref="BackupsKept"/> go.</summary>
+    private IEnumerable<(string Path, DateTime Made, string Stamp, int Count)> OurBackups()
+    {
+        foreach (var file in new DirectoryInfo(BackupFolder).EnumerateFiles())
+        {
+            var m = BackupName().Match(file.Name);
+            if (!m.Success || !IsRegularFile(file) || !IsOurDatabase(file.FullName)) continue;
+            yield return (file.FullName, file.LastWriteTimeUtc, m.Groups[1].Value,
+                m.Groups[2].Success ? int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) : 1);
+        }
+    }
+
+    /// <summary>
+    /// A consistent copy of the open file into <c>backups/</c> through SQLite's online backup; the oldest of ours
+    /// beyond <see cref="BackupsKept"/> go. Copies a kill left half made (<c>.partial</c>) are cleared first.
+    /// </summary>
     private void MakeBackup()
     {
         string? partial = null;
         try
         {
-            Directory.CreateDirectory(BackupFolder);
+            if (!PrepareBackupFolder(out var why))
+            {
+                Log.Warning($"No backup of the settings file was made: {why}");
+                return;
+            }
+            RemoveStalePartials();
             var target = UniqueName(Path.Combine(BackupFolder, "settings-" + Stamp()), ".db");
             partial = target + ".partial";
+            if (Exists(partial)) throw new IOException($"{partial} is in the way");
             using (var copy = new SqliteConnection(ConnectionString(partial, SqliteOpenMode.ReadWriteCreate)))
             {
                 copy.Open();
                 connection!.BackupDatabase(copy);
             }
+            // The newest by file time, whatever the clock says now: one tick after the latest backup when that is later.
+            var latest = OurBackups().Select(b => b.Made).DefaultIfEmpty(DateTime.MinValue).Max();
+            var now = time.GetUtcNow().UtcDateTime;
+            File.SetLastWriteTimeUtc(partial, now > latest ? now : latest.AddSeconds(1));
             File.Move(partial, target);
             partial = null;
             LastBackup = target;
@@ -701,6 +738,88 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, IResettableSto
                 try { File.Delete(partial); }
                 catch (Exception f) when (f is IOException or UnauthorizedAccessException) { }
             }
+        }
+    }
+
+    /// <summary>Backup copies a kill interrupted: ours by name, regular files, empty or begun as a database.</summary>
+    private void RemoveStalePartials()
+    {
+        int removed = 0;
+        foreach (var file in new DirectoryInfo(BackupFolder).EnumerateFiles("*.partial"))
+        {
+            if (!PartialName().IsMatch(file.Name) || !IsRegularFile(file)) continue;
+            if (file.Length > 0 && !StartsAsDatabase(file.FullName)) continue;
+            file.Delete();
+            removed++;
+        }
+        if (removed > 0) Log.Info($"Removed {removed} unfinished backup cop{(removed == 1 ? "y" : "ies")} from {BackupFolder}.");
+    }
+
+    /// <summary>Makes <c>backups/</c> when missing; false (with why) when what stands there is a link or not a folder.</summary>
+    private bool PrepareBackupFolder(out string why)
+    {
+        why = "";
+        if (!Exists(BackupFolder)) Directory.CreateDirectory(BackupFolder);
+        if (IsOwnFolder(BackupFolder)) return true;
+        why = $"{BackupFolder} is a link or not a folder; backups are only written in the profile's own folder.";
+        return false;
+    }
+
+    private static bool IsOwnFolder(string path)
+    {
+        var info = new DirectoryInfo(path);
+        return info.Exists && info.LinkTarget is null && (info.Attributes & FileAttributes.ReparsePoint) == 0;
+    }
+
+    private static bool IsRegularFile(FileInfo file) =>
+        file.Exists && file.LinkTarget is null && (file.Attributes & (FileAttributes.ReparsePoint | FileAttributes.Directory)) == 0;
+
+    /// <summary>Something (a file, a folder, a link, even a broken one) is at <paramref name="path"/>.</summary>
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
+
+    /// <summary>The SQLite header, a whole first page, and our schema mark (user_version) in the header.</summary>
+    private static bool IsOurDatabase(string path)
+    {
+        Span<byte> header = stackalloc byte[100];
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (f.Length < 512 || f.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length) return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        return header[..16].SequenceEqual("SQLite format 3\0"u8)
+            && System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[60..64]) == SchemaVersion;
+    }
+
+    private static bool StartsAsDatabase(string path)
+    {
+        Span<byte> header = stackalloc byte[16];
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return f.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length && header.SequenceEqual("SQLite format 3\0"u8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The file a chain of links at <paramref name="path"/> ends at; the path itself when it is no link.</summary>
+    private static string FollowLinks(string path)
+    {
+        try
+        {
+            var target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true);
+            return target is null ? path : Path.GetFullPath(target.FullName);
+        }
+        catch (IOException)
+        {
+            // A loop of links: used as it is, SQLite will say it cannot be opened.
+            return path;
         }
     }
 
