@@ -7,6 +7,11 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args is ["--version"])
+        {
+            Console.WriteLine(VersionInfo.Current);
+            return ExitCodes.Ok;
+        }
         // A stop signal ends the run as the window's close does: the loops return and the store and log are closed.
         using var signals = StopSignal.Listen();
         var parse = RootCommandFactory.Create().Parse(args);

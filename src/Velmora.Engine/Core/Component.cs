@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Velmora.Engine;
 
@@ -25,6 +26,9 @@ namespace Velmora.Engine;
 /// except <see cref="OnDestroyed"/>. Only overridden callbacks cost anything per frame.
 /// Sequences keep running while the object is inactive; stopping or destroying the component ends them.
 /// </summary>
+// The world finds each type's overridden callbacks by reflection; the annotation keeps every component's
+// methods in a trimmed (AOT) build, where they would otherwise be invisible and never run.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component : EngineObject
 {
     private SceneObject? sceneObject;

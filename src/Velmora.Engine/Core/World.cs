@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Velmora.Engine;
 
 /// <summary>Everything a world is started with; hosts and tests fill it in.</summary>
@@ -521,7 +523,10 @@ internal readonly record struct CallbackTable(bool fixedUpdate, bool update, boo
     private static readonly Dictionary<Type, CallbackTable> cache = new();
     private static readonly Lock gate = new();
 
-    public static CallbackTable For(Type type)
+    // Components keep their methods under trimming (see Component), so the lookup below finds the overrides.
+    private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    public static CallbackTable For([DynamicallyAccessedMembers(Methods)] Type type)
     {
         lock (gate)
         {
@@ -532,7 +537,7 @@ internal readonly record struct CallbackTable(bool fixedUpdate, bool update, boo
         }
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type type, string name)
     {
         var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
         return m is not null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Velmora.Engine;
 
@@ -63,10 +64,38 @@ public sealed class JsonLinesAnalytics : IAnalytics
             json.WriteStartObject();
             json.WriteString("event", name);
             json.WritePropertyName("values");
-            JsonSerializer.Serialize(json, values);
+            JsonSerializer.Serialize(json, Writable(values), AnalyticsJson.Default.DictionaryStringObject);
             json.WriteString("time", at.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             json.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
+
+    /// <summary>The values with every one the JSON contract below does not know written as its invariant text.</summary>
+    private static Dictionary<string, object?> Writable(IReadOnlyDictionary<string, object?> values)
+    {
+        var copy = new Dictionary<string, object?>(values.Count);
+        foreach (var (key, value) in values)
+            copy[key] = value switch
+            {
+                null or string or bool or int or long or double or float or decimal or short or byte or uint or ulong => value,
+                _ => Convert.ToString(value, CultureInfo.InvariantCulture),
+            };
+        return copy;
+    }
 }
+
+/// <summary>The analytics line's JSON, generated at build time: no reflection, so the AOT build writes it too.</summary>
+[JsonSerializable(typeof(Dictionary<string, object?>))]
+[JsonSerializable(typeof(string))]
+[JsonSerializable(typeof(bool))]
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(long))]
+[JsonSerializable(typeof(double))]
+[JsonSerializable(typeof(float))]
+[JsonSerializable(typeof(decimal))]
+[JsonSerializable(typeof(short))]
+[JsonSerializable(typeof(byte))]
+[JsonSerializable(typeof(uint))]
+[JsonSerializable(typeof(ulong))]
+internal sealed partial class AnalyticsJson : JsonSerializerContext;

@@ -38,15 +38,13 @@ public sealed class OfflineEarnings : Component
     {
         public string? currentDateTime;
 
-        private static readonly JsonSerializerOptions options = new() { IncludeFields = true, MaxDepth = 16 };
-
         /// <summary>The record read from <paramref name="json"/>, or null when it is not a JSON object of that shape.</summary>
         public static DateJson? Read(string? json)
         {
             if (string.IsNullOrWhiteSpace(json)) return null;
             try
             {
-                return JsonSerializer.Deserialize<DateJson>(json.TrimStart('\uFEFF'), options);
+                return JsonSerializer.Deserialize(json.TrimStart('\uFEFF'), OfflineEarningsJson.Default.DateJson);
             }
             catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
             {
