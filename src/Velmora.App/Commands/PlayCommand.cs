@@ -46,23 +46,28 @@ internal static class PlayCommand
     }
 }
 
-/// <summary>The player's store with the campaign level held in memory instead.</summary>
+/// <summary>
+/// The player's store with the campaign level, and the stages of the book that follow it, held in memory instead:
+/// a win at a level asked for on the command line moves neither.
+/// </summary>
 internal sealed class LevelOverrideStore(ISettingsStore inner, int level) : ISettingsStore
 {
-    private int level = level;
+    private readonly Dictionary<string, int> held = new() { [GameManager.AdventureLevelKey] = level };
 
-    public int GetInt(string key, int defaultValue = 0) => key == GameManager.AdventureLevelKey ? level : inner.GetInt(key, defaultValue);
+    private static bool Holds(string key) => key == GameManager.AdventureLevelKey || key.StartsWith(Stage.KeyPrefix, StringComparison.Ordinal);
+
+    public int GetInt(string key, int defaultValue = 0) => held.TryGetValue(key, out var v) ? v : inner.GetInt(key, defaultValue);
     public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
     public void SetInt(string key, int value)
     {
-        if (key == GameManager.AdventureLevelKey) level = value;
+        if (Holds(key)) held[key] = value;
         else inner.SetInt(key, value);
     }
     public void SetString(string key, string value) => inner.SetString(key, value);
-    public bool HasKey(string key) => key == GameManager.AdventureLevelKey || inner.HasKey(key);
+    public bool HasKey(string key) => held.ContainsKey(key) || inner.HasKey(key);
     public void DeleteKey(string key)
     {
-        if (key != GameManager.AdventureLevelKey) inner.DeleteKey(key);
+        if (!Holds(key)) inner.DeleteKey(key);
     }
 }
 

@@ -222,8 +222,7 @@ public class GameManager : Singleton<GameManager>
             var stars = StarRules.Evaluate(true, Statistics.IsAlive() ? Statistics.Elapsed : 0, levelNum, held);
             Stars = stars;
             LevelStars.Record(World.Settings, levelNum, stars.Stars, Difficulty);
-            // The last level stays the last one rather than wrapping round to a negative number.
-            World.Settings.SetInt(AdventureLevelKey, levelNum == int.MaxValue ? levelNum : levelNum + 1);
+            StageProgress.RecordWin(World.Settings, MenuBookPage.Spans(), levelNum, AdventureLevelKey);
         }
         GoldCurrency().AddCurrencyValue(VictoryGold);
         MusicDirector.Current?.Victory();

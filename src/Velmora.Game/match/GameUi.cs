@@ -112,6 +112,9 @@ public class GameUi : Component
         var gm = GameManager.Instance;
         if (!gm.IsAlive() || gm.mapType != MapType.Adventure) return "";
         var inv = System.Globalization.CultureInfo.InvariantCulture;
+        // A level won before and played again leaves the campaign where it was: say so rather than promise the next level.
+        int stored = gm.World.Settings.GetInt(GameManager.AdventureLevelKey, 0);
+        if (stored > gm.levelNum + 1) return "Level " + gm.levelNum.ToString(inv) + " won again   \u2022   ";
         return "Level " + gm.levelNum.ToString(inv) + " \u2192 " + (gm.levelNum + 1).ToString(inv) + "   \u2022   ";
     }
 

@@ -73,7 +73,12 @@ public sealed class MenuManager : Component
     }
 
     /// <summary>Starts a match of map type <paramref name="type"/> (0 to 3) in this scene and hides the menu.</summary>
-    public void StartGame(int type)
+    public void StartGame(int type) => Start(type, null);
+
+    /// <summary>Plays campaign level <paramref name="level"/> (one won before, for more stars, or the next one) in this scene.</summary>
+    public void StartCampaignLevel(int level) => Start((int)MapType.Adventure, level);
+
+    private void Start(int type, int? level)
     {
         if (Match.IsAlive() || gameTemplate is null) return;
         if (type < 0 || type >= generators.Length)
@@ -84,6 +89,7 @@ public sealed class MenuManager : Component
         var manager = gameTemplate.Instantiate(World);
         manager.mapGenerator = generators[type].Instantiate(World);
         Match = manager;
+        manager.requestedLevel = level;
         manager.InitGame(PlayerName(), (MapType)type);
         SceneObject.SetActive(false);
         Banner()?.HideBannerAd();

@@ -21,15 +21,73 @@ public sealed class PlayBook : Component
     public Stage[] stages = [];
     public BookAnimator? bookAnimator;
     public SceneObject? missionPanel;
+    /// <summary>The levels of each stage, in the order of <see cref="stages"/>; one shows at a time.</summary>
+    public StageLevels[] levels = [];
+    /// <summary>Heads the levels shown with their stage's name.</summary>
+    public Text? levelsTitle;
+    /// <summary>Tells what the next locked stage asks for.</summary>
+    public Text? ruleText;
     private float _clickTimer;
 
     public float ClickTimer => _clickTimer;
 
+    /// <summary>The stage whose levels are shown.</summary>
+    public Stage? Shown { get; private set; }
+
+    public StageSpan[] Spans => stages.Where(s => s.IsAlive()).Select(s => s.Span).ToArray();
+
     protected override void OnStart()
     {
         if (stages.Length > 0 && stages[0].IsAlive() && !stages[0].IsUnlocked()) stages[0].Unlock();
+        StageProgress.Fill(World.Settings, Spans, World.Settings.GetInt(GameManager.AdventureLevelKey, 0));
         foreach (var stage in stages)
-            if (stage.IsAlive()) stage.Setup();
+            if (stage.IsAlive())
+            {
+                stage.Setup();
+                stage.Clicked += ShowStage;
+            }
+        if (ruleText is not null) ruleText.text = RuleLine();
+        ShowStage(CurrentStage());
+    }
+
+    /// <summary>The open stage that holds the next level to play, or the last open one.</summary>
+    public Stage? CurrentStage()
+    {
+        int stored = World.Settings.GetInt(GameManager.AdventureLevelKey, 0);
+        Stage? last = null;
+        foreach (var stage in stages)
+        {
+            if (!stage.IsAlive() || !stage.IsUnlocked()) continue;
+            last = stage;
+            if (stage.Span.Holds(stored)) return stage;
+        }
+        return last;
+    }
+
+    /// <summary>Shows the levels of <paramref name="stage"/> on the left-hand page (an open stage only).</summary>
+    public void ShowStage(Stage? stage)
+    {
+        if (!stage.IsAlive() || !stage.IsUnlocked()) return;
+        Shown = stage;
+        StageLevels? shown = null;
+        foreach (var l in levels)
+        {
+            if (!l.IsAlive()) continue;
+            bool mine = l.stage == stage;
+            l.SceneObject.SetActive(mine);
+            if (mine) shown = l;
+        }
+        shown?.Refresh();
+        if (levelsTitle is not null && shown is not null) levelsTitle.text = shown.title;
+    }
+
+    /// <summary>The rule of the first locked stage, or what is left to do once every stage is open.</summary>
+    public string RuleLine()
+    {
+        var spans = Spans;
+        int locked = StageProgress.FirstLocked(World.Settings, spans);
+        if (locked > 0) return StageProgress.UnlockRule(spans, locked) + ".";
+        return "Every stage is open. Play a level again to win more stars.";
     }
 
     protected override void OnFixedUpdate() => _clickTimer += Time.fixedDeltaTime;

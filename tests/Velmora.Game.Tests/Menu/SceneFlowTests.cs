@@ -72,15 +72,18 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void AStageOfTheBookLoadsTheGameSceneOnACampaignMatchAtTheStoredLevel()
+    public void TheBooksNextLevelStartsACampaignMatchAtTheStoredLevelInsideTheMenu()
     {
         var f = Returning();
         f.Store.SetInt(GameManager.AdventureLevelKey, 4);
         f.Start();
-        var stage = f.Find("stage-1").GetComponent<Stage>()!;
-        stage.OnClick();
+        Assert.True(f.Click("tab-book"));
+        var book = f.Find("Menu").GetComponent<Scripts.Menu.PlayBook>()!;
+        Assert.True(book.OnClickPlay());
+        f.Host.RunSeconds(1.1f);
+        Assert.True(f.Click("level-4"));
         f.Host.Step(2);
-        Assert.Equal(SceneConstants.GameScene, f.World.Scenes.ActiveSceneName);
+        Assert.Equal(SceneConstants.MenuScene, f.World.Scenes.ActiveSceneName);
         var gm = GameManager.Instance;
         Assert.Equal(MapType.Adventure, gm.mapType);
         Assert.Equal(4, gm.levelNum);

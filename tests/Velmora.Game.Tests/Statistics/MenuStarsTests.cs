@@ -35,26 +35,33 @@ public class MenuStarsTests
     }
 
     [Fact]
-    public void TheBookShowsEachLevelsStarsAndTheStageSliderTheStarsOutOfItsMaximum()
+    public void TheBookShowsEachLevelsStarsOnItsButtonAndTheStageBadgeTheStarsOutOfItsMaximum()
     {
         var host = Menu(s =>
         {
+            s.SetInt(GameManager.AdventureLevelKey, 11);
             s.SetInt(LevelStars.StarsKey(0), 3);
             s.SetInt(LevelStars.StarsKey(1), 1);
             s.SetInt(LevelStars.StarsKey(9), 2);
             s.SetInt(LevelStars.StarsKey(10), 3);
         });
-        var stages = All<StageStars>(host.World).OrderBy(s => s.firstLevel).ToArray();
-        Assert.Equal([0, 10, 20], stages.Select(s => s.firstLevel));
-        foreach (var s in stages) s.Refresh();
+        var badges = All<StageStars>(host.World).OrderBy(s => s.stage!.firstLevel).ToArray();
+        Assert.Equal([0, 10, 20, 30, 40, 50], badges.Select(s => s.stage!.firstLevel));
+        foreach (var s in badges) s.Refresh();
 
-        Assert.Equal((6, 30), (stages[0].Collected, stages[0].Maximum));
-        Assert.Equal("6/30", stages[0].total!.text);
-        Assert.Equal(0.2f, stages[0].stage!.slider!.value, 4);
-        // Level 1 (stars 3 to 5): one gold, two hollow; level 2 never won: faint.
-        Assert.Equal([Content.UiArt.Star, Content.UiArt.StarSocket, Content.UiArt.StarSocket], stages[0].stars[3..6].Select(i => i.sprite));
-        Assert.Equal(1f, stages[0].stars[3].color.a);
-        Assert.Equal(StageStars.UnplayedAlpha, stages[0].stars[6].color.a);
-        Assert.Equal(3, stages[1].Collected);
+        Assert.Equal((6, 30), (badges[0].Collected, badges[0].Maximum));
+        Assert.Equal("6/30", badges[0].total!.text);
+        Assert.Equal(3, badges[1].Collected);
+        // The slider is the stage's levels done, not its stars.
+        Assert.Equal(1f, badges[0].stage!.slider!.value, 4);
+        Assert.Equal(0.1f, badges[1].stage!.slider!.value, 4);
+
+        var levels = All<StageLevels>(host.World).OrderBy(l => l.FirstLevel).ToArray();
+        levels[0].Refresh();
+        // Level 1 (stars 3 to 5): one gold, two hollow; level 2 won without a star kept: hollow all three.
+        Assert.Equal([Content.UiArt.Star, Content.UiArt.StarSocket, Content.UiArt.StarSocket], levels[0].stars[3..6].Select(i => i.sprite));
+        Assert.Equal(1f, levels[0].stars[3].color.a);
+        Assert.Equal(StageLevels.UnearnedAlpha, levels[0].stars[4].color.a);
+        Assert.All(levels[0].stars[6..9], i => Assert.Equal(Content.UiArt.StarSocket, i.sprite));
     }
 }

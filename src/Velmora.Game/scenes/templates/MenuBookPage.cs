@@ -11,13 +11,28 @@ namespace Velmora.Scenes.Templates;
 /// </summary>
 public static class MenuBookPage
 {
-    /// <summary>The stages in book order: id (part of the store key) and number of levels.</summary>
+    /// <summary>The stages in book order: id (part of the store key), number of levels and name. A stage more is a row more here.</summary>
     public static readonly (string id, int maxLevel, string title)[] Stages =
     [
         ("1", 10, "The Shore"),
         ("2", 10, "The Highlands"),
         ("3", 10, "The Far Isles"),
+        ("4", 10, "The Deep Woods"),
+        ("5", 10, "The Frost Fields"),
+        ("6", 10, "The Crown Lands"),
     ];
+
+    /// <summary>The stages as the progress rules see them, each starting where the one before it ends.</summary>
+    public static StageSpan[] Spans() => Stages.Select((s, i) => new StageSpan(s.id, FirstLevel(i), s.maxLevel)).ToArray();
+
+    /// <summary>Height of a stage's row on the right-hand page, and the gap between rows.</summary>
+    public const float StageRowHeight = 52f;
+    public const float StageRowGap = 5f;
+    /// <summary>A level's button on the left-hand page, five to a row.</summary>
+    public static readonly Vec2 LevelButtonSize = new(58f, 64f);
+    public const int LevelColumns = 5;
+    public const float LevelGap = 7f;
+    public const float LevelStarSize = 15f;
 
     public static readonly Vec2 PageSize = new(370f, 420f);
     public static readonly Rgba Parchment = new(0.97f, 0.93f, 0.82f, 1f);
@@ -43,23 +58,27 @@ public static class MenuBookPage
         var paper = UiKit.Box(right, Parchment, 18f, blocksPointer: false);
         paper.outlineColor = new Rgba(0.6f, 0.45f, 0.25f, 0.8f);
         var missions = RectTransform.Create("Missions", right.Transform).Stretch(22f);
-        UiKit.Label(UiKit.Element(missions.Transform, "Heading", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -4f), new Vec2(320f, 40f)), "Stages", 32f, colour: Ink).shadowColor = Rgba.clear;
+        UiKit.Label(UiKit.Element(missions.Transform, "Heading", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, 0f), new Vec2(320f, 34f)), "Stages", 28f, colour: Ink).shadowColor = Rgba.clear;
+        var spans = Spans();
         var stages = new Stage[Stages.Length];
-        for (int i = 0; i < Stages.Length; i++) stages[i] = StageEntry(missions.Transform, i);
+        for (int i = 0; i < Stages.Length; i++) stages[i] = StageEntry(missions.Transform, i, spans);
         missions.SceneObject.SetActive(false);
 
-        // The cover's inside: the left-hand page of the open book.
+        // The cover's inside: the left-hand page of the open book, with the levels of the chosen stage.
         var inside = UiKit.Element(bookRt.Transform, BookAnimator.InsidePath, new Vec2(0.5f, 0.5f), new Vec2(1f, 0.5f), Vec2.Zero, PageSize);
         var insidePaper = UiKit.Box(inside, Parchment, 18f);
         insidePaper.outlineColor = new Rgba(0.6f, 0.45f, 0.25f, 0.8f);
-        UiKit.Label(UiKit.Element(inside.Transform, "Heading", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -26f), new Vec2(320f, 44f)), "The Campaign", 34f, colour: Ink).shadowColor = Rgba.clear;
-        var text = UiKit.Label(UiKit.Element(inside.Transform, "Text", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -76f), new Vec2(320f, 180f)),
-            "Each stage is a run of campaign boards. Win a board and the next one is larger, with more castles to take.\n\nLocked stages open in a later update.", 20f, TextAnchor.UpperCenter, bold: false, colour: Ink);
-        text.wrap = true;
-        text.shadowColor = Rgba.clear;
-        var insidePicture = UiKit.Icon(UiKit.Element(inside.Transform, "Picture", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 96f), new Vec2(150f, 100f)), UiArt.Glow);
-        insidePicture.SceneObject.AddComponent<LazySprite>(l => { l.image = insidePicture; l.paint = () => MenuArt.TutorialCastle; });
-        var close = UiKit.Button(UiKit.Element(inside.Transform, "book-close", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 22f), new Vec2(190f, 62f)), "Close", UiKit.AdButtonColor, 26f);
+        UiKit.Label(UiKit.Element(inside.Transform, "Heading", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -18f), new Vec2(320f, 40f)), "The Campaign", 32f, colour: Ink).shadowColor = Rgba.clear;
+        var levelsTitle = UiKit.Label(UiKit.Element(inside.Transform, "Levels Title", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -60f), new Vec2(320f, 30f)), "", 22f, colour: Ink);
+        levelsTitle.shadowColor = Rgba.clear;
+        levelsTitle.shrinkToFit = true;
+        var grids = new StageLevels[Stages.Length];
+        for (int i = 0; i < Stages.Length; i++) grids[i] = LevelGrid(inside.Transform, stages[i], Stages[i].title, context.Menu);
+        var rule = UiKit.Label(UiKit.Element(inside.Transform, "Rule", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -252f), new Vec2(320f, 72f)),
+            "", 18f, TextAnchor.MiddleCenter, bold: false, colour: Ink);
+        rule.wrap = true;
+        rule.shadowColor = Rgba.clear;
+        var close = UiKit.Button(UiKit.Element(inside.Transform, "book-close", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 18f), new Vec2(190f, 58f)), "Close", UiKit.AdButtonColor, 26f);
 
         // The cover, hinged on the spine.
         var cover = UiKit.Element(bookRt.Transform, BookAnimator.CoverPath, new Vec2(0.5f, 0.5f), new Vec2(0f, 0.5f), Vec2.Zero, PageSize);
@@ -96,45 +115,97 @@ public static class MenuBookPage
             b.stages = stages;
             b.bookAnimator = animator;
             b.missionPanel = missions.SceneObject;
+            b.levels = grids;
+            b.levelsTitle = levelsTitle;
+            b.ruleText = rule;
         });
         coverButton.onClick.AddListener(() => playBook.OnClickPlay());
         close.onClick.AddListener(() => playBook.OnClickClose());
         Shell.EscapeCloses.Mark(missions.SceneObject, () => playBook.OnClickClose());
     }
 
-    private static Stage StageEntry(Transform list, int index)
+    private static Stage StageEntry(Transform list, int index, StageSpan[] spans)
     {
         var (id, maxLevel, title) = Stages[index];
-        var rt = UiKit.Element(list, "stage-" + id, new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -56f - index * 108f), new Vec2(316f, 98f));
-        var face = UiKit.Panel(rt, new Rgba(0.55f, 0.36f, 0.18f, 1f), 16f);
+        var rt = UiKit.Element(list, "stage-" + id, new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -38f - index * (StageRowHeight + StageRowGap)), new Vec2(316f, StageRowHeight));
+        var face = UiKit.Panel(rt, new Rgba(0.55f, 0.36f, 0.18f, 1f), 12f);
         face.gloss = 0.5f;
         face.outlineColor = new Rgba(0.3f, 0.18f, 0.06f, 1f);
-        face.outlineWidth = 2.5f;
+        face.outlineWidth = 2f;
         var button = rt.SceneObject.AddComponent<Button>(b => { b.colors = UiKit.ButtonTints; b.targetGraphic = face; b.disabledGrey = 1f; });
-        UiKit.Label(UiKit.Element(rt.Transform, "Title", new Vec2(0, 1f), new Vec2(0, 1f), new Vec2(16f, -8f), new Vec2(290f, 36f)), $"Stage {id}: {title}", 24f, TextAnchor.MiddleLeft).shrinkToFit = true;
+        UiKit.Label(UiKit.Element(rt.Transform, "Title", new Vec2(0, 1f), new Vec2(0, 1f), new Vec2(12f, -2f), new Vec2(198f, 26f)), $"Stage {id}: {title}", 19f, TextAnchor.MiddleLeft).shrinkToFit = true;
 
         var unlocked = RectTransform.Create("Progress", rt.Transform).Stretch();
-        var bar = UiKit.Bar(UiKit.Element(unlocked.Transform, "Slider", new Vec2(0, 0f), new Vec2(0, 0f), new Vec2(16f, 18f), new Vec2(200f, 20f)), UiKit.Gold);
-        var count = UiKit.Label(UiKit.Element(unlocked.Transform, "Count", new Vec2(1, 0f), new Vec2(1, 0f), new Vec2(-16f, 12f), new Vec2(80f, 32f)), "0/" + maxLevel, 24f, TextAnchor.MiddleRight);
+        var bar = UiKit.Bar(UiKit.Element(unlocked.Transform, "Slider", new Vec2(0, 0f), new Vec2(0, 0f), new Vec2(12f, 8f), new Vec2(226f, 14f)), UiKit.Gold);
+        var count = UiKit.Label(UiKit.Element(unlocked.Transform, "Count", new Vec2(1, 0f), new Vec2(1, 0f), new Vec2(-10f, 2f), new Vec2(66f, 26f)), "0/" + maxLevel, 20f, TextAnchor.MiddleRight);
 
         var locked = RectTransform.Create("Locked", rt.Transform).Stretch();
-        UiKit.Panel(RectTransform.Create("Veil", locked.Transform).Stretch(), LockedVeil, 16f, blocksPointer: false);
-        UiKit.Icon(UiKit.Element(locked.Transform, "Lock", new Vec2(1, 0.5f), new Vec2(1, 0.5f), new Vec2(-14f, -8f), new Vec2(52f, 52f)), MenuArt.LockIcon);
-        UiKit.Label(UiKit.Element(locked.Transform, "Text", new Vec2(0, 0f), new Vec2(0, 0f), new Vec2(16f, 12f), new Vec2(220f, 32f)), "Locked", 22f, TextAnchor.MiddleLeft, bold: false, colour: new Rgba(1f, 1f, 1f, 0.85f));
+        UiKit.Panel(RectTransform.Create("Veil", locked.Transform).Stretch(), LockedVeil, 12f, blocksPointer: false);
+        UiKit.Icon(UiKit.Element(locked.Transform, "Lock", new Vec2(1, 0.5f), new Vec2(1, 0.5f), new Vec2(-10f, 0f), new Vec2(36f, 36f)), MenuArt.LockIcon);
+        var rule = UiKit.Label(UiKit.Element(locked.Transform, "Text", new Vec2(0, 0f), new Vec2(0, 0f), new Vec2(12f, 2f), new Vec2(250f, 24f)), "Locked", 16f, TextAnchor.MiddleLeft, bold: false, colour: new Rgba(1f, 1f, 1f, 0.9f));
+        rule.shrinkToFit = true;
         locked.SceneObject.SetActive(false);
 
         var stage = rt.SceneObject.AddComponent<Stage>(s =>
         {
             s.id = id;
             s.maxLevel = maxLevel;
+            s.firstLevel = spans[index].FirstLevel;
+            s.unlockRule = StageProgress.UnlockRule(spans, index);
             s.slider = bar;
             s.levelText = count;
             s.button = button;
             s.unlockObject = unlocked.SceneObject;
             s.lockedObject = locked.SceneObject;
+            s.lockText = rule;
         });
         button.onClick.AddListener(stage.OnClick);
-        StageStarsTemplate.AddTo(rt, stage, FirstLevel(index));
+        StageStarsTemplate.AddTo(rt, stage);
         return stage;
+    }
+
+    /// <summary>
+    /// The levels of <paramref name="stage"/> on the left-hand page: a button per level (named "level-" and the
+    /// campaign level) with its number and three stars; a click plays that level.
+    /// </summary>
+    private static StageLevels LevelGrid(Transform page, Stage stage, string title, MenuManager menu)
+    {
+        int rows = (stage.maxLevel + LevelColumns - 1) / LevelColumns;
+        float width = LevelColumns * LevelButtonSize.X + (LevelColumns - 1) * LevelGap;
+        var grid = UiKit.Element(page, "Levels " + stage.id, new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -96f), new Vec2(width, rows * LevelButtonSize.Y + (rows - 1) * LevelGap));
+        var buttons = new Button[stage.maxLevel];
+        var faces = new Image[stage.maxLevel];
+        var stars = new Image[stage.maxLevel * StarRules.MaxStars];
+        StageLevels? levels = null;
+        for (int i = 0; i < stage.maxLevel; i++)
+        {
+            int level = stage.firstLevel + i, index = i;
+            var pos = new Vec2(i % LevelColumns * (LevelButtonSize.X + LevelGap), -(i / LevelColumns) * (LevelButtonSize.Y + LevelGap));
+            var rt = UiKit.Element(grid.Transform, "level-" + level.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vec2(0, 1), new Vec2(0, 1), pos, LevelButtonSize);
+            var face = UiKit.Panel(rt, StageLevels.WonColor, 12f);
+            face.gloss = 0.5f;
+            face.outlineColor = new Rgba(0.3f, 0.18f, 0.06f, 1f);
+            face.outlineWidth = 2f;
+            faces[i] = face;
+            buttons[i] = rt.SceneObject.AddComponent<Button>(b => { b.colors = UiKit.ButtonTints; b.targetGraphic = face; });
+            UiKit.Label(UiKit.Element(rt.Transform, "Number", new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -4f), new Vec2(LevelButtonSize.X - 6f, 34f)), level.ToString(System.Globalization.CultureInfo.InvariantCulture), 26f);
+            for (int k = 0; k < StarRules.MaxStars; k++)
+            {
+                var starRt = UiKit.Element(rt.Transform, "Star " + (k + 1), new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2((k - 1) * (LevelStarSize + 1f), 7f + (k == 1 ? 3f : 0f)), new Vec2(LevelStarSize, LevelStarSize));
+                stars[i * StarRules.MaxStars + k] = UiKit.Icon(starRt, UiArt.StarSocket);
+            }
+            buttons[i].onClick.AddListener(() => levels?.Click(index));
+        }
+        levels = grid.SceneObject.AddComponent<StageLevels>(l =>
+        {
+            l.stage = stage;
+            l.title = $"Stage {stage.id}: {title}";
+            l.buttons = buttons;
+            l.faces = faces;
+            l.stars = stars;
+            l.play = menu.StartCampaignLevel;
+        });
+        grid.SceneObject.SetActive(false);
+        return levels;
     }
 }
