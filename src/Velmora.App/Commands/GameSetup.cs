@@ -83,6 +83,7 @@ internal static class GameSetup
             Audio = audio,
             Analytics = JsonLinesAnalytics.InProfile(dir),
             Links = new DesktopLinkOpener(),
+            Calendar = settings.Calendar,
         });
         GameScenes.Register(world, scenes);
         DesktopShell.Install(world, store.MoveAsideAndReset);

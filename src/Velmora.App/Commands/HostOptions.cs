@@ -15,6 +15,8 @@ internal sealed record HostSettings(string? ProfileDir, int Seed, int Frames, st
     public AudioMode Audio { get; init; } = AudioMode.Auto;
     /// <summary>--msaa was on the command line (else the settings page's choice holds).</summary>
     public bool MsaaGiven { get; init; }
+    /// <summary>The calendar the game reads its day from: the machine's, or moved to the day of --date.</summary>
+    public TimeProvider Calendar { get; init; } = TimeProvider.System;
 }
 
 /// <summary>Where the game's sound goes: the sound device when there is one, nowhere, or a log line per sound.</summary>
@@ -104,6 +106,13 @@ internal sealed class HostOptions
         Recursive = true,
     };
 
+    public readonly Option<string?> Date = new("--date")
+    {
+        Description = "Play as if today were this day (the board of the day and its streak), the time of day kept",
+        HelpName = "YYYY-MM-DD",
+        Recursive = true,
+    };
+
     private static readonly Dictionary<string, AdServiceMode> adModes = new(StringComparer.OrdinalIgnoreCase)
     {
         ["local"] = AdServiceMode.Local,
@@ -133,6 +142,11 @@ internal sealed class HostOptions
             if (r.Tokens.Count == 0) return;
             var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
             if (ClockAddress.Parse(v) is null) r.AddError("--clock-url needs an http or https address, such as https://clock.example.com (no user name, query or fragment).");
+        });
+        Date.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 0) return;
+            if (ShiftedCalendar.Parse(r.Tokens.Count == 1 ? r.Tokens[0].Value : null) is null) r.AddError("--date needs a day written YYYY-MM-DD, such as 2027-01-02.");
         });
         Frames.Validators.Add(r =>
         {
@@ -174,6 +188,7 @@ internal sealed class HostOptions
         command.Add(Ads);
         command.Add(ClockUrl);
         command.Add(Audio);
+        command.Add(Date);
         command.Validators.Add(r =>
         {
             if (r.GetValue(Headless) && r.GetValue(Screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
@@ -198,6 +213,7 @@ internal sealed class HostOptions
     {
         Ads = adModes.GetValueOrDefault(result.GetValue(Ads) ?? "local", AdServiceMode.Local),
         ClockUrl = ClockAddress.Parse(result.GetValue(ClockUrl)) ?? ClockAddress.Default,
+        Calendar = ShiftedCalendar.Parse(result.GetValue(Date)) is { } day ? ShiftedCalendar.To(day) : TimeProvider.System,
         Audio = result.GetValue(Audio),
         MsaaGiven = result.GetResult(Msaa) is { Implicit: false },
     };

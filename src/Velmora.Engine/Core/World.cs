@@ -16,6 +16,8 @@ public sealed class WorldOptions
     /// <summary>HTTP for the online services; none (every request fails at once) when none is given.</summary>
     public IHttpClient? Http { get; init; }
     public IWindowControl? Window { get; init; }
+    /// <summary>The calendar day and hour as the machine's clock has them (the system's when none is given); matches never read it.</summary>
+    public TimeProvider? Calendar { get; init; }
 }
 
 /// <summary>
@@ -63,6 +65,7 @@ public sealed class World
         Sound = new AudioMixer(options.Audio ?? new SilentAudio());
         Analytics = options.Analytics ?? new NoAnalytics();
         Links = options.Links ?? new NoLinkOpener();
+        Calendar = options.Calendar ?? TimeProvider.System;
         Http = options.Http ?? new NoNetworkHttpClient();
         Window = options.Window ?? new NoWindow();
         MakeCurrent();
@@ -83,6 +86,8 @@ public sealed class World
     public AudioMixer Sound { get; }
     public IAnalytics Analytics { get; set; }
     public ILinkOpener Links { get; set; }
+    /// <summary>The machine's date and time, for what follows the calendar (the board of the day); game time is <see cref="Time"/>'s.</summary>
+    public TimeProvider Calendar { get; set; }
 
     /// <summary>Texts for the player from the engine's services, shown by the game when it can.</summary>
     public PlayerNotices Notices { get; } = new();

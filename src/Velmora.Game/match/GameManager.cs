@@ -39,6 +39,8 @@ public class GameManager : Singleton<GameManager>
     public int? requestedBoardSeed;
     /// <summary>Set before <see cref="InitGame"/> to play a campaign level other than the stored one (a replay).</summary>
     public int? requestedLevel;
+    /// <summary>False for a campaign-style board outside the campaign (the board of the day): its win earns stars to show, and moves neither the campaign level nor the stages.</summary>
+    public bool countsForCampaign = true;
 
     /// <summary>The difficulty of the running match.</summary>
     public Difficulty Difficulty { get; private set; } = Difficulty.Normal;
@@ -221,8 +223,11 @@ public class GameManager : Singleton<GameManager>
             float held = Players is { Count: > 0 } ? Players[0].Stats.LowestOfBest : 0f;
             var stars = StarRules.Evaluate(true, Statistics.IsAlive() ? Statistics.Elapsed : 0, levelNum, held);
             Stars = stars;
-            LevelStars.Record(World.Settings, levelNum, stars.Stars, Difficulty);
-            StageProgress.RecordWin(World.Settings, MenuBookPage.Spans(), levelNum, AdventureLevelKey);
+            if (countsForCampaign)
+            {
+                LevelStars.Record(World.Settings, levelNum, stars.Stars, Difficulty);
+                StageProgress.RecordWin(World.Settings, MenuBookPage.Spans(), levelNum, AdventureLevelKey);
+            }
         }
         GoldCurrency().AddCurrencyValue(VictoryGold);
         MusicDirector.Current?.Victory();

@@ -78,7 +78,21 @@ public sealed class MenuManager : Component
     /// <summary>Plays campaign level <paramref name="level"/> (one won before, for more stars, or the next one) in this scene.</summary>
     public void StartCampaignLevel(int level) => Start((int)MapType.Adventure, level);
 
-    private void Start(int type, int? level)
+    /// <summary>Plays today's board of the day (by the machine's calendar) in this scene.</summary>
+    public void StartBoardOfTheDay()
+    {
+        var day = BoardOfTheDay.Today(World.Calendar);
+        Start((int)MapType.Adventure, BoardOfTheDay.Level, manager =>
+        {
+            manager.requestedBoardSeed = BoardOfTheDay.Seed(day);
+            manager.requestedDifficulty = BoardOfTheDay.DayDifficulty;
+            manager.countsForCampaign = false;
+            manager.SceneObject.AddComponent<BoardOfTheDayRun>(r => { r.manager = manager; r.day = day; });
+            Log.Info($"Board of the day {day:yyyy-MM-dd}: board seed {BoardOfTheDay.Seed(day)}.");
+        });
+    }
+
+    private void Start(int type, int? level, Action<GameManager>? prepare = null)
     {
         if (Match.IsAlive() || gameTemplate is null) return;
         if (type < 0 || type >= generators.Length)
@@ -90,6 +104,7 @@ public sealed class MenuManager : Component
         manager.mapGenerator = generators[type].Instantiate(World);
         Match = manager;
         manager.requestedLevel = level;
+        prepare?.Invoke(manager);
         manager.InitGame(PlayerName(), (MapType)type);
         SceneObject.SetActive(false);
         Banner()?.HideBannerAd();

@@ -29,21 +29,22 @@ public static class MenuPlayPage
         var menu = context.Menu;
         PlayerCard(page, menu);
 
-        // The campaign: a wide card with the level it plays.
-        var campaign = UiKit.Element(page, "Campaign Card", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(220f, 127f), new Vec2(640f, 190f));
+        // The campaign: a card with the level it plays, and beside it the board of the day.
+        var campaign = UiKit.Element(page, "Campaign Card", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(114f, 127f), new Vec2(428f, 190f));
         UiKit.Box(campaign, UiKit.PanelColor, 26f, blocksPointer: false);
-        var pictureRt = UiKit.Element(campaign.Transform, "Picture", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(18f, 0f), new Vec2(204f, 156f));
+        var pictureRt = UiKit.Element(campaign.Transform, "Picture", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(16f, 0f), new Vec2(150f, 156f));
         UiKit.Panel(pictureRt, new Rgba(0f, 0f, 0f, 0.25f), 18f, blocksPointer: false);
         UiKit.Icon(RectTransform.Create("Image", pictureRt.Transform).Stretch(6f), MenuArt.TutorialCastle);
-        UiKit.Label(UiKit.Element(campaign.Transform, "Heading", new Vec2(0, 1), new Vec2(0, 1), new Vec2(244f, -14f), new Vec2(340f, 46f)), "Campaign", 40f, TextAnchor.MiddleLeft);
-        var levelRt = UiKit.Element(campaign.Transform, "Level", new Vec2(0, 1), new Vec2(0, 1), new Vec2(244f, -104f), new Vec2(136f, 40f));
-        UiKit.Panel(levelRt, new Rgba(0f, 0f, 0f, 0.3f), 19f, blocksPointer: false);
-        menu.levelText = UiKit.FillLabel(levelRt.Transform, "Text", "Level 0", 24f);
+        UiKit.Label(UiKit.Element(campaign.Transform, "Heading", new Vec2(0, 1), new Vec2(0, 1), new Vec2(182f, -14f), new Vec2(230f, 46f)), "Campaign", 38f, TextAnchor.MiddleLeft).shrinkToFit = true;
+        var levelRt = UiKit.Element(campaign.Transform, "Level", new Vec2(0, 1), new Vec2(0, 1), new Vec2(182f, -96f), new Vec2(136f, 36f));
+        UiKit.Panel(levelRt, new Rgba(0f, 0f, 0f, 0.3f), 18f, blocksPointer: false);
+        menu.levelText = UiKit.FillLabel(levelRt.Transform, "Text", "Level 0", 22f);
         menu.levelText.color = UiKit.Gold;
-        UiKit.Label(UiKit.Element(campaign.Transform, "Line", new Vec2(0, 1), new Vec2(0, 1), new Vec2(246f, -62f), new Vec2(300f, 28f)), "Every win: a bigger board, more castles", 20f, TextAnchor.MiddleLeft, bold: false, colour: UiKit.MutedTextColor).shrinkToFit = true;
-        var play = UiKit.Button(UiKit.Element(campaign.Transform, "play-campaign", new Vec2(1, 0), new Vec2(1, 0), new Vec2(-22f, 20f), new Vec2(230f, 70f)), "Play", UiKit.ButtonColor, 34f);
+        UiKit.Label(UiKit.Element(campaign.Transform, "Line", new Vec2(0, 1), new Vec2(0, 1), new Vec2(184f, -60f), new Vec2(230f, 28f)), "Every win: a bigger board, more castles", 18f, TextAnchor.MiddleLeft, bold: false, colour: UiKit.MutedTextColor).shrinkToFit = true;
+        var play = UiKit.Button(UiKit.Element(campaign.Transform, "play-campaign", new Vec2(1, 0), new Vec2(1, 0), new Vec2(-18f, 16f), new Vec2(140f, 56f)), "Play", UiKit.ButtonColor, 30f);
         play.onClick.AddListener(() => menu.StartGame((int)MapType.Adventure));
         page.SceneObject.AddComponent<FocusScope>(s => s.first = play);
+        DailyCard(page, menu);
 
         UiKit.Label(UiKit.Element(page, "World Heading", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(220f, -6f), new Vec2(640f, 32f)), "World boards", 26f, TextAnchor.MiddleLeft);
         DifficultyTemplate.AddTo(page, new Vec2(540f, -6f));
@@ -63,6 +64,28 @@ public static class MenuPlayPage
             var button = UiKit.Button(UiKit.Element(card.Transform, $"play-ww{type}", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 10f), new Vec2(150f, 46f)), "Play", UiKit.ButtonColor, 24f);
             button.onClick.AddListener(() => menu.StartGame(type));
         }
+    }
+
+    /// <summary>The board of the day: one board for everyone each calendar day, with the day's best and the streak of days won.</summary>
+    private static void DailyCard(Transform page, MenuManager menu)
+    {
+        var card = UiKit.Element(page, "Daily Card", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(438f, 127f), new Vec2(204f, 190f));
+        UiKit.Box(card, UiKit.PanelColor, 22f, blocksPointer: false);
+        var ct = card.Transform;
+        UiKit.Label(UiKit.Element(ct, "Heading", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -8f), new Vec2(184f, 30f)), "Board of the day", 22f).shrinkToFit = true;
+        var date = UiKit.Label(UiKit.Element(ct, "Date", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -38f), new Vec2(184f, 22f)), "", 16f, bold: false, colour: UiKit.MutedTextColor);
+        var best = UiKit.Label(UiKit.Element(ct, "Best", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -62f), new Vec2(184f, 24f)), "", 17f);
+        best.shrinkToFit = true;
+        var streak = UiKit.Label(UiKit.Element(ct, "Streak", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -88f), new Vec2(184f, 26f)), "", 19f, colour: UiKit.Gold);
+        streak.shrinkToFit = true;
+        var play = UiKit.Button(UiKit.Element(ct, "play-daily", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 12f), new Vec2(150f, 50f)), "Play", UiKit.ButtonColor, 26f);
+        play.onClick.AddListener(menu.StartBoardOfTheDay);
+        card.SceneObject.AddComponent<BoardOfTheDayCard>(c =>
+        {
+            c.dateText = date;
+            c.bestText = best;
+            c.streakText = streak;
+        });
     }
 
     private static void PlayerCard(Transform page, MenuManager menu)
