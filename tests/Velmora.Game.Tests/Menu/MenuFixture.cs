@@ -6,10 +6,10 @@ namespace Velmora.Game.Tests.Menu;
 /// <summary>The game's own scene list on a headless world with a memory store, and the menu's controls found by name.</summary>
 internal sealed class MenuFixture
 {
-    public MenuFixture(int seed = 3, ISettingsStore? store = null, IAnalytics? analytics = null, ILinkOpener? links = null, IHttpClient? http = null)
+    public MenuFixture(int seed = 3, ISettingsStore? store = null, IAnalytics? analytics = null, ILinkOpener? links = null, IHttpClient? http = null, TimeProvider? calendar = null)
     {
         Store = store ?? new MemorySettingsStore();
-        Host = new HeadlessHost(new WorldOptions { Seed = seed, Settings = Store, Analytics = analytics, Links = links, Http = http }, 1f / 50f);
+        Host = new HeadlessHost(new WorldOptions { Seed = seed, Settings = Store, Analytics = analytics, Links = links, Http = http, Calendar = calendar }, 1f / 50f);
         GameScenes.Register(Host.World);
     }
 
