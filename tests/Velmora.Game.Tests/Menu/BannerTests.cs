@@ -7,6 +7,7 @@ namespace Velmora.Game.Tests.Menu;
 /// <summary>The menu's banner never shows over a match, whichever way the match started.</summary>
 public class BannerTests
 {
+    /// <summary>BookStage: a level of the campaign book's first stage.</summary>
     public enum Start { PlayButton, BookStage, PauseRestart, PauseRestartOfAStage }
 
     [Theory]
@@ -30,7 +31,7 @@ public class BannerTests
                 Assert.True(f.Click("play-ww1"));
                 break;
             case Start.BookStage:
-                f.Find("stage-1").GetComponent<Stage>()!.OnClick();
+                Assert.True(f.Find("Levels 1").GetComponent<StageLevels>()!.Click(0));
                 break;
             case Start.PauseRestart:
                 Assert.True(f.Click("play-campaign"));
@@ -38,7 +39,7 @@ public class BannerTests
                 GameManager.Instance.gameUi!.GetComponent<PauseMenu>()!.Restart();
                 break;
             case Start.PauseRestartOfAStage:
-                f.Find("stage-1").GetComponent<Stage>()!.OnClick();
+                Assert.True(f.Find("Levels 1").GetComponent<StageLevels>()!.Click(0));
                 f.Host.RunSeconds(1f);
                 GameManager.Instance.gameUi!.GetComponent<PauseMenu>()!.Restart();
                 break;
