@@ -9,7 +9,7 @@ namespace Velmora.Engine.Raylib;
 /// click count twice (once as mouse, once as touch), so touches are reported only when
 /// <see cref="TouchFromMouse"/> is set or the platform has real ones.
 /// </summary>
-public sealed class RaylibInput : IInput
+public sealed partial class RaylibInput : IInput
 {
     private static readonly KeyboardKey[] keyMap = BuildKeyMap();
     private readonly List<Touch> touches = new();
@@ -68,6 +68,7 @@ public sealed class RaylibInput : IInput
         GlfwEventHook.Mouse.BeginFrame();
         GlfwEventHook.Keys.BeginFrame();
         typed = ReadTypedCharacters();
+        ReadPads();
         touches.Clear();
         nowTouches.Clear();
         bool real = OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();

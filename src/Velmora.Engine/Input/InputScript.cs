@@ -2,14 +2,14 @@ using System.Globalization;
 
 namespace Velmora.Engine;
 
-public enum ScriptAction { ClickNamed, ClickAt, Key, Down, Up, Drag, Wheel, Type, Screenshot, Quit }
+public enum ScriptAction { ClickNamed, ClickAt, Key, Down, Up, Drag, Wheel, Type, Screenshot, Quit, Pad, Stick }
 
 /// <summary>
 /// One line of an input script: at <see cref="Time"/> seconds of real time since the start, do
 /// <see cref="Action"/>. Points are window pixels from the top left, as a screenshot shows them.
 /// </summary>
 public sealed record ScriptLine(int LineNumber, double Time, ScriptAction Action, string Text = "", Key Key = Key.None,
-    Vec2 From = default, Vec2 To = default, float Amount = 0f);
+    Vec2 From = default, Vec2 To = default, float Amount = 0f, IReadOnlyList<PadButton>? Pads = null);
 
 /// <summary>A script line that could not be read: its number and why.</summary>
 public sealed class InputScriptException(int lineNumber, string reason) : Exception($"script line {lineNumber}: {reason}")
@@ -27,6 +27,8 @@ public sealed class InputScriptException(int lineNumber, string reason) : Except
 /// 2.5 key Escape               press and release a key; down / up hold and let go
 /// 3   drag 640 360 400 300     press, move, release
 /// 3.5 wheel -2                 turn the wheel
+/// 3.6 pad A                    press and release a controller button; 'pad RB+A' presses both together
+/// 3.7 stick 0.8 0              lean the left stick (x right, y up, −1..1) and leave it there; 'stick 0 0' lets go
 /// 4   type Alice               type the rest of the line
 /// 5   screenshot menu.png      save the frame
 /// 6   quit
@@ -82,7 +84,7 @@ public sealed class InputScript
         if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || double.IsNaN(time) || double.IsInfinity(time))
             throw new InputScriptException(number, $"'{parts[0]}' is not a time; a line starts with the seconds since the start, like '1.5 click play-campaign'.");
         if (time < 0) throw new InputScriptException(number, "the time cannot be negative.");
-        if (parts.Length < 2) throw new InputScriptException(number, "a time needs an action after it (click, key, down, up, drag, wheel, type, screenshot or quit).");
+        if (parts.Length < 2) throw new InputScriptException(number, "a time needs an action after it (click, key, down, up, drag, wheel, pad, stick, type, screenshot or quit).");
         var verb = parts[1].ToLowerInvariant();
         var args = parts.AsSpan(2);
         switch (verb)
@@ -104,6 +106,22 @@ public sealed class InputScript
                 if (args.Length != 1 || !float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var amount) || !float.IsFinite(amount))
                     throw new InputScriptException(number, "wheel takes one number of notches, like 'wheel -2' (negative turns towards you).");
                 return new ScriptLine(number, time, ScriptAction.Wheel, Amount: amount);
+            case "pad":
+                if (args.Length != 1) throw new InputScriptException(number, "pad takes a controller button, like 'pad A' or 'pad RB+A' (A B X Y LB RB LT RT Start Back Up Down Left Right).");
+                var pads = new List<PadButton>();
+                foreach (var name in args[0].Split('+'))
+                {
+                    if (!Gamepad.TryParse(name, out var pb))
+                        throw new InputScriptException(number, $"'{name}' is not a controller button (A B X Y LB RB LT RT Start Back Up Down Left Right LS RS).");
+                    pads.Add(pb);
+                }
+                return new ScriptLine(number, time, ScriptAction.Pad, Pads: pads);
+            case "stick":
+                if (args.Length != 2
+                    || !float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var sx) || !float.IsFinite(sx) || MathF.Abs(sx) > 1f
+                    || !float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var sy) || !float.IsFinite(sy) || MathF.Abs(sy) > 1f)
+                    throw new InputScriptException(number, "stick takes how far the left stick leans each way, from -1 to 1: 'stick 0.8 0' (x right, y up).");
+                return new ScriptLine(number, time, ScriptAction.Stick, From: new Vec2(sx, sy));
             case "type":
                 // Everything after the word, spaces included, as it was written.
                 var rest = RestAfter(line, 2);
@@ -119,7 +137,7 @@ public sealed class InputScript
                 if (args.Length != 0) throw new InputScriptException(number, "quit takes nothing after it.");
                 return new ScriptLine(number, time, ScriptAction.Quit);
             default:
-                throw new InputScriptException(number, $"'{parts[1]}' is not an action; use click, key, down, up, drag, wheel, type, screenshot or quit.");
+                throw new InputScriptException(number, $"'{parts[1]}' is not an action; use click, key, down, up, drag, wheel, pad, stick, type, screenshot or quit.");
         }
     }
 

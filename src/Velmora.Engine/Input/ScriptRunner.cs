@@ -109,6 +109,15 @@ public sealed class ScriptRunner
                 dragStep = 0;
                 StepDrag();
                 return true;
+            case ScriptAction.Pad:
+                // All held in one frame, then let go: 'RB+A' reads as A pressed with RB down.
+                foreach (var b in line.Pads!) Input.PressPad(b);
+                foreach (var b in line.Pads!) Input.ReleasePad(b);
+                return true;
+            case ScriptAction.Stick:
+                Input.SetPadAxis(PadAxis.LeftX, line.From.X);
+                Input.SetPadAxis(PadAxis.LeftY, line.From.Y);
+                return false;
             case ScriptAction.Wheel:
                 Input.MouseScroll += line.Amount;
                 return true;

@@ -53,6 +53,14 @@ public sealed class FocusNavigation
     /// <summary>Whether the ring shows (keys or a pad in use); the mouse hides it.</summary>
     public bool RingVisible { get; private set; } = true;
 
+    /// <summary>
+    /// A controller is what the player uses now: its first button or lean says so, and the mouse or a key says
+    /// otherwise. The match shows the pad's buttons on its controls while it is.
+    /// </summary>
+    public bool PadInUse { get; private set; }
+
+    private static readonly Key[] allKeys = Enum.GetValues<Key>();
+
     /// <summary>The panel holding focus inside itself now, or null.</summary>
     public FocusScope? Trap => traps.Count > 0 && EngineObject.Alive(traps[^1].Scope) ? traps[^1].Scope : null;
 
@@ -95,8 +103,28 @@ public sealed class FocusNavigation
         bool moved = mouseSeen && (mouse - lastMouse).LengthSquared() > 0.25f;
         lastMouse = mouse;
         mouseSeen = true;
-        if (moved || input.GetMouseButtonDown(MouseButton.Left) || input.GetMouseButtonDown(MouseButton.Right) || input.TouchCount > 0)
-            RingVisible = false;
+        bool pointer = moved || input.GetMouseButtonDown(MouseButton.Left) || input.GetMouseButtonDown(MouseButton.Right) || input.TouchCount > 0;
+        if (pointer) RingVisible = false;
+
+        if (input.PadConnected && PadTouched(input)) PadInUse = true;
+        else if (PadInUse && (pointer || AnyKeyDown(input))) PadInUse = false;
+    }
+
+    private static bool PadTouched(IInput input)
+    {
+        for (int b = 0; b < Gamepad.ButtonCount; b++)
+            if (input.GetPadButtonDown((PadButton)b)) return true;
+        var stick = Gamepad.LeftStick(input);
+        var right = Gamepad.Stick(new Vec2(input.GetPadAxis(PadAxis.RightX), input.GetPadAxis(PadAxis.RightY)));
+        return stick.LengthSquared() > StickThreshold * StickThreshold || right.LengthSquared() > StickThreshold * StickThreshold
+            || input.GetPadAxis(PadAxis.LeftTrigger) > StickThreshold || input.GetPadAxis(PadAxis.RightTrigger) > StickThreshold;
+    }
+
+    private static bool AnyKeyDown(IInput input)
+    {
+        foreach (var k in allKeys)
+            if (k != Key.None && input.GetKeyDown(k)) return true;
+        return false;
     }
 
     private void UpdateTraps()

@@ -21,6 +21,10 @@ public class CameraController : Component
     public const float FocusBack = 5f;
     /// <summary>Height change per wheel step.</summary>
     public const float WheelZoomSpeed = 0.4f;
+    /// <summary>Height a fully pulled trigger moves the camera in a second of game time.</summary>
+    public const float TriggerZoomPerSecond = 12f;
+    /// <summary>A trigger resting a little pulled does not zoom.</summary>
+    public const float TriggerDeadZone = 0.1f;
     /// <summary>Height change per pixel the two fingers of a pinch move apart.</summary>
     public const float PinchZoomSpeed = 0.1f;
 
@@ -67,20 +71,26 @@ public class CameraController : Component
         if (!input.GetMouseButton(MouseButton.Left)) mouseDragging = false;
         if (input.TouchCount == 0) panFingerId = NoFinger;
 
-        if (IsPointerOverUIObject()) return;
+        // With a pad in hand the mouse is idle wherever it was left: over a button or at an edge it neither blocks nor pans.
+        bool pad = EventSystem.For(World).Navigation.PadInUse;
+        if (!pad && IsPointerOverUIObject()) return;
 
         var pointer = input.MousePosition;
         // A desktop pointer that has left the window is not resting at an edge, whatever its last position;
         // and a player who switched edge panning off in the settings is never moved by it.
-        bool edges = input.PointerInWindow && Shell.GameSettings.EdgePan.On(World.Settings);
+        bool edges = !pad && input.PointerInWindow && Shell.GameSettings.EdgePan.On(World.Settings);
         bool top = edges && pointer.Y >= input.ScreenHeight - ScreenEdgeBorderThickness;
         bool bottom = edges && pointer.Y <= ScreenEdgeBorderThickness;
         bool left = edges && pointer.X <= ScreenEdgeBorderThickness;
         bool right = edges && pointer.X >= input.ScreenWidth - ScreenEdgeBorderThickness;
 
-        // The arrow keys pan like W A S D: desktop players reach for either.
-        bool w = input.GetKey(Key.W) || input.GetKey(Key.Up), a = input.GetKey(Key.A) || input.GetKey(Key.Left);
-        bool s = input.GetKey(Key.S) || input.GetKey(Key.Down), d = input.GetKey(Key.D) || input.GetKey(Key.Right);
+        // The arrow keys pan like the bound keys (W A S D out of the box): desktop players reach for either.
+        bool w = Shell.KeyBindings.Held(World, Shell.MatchAction.PanUp) || input.GetKey(Key.Up);
+        bool a = Shell.KeyBindings.Held(World, Shell.MatchAction.PanLeft) || input.GetKey(Key.Left);
+        bool s = Shell.KeyBindings.Held(World, Shell.MatchAction.PanDown) || input.GetKey(Key.Down);
+        bool d = Shell.KeyBindings.Held(World, Shell.MatchAction.PanRight) || input.GetKey(Key.Right);
+        // The left stick pans as far as it leans, on the same ramp.
+        var stick = Gamepad.LeftStick(input);
 
         panMovement = Vec3.Zero;
         float step = panSpeed * Time.deltaTime;
@@ -88,9 +98,10 @@ public class CameraController : Component
         if (s || bottom) panMovement += new Vec3(0f, 0f, -1f) * step;
         if (a || left) panMovement += new Vec3(-1f, 0f, 0f) * step;
         if (d || right) panMovement += new Vec3(1f, 0f, 0f) * step;
+        panMovement += new Vec3(stick.X, 0f, stick.Y) * step;
         Transform.Translate(panMovement, Space.World);
 
-        if (w || a || s || d || top || bottom || left || right)
+        if (w || a || s || d || top || bottom || left || right || stick != Vec2.Zero)
         {
             // A ramp of no length means full speed at once (and no 0/0 while the game is paused).
             panIncrease = secToMaxSpeed > 0f ? panIncrease + Time.deltaTime / secToMaxSpeed : 1f;
@@ -115,6 +126,13 @@ public class CameraController : Component
         HandleTouch();
 
         ZoomCamera(input.MouseScroll, WheelZoomSpeed, pointer);
+        // The right trigger zooms in, the left one out, toward the middle of the free view.
+        float pull = input.GetPadAxis(PadAxis.RightTrigger) - input.GetPadAxis(PadAxis.LeftTrigger);
+        if (MathF.Abs(pull) > TriggerDeadZone)
+        {
+            var free = CameraFraming.FreeArea(World, input.ScreenWidth, input.ScreenHeight);
+            ZoomCamera(pull * TriggerZoomPerSecond * Time.deltaTime, 1f, free.center);
+        }
 
         if (enableMovementLimits)
         {

@@ -35,7 +35,7 @@ public sealed class PauseMenu : Component
         var input = World.Input;
         // Back is Escape, or B on a pad while the panel is up (B buys in the running match); Start works like P.
         bool back = EventSystem.For(World).Navigation.BackPressed;
-        if (!back && !input.GetKeyDown(Key.P) && !input.GetPadButtonDown(PadButton.Start)) return;
+        if (!back && !KeyBindings.Down(World, MatchAction.Pause) && !input.GetPadButtonDown(PadButton.Start)) return;
         if (SettingsOpen)
         {
             if (settings.IsAlive() && settings.ConfirmOpen) settings.CancelReset();

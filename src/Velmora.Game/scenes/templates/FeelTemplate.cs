@@ -65,25 +65,30 @@ public static class FeelTemplate
         var spells = new Button[HudKeys.SpellKeys.Length];
         for (int i = 0; i < spells.Length; i++) spells[i] = hud.Find("Spell Bar/spell-" + i)?.SceneObject.GetComponent<Button>()!;
         var speed = hud.Find("Spell Bar/speed")?.SceneObject.GetComponent<Button>();
-        string[] upgradeNames = ["1", "2", "3", "4"], spellNames = ["Z", "X", "C", "V"];
-        for (int i = 0; i < upgradeButtons.Length && i < upgradeNames.Length; i++) if (upgradeButtons[i].IsAlive()) KeyMark(upgradeButtons[i].Transform, upgradeNames[i]);
-        for (int i = 0; i < spells.Length; i++) if (spells[i].IsAlive()) KeyMark(spells[i].Transform, spellNames[i]);
-        if (speed.IsAlive()) KeyMark(speed.Transform, "Space");
+        // The marks' words come from the bindings (or the pad's buttons); HudKeys writes them from the first frame.
+        var upgradeMarks = upgradeButtons.Select(b => b.IsAlive() ? KeyMark(b.Transform, "") : null).ToArray();
+        var spellMarks = spells.Select(b => b.IsAlive() ? KeyMark(b.Transform, "") : null).ToArray();
+        var speedMark = speed.IsAlive() ? KeyMark(speed.Transform, "") : null;
         hud.SceneObject.AddComponent<HudKeys>(k =>
         {
             k.upgrades = upgradeButtons;
             k.spells = spells;
             k.speed = speed;
+            k.upgradeMarks = upgradeMarks;
+            k.spellMarks = spellMarks;
+            k.speedMark = speedMark;
         });
     }
 
     /// <summary>A small dark badge with a key's name at the top left of <paramref name="control"/>.</summary>
-    public static void KeyMark(Transform control, string key)
+    public static Text KeyMark(Transform control, string key)
     {
         // A long name sits over the middle of the top edge, where it cannot reach a neighbour.
         bool wide = key.Length > 1;
         var rt = UiKit.Element(control, "Key", new Vec2(wide ? 0.5f : 0f, 1f), new Vec2(0.5f, 0.5f), new Vec2(wide ? 0f : 8f, -6f), new Vec2(wide ? 58f : 24f, 24f));
         UiKit.Panel(rt, new Rgba(0.05f, 0.07f, 0.15f, 0.85f), 7f, blocksPointer: false).outlineColor = new Rgba(1f, 1f, 1f, 0.35f);
-        UiKit.FillLabel(rt.Transform, "Text", key, 15f).raycastTarget = false;
+        var label = UiKit.FillLabel(rt.Transform, "Text", key, 15f);
+        label.raycastTarget = false;
+        return label;
     }
 }
