@@ -131,6 +131,8 @@ internal sealed class HostOptions
 
     public HostOptions()
     {
+        NamesOnly(Msaa);
+        NamesOnly(Audio);
         Ads.Validators.Add(r =>
         {
             if (r.Tokens.Count == 0) return; // the default
@@ -172,6 +174,36 @@ internal sealed class HostOptions
         });
     }
 
+    /// <summary>The option is on the command line (with or without a usable value).</summary>
+    internal static bool Given(System.CommandLine.Parsing.SymbolResult r, Option option) => r.GetResult(option) is { Implicit: false };
+
+    /// <summary>The option's value, false when it has none that parses (its own error says why): validators must never throw.</summary>
+    internal static bool TryValue<T>(System.CommandLine.Parsing.SymbolResult r, Option<T> option, out T value)
+    {
+        try
+        {
+            value = r.GetValue(option)!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = default!;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// An enum option takes its names only: the parser would also take any number ("--msaa 5") and hand the game a
+    /// value that is none of the choices.
+    /// </summary>
+    internal static void NamesOnly<TEnum>(Option<TEnum> option) where TEnum : struct, Enum => option.Validators.Add(r =>
+    {
+        if (r.Tokens.Count != 1) return;
+        var v = r.Tokens[0].Value;
+        if (!Enum.GetNames<TEnum>().Any(n => string.Equals(n, v, StringComparison.OrdinalIgnoreCase)))
+            r.AddError($"{option.Name} must be one of: {string.Join(", ", Enum.GetNames<TEnum>().Select(n => n.ToLowerInvariant()))}.");
+    });
+
     /// <summary>The option's value when it was given as a whole number; null otherwise (parse errors speak for themselves).</summary>
     internal static int? IntToken(System.CommandLine.Parsing.OptionResult r) =>
         r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out var n) ? n : null;
@@ -191,7 +223,9 @@ internal sealed class HostOptions
         command.Add(Date);
         command.Validators.Add(r =>
         {
-            if (r.GetValue(Headless) && r.GetValue(Screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            // Given at all, value or not: a missing value has its own error, and reading it here would throw.
+            if (Given(r, Headless) && Given(r, Screenshot) && !(TryValue(r, Headless, out var headless) && !headless))
+                r.AddError("--screenshot needs a window; it cannot be used with --headless.");
         });
     }
 

@@ -12,6 +12,12 @@ namespace Velmora.App.Commands;
 /// </summary>
 internal static class SimulateCommand
 {
+    /// <summary>The most matches one run plays: each one's result is kept for the summary.</summary>
+    public const int MaxMatches = 100_000;
+
+    /// <summary>The longest a match may run before it counts as a timeout (about 70 game days).</summary>
+    public const int MaxGameMinutes = 100_000;
+
     public static Command Create(HostOptions host)
     {
         var map = MapOption.Create();
@@ -24,11 +30,11 @@ internal static class SimulateCommand
         var jobs = new Option<int>("--jobs") { Description = "Matches played at once, each in its own world; the report is the same for any number (default: the machine's cores)", DefaultValueFactory = _ => Environment.ProcessorCount, HelpName = "N" };
         jobs.Validators.Add(r => { if (HostOptions.IntToken(r) is < 1 or > 1024) r.AddError("--jobs must be 1 to 1024."); });
         var maxMinutes = new Option<float>("--max-minutes") { Description = "Game minutes after which a match counts as a timeout", DefaultValueFactory = _ => 30f, HelpName = "M" };
-        matches.Validators.Add(r => { if (HostOptions.IntToken(r) < 1) r.AddError("--matches must be at least 1."); });
+        matches.Validators.Add(r => { if (HostOptions.IntToken(r) is < 1 or > MaxMatches) r.AddError($"--matches must be 1 to {MaxMatches}."); });
         maxMinutes.Validators.Add(r =>
         {
-            if (r.Tokens.Count == 1 && float.TryParse(r.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && !(m > 0f && m <= 100000f))
-                r.AddError("--max-minutes must be above 0.");
+            if (r.Tokens.Count == 1 && float.TryParse(r.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && !(m > 0f && m <= MaxGameMinutes))
+                r.AddError($"--max-minutes must be above 0 and at most {MaxGameMinutes}.");
         });
 
         var command = new Command("simulate", "Play whole matches headless with an autopilot and print how they end");
