@@ -110,7 +110,7 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("simulate --difficulty insane", "hard")]
     [InlineData("simulate --board-seed -1", "--board-seed must be 0 or more")]
     [InlineData("play --board-seed -4 --headless", "--board-seed must be 0 or more")]
-    [InlineData("simulate --matches 0", "--matches must be at least 1")]
+    [InlineData("simulate --matches 0", "--matches must be 1 to 100000")]
     [InlineData("simulate --level -3", "--level must be 0 to 100000")]
     [InlineData("simulate --level 100001", "--level must be 0 to 100000")]
     [InlineData("simulate --max-minutes 0", "--max-minutes must be above 0")]
