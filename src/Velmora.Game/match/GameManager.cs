@@ -220,7 +220,8 @@ public class GameManager : Singleton<GameManager>
         if (Statistics.IsAlive()) Statistics.Finish();
         if (mapType == MapType.Adventure)
         {
-            float held = Players is { Count: > 0 } ? Players[0].Stats.LowestOfBest : 0f;
+            // A castle that fell (and was revived past) is ground lost, whatever the land's share said.
+            float held = reviveCount > 0 ? 0f : Players is { Count: > 0 } ? Players[0].Stats.LowestOfBest : 0f;
             var stars = StarRules.Evaluate(true, Statistics.IsAlive() ? Statistics.Elapsed : 0, levelNum, held);
             Stars = stars;
             if (countsForCampaign)

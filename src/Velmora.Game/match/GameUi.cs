@@ -30,7 +30,8 @@ public class GameUi : Component
     /// <summary>The defeat panel's line: the revive offer, or after a final defeat the gold it still pays.</summary>
     public Text? defeatText;
 
-    public const string ReviveOffer = "Watch a short video to take your castle back.";
+    /// <summary>What a revive does: the match goes on from where the human stands; the fallen castle stays fallen.</summary>
+    public const string ReviveOffer = "Watch a short video to play on with the land you still hold.";
     /// <summary>Stars, board seed, statistics and replay on the end panels.</summary>
     public MatchReport? report;
 
@@ -134,12 +135,29 @@ public class GameUi : Component
         if (levelProgressionImage.IsAlive()) levelProgressionImage.value = amount;
     }
 
-    /// <summary>Restart: an interstitial when one is due, then the first scene, which ends the match.</summary>
+    /// <summary>The end panels' Menu: an interstitial when one is due, then the first scene, which ends the match.</summary>
     public void ResetScene()
     {
         var ads = AdsManager.Instance;
         if (ads.IsAlive()) ads.Interstitials.CheckInterstitial();
         World.Scenes.LoadScene(0);
+    }
+
+    /// <summary>
+    /// The end panels' Restart and Continue: an interstitial when one is due, then a new match of the same kind, as
+    /// the pause panel's Restart starts it (a won campaign board goes on to the next level, stored by the win).
+    /// </summary>
+    public void PlayAgain()
+    {
+        var pause = GetComponent<Shell.PauseMenu>();
+        if (pause is null)
+        {
+            ResetScene();
+            return;
+        }
+        var ads = AdsManager.Instance;
+        if (ads.IsAlive()) ads.Interstitials.CheckInterstitial();
+        pause.Restart();
     }
 
     /// <summary>Asks for the revive advertisement; its outcome decides whether the match goes on.</summary>

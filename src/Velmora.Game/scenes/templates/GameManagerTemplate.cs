@@ -11,6 +11,7 @@ public static class GameManagerTemplate
     public static readonly Template<GameManager> Manager = new("GameManager", root =>
     {
         root.AddComponent<LevelManager>(_ => { });
+        root.AddComponent<LastStand>(_ => { });
         return root.AddComponent<GameManager>(gm =>
         {
             gm.playerTemplate = PlayerTemplate.Human;

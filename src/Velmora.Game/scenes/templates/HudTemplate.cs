@@ -36,6 +36,8 @@ public static class HudTemplate
     public static readonly Vec2 SpellBarArea = new(540f, 120f);
 
     public static readonly Vec2 EndPanelSize = new(660f, 520f);
+    /// <summary>Three buttons side by side on the defeat panel: Revive, Restart, Menu.</summary>
+    public static readonly Vec2 EndButtonSize = new(196f, 70f);
     public static readonly Rgba DimColor = new(0.02f, 0.03f, 0.08f, 0.62f);
     public static readonly Rgba VictoryTitleColor = UiKit.Gold;
     public static readonly Rgba DefeatTitleColor = new(1f, 0.45f, 0.40f, 1f);
@@ -122,21 +124,25 @@ public static class HudTemplate
         gold.SetSize(-64f, 0f).SetPosition(26f, 0f);
         UiKit.Label(gold, "+" + GameManager.VictoryGold.ToString(System.Globalization.CultureInfo.InvariantCulture), 32f, colour: UiKit.Gold);
         hud.victoryGoldText = UiKit.Label(UiKit.Element(victoryBox, "Gold Balance", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -50f), new Vec2(500f, 28f)), "", 19f, bold: false, colour: UiKit.MutedTextColor);
-        var again = UiKit.Button(UiKit.Element(victoryBox, "hud-continue", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 34f), new Vec2(260f, 70f)), "Continue", UiKit.ButtonColor, 30f);
-        again.onClick.AddListener(hud.ResetScene);
+        var again = UiKit.Button(UiKit.Element(victoryBox, "hud-continue", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(-130f, 34f), new Vec2(230f, 70f)), "Continue", UiKit.ButtonColor, 30f);
+        again.onClick.AddListener(hud.PlayAgain);
+        var victoryMenu = MenuButton(victoryBox, new Vec2(130f, 34f), new Vec2(230f, 70f), hud);
 
         hud.defeatPanel = EndPanel(t, "Defeat Panel", "Defeat", "Your castle has fallen.", DefeatTitleColor, out var defeatBox);
         hud.defeatText = UiKit.Label(UiKit.Element(defeatBox, "Offer", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -4f), new Vec2(520f, 32f)), GameUi.ReviveOffer, 20f, bold: false, colour: UiKit.MutedTextColor);
         hud.defeatText.shrinkToFit = true;
-        var reviveRt = UiKit.Element(defeatBox, "hud-revive", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(-130f, 34f), new Vec2(230f, 70f));
+        var reviveRt = UiKit.Element(defeatBox, "hud-revive", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(-214f, 34f), EndButtonSize);
         var revive = UiKit.Button(reviveRt, "Revive", UiKit.AdButtonColor, 30f);
         var badge = UiKit.Element(reviveRt.Transform, "Ad Badge", new Vec2(1, 1), new Vec2(0.5f, 0.5f), new Vec2(-14f, -4f), new Vec2(46f, 26f));
         UiKit.Panel(badge, new Rgba(0.12f, 0.14f, 0.24f, 1f), 13f, blocksPointer: false);
         UiKit.FillLabel(badge.Transform, "Text", "AD", 15f);
         revive.onClick.AddListener(hud.Revive);
         hud.reviveButton = revive;
-        var restart = UiKit.Button(UiKit.Element(defeatBox, "hud-restart", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(130f, 34f), new Vec2(230f, 70f)), "Restart", UiKit.ButtonColor, 30f);
-        restart.onClick.AddListener(hud.ResetScene);
+        var restart = UiKit.Button(UiKit.Element(defeatBox, "hud-restart", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 34f), EndButtonSize), "Restart", UiKit.ButtonColor, 30f);
+        restart.onClick.AddListener(hud.PlayAgain);
+        var defeatMenu = MenuButton(defeatBox, new Vec2(214f, 34f), EndButtonSize, hud);
+        // Without a menu to go back to (`velmora play`) the button would only do what Restart does.
+        root.AddComponent<Shell.MenuButtons>(b => b.buttons = [victoryMenu, defeatMenu]);
         Scenes.Templates.MatchReportTemplate.AddTo(t, hud, victoryBox, defeatBox);
 
         Scenes.Templates.PauseTemplate.AddTo(t);
@@ -199,6 +205,14 @@ public static class HudTemplate
     }
 
     /// <summary>A hidden full-screen dim with a centred box, a title ribbon and a line under it; buttons go into the box.</summary>
+    /// <summary>The end panels' way back to the menu.</summary>
+    private static SceneObject MenuButton(Transform box, Vec2 position, Vec2 size, GameUi hud)
+    {
+        var rt = UiKit.Element(box, "hud-menu", new Vec2(0.5f, 0), new Vec2(0.5f, 0), position, size);
+        UiKit.Button(rt, "Menu", MatchReportTemplate.SecondaryButtonColor, 30f).onClick.AddListener(hud.ResetScene);
+        return rt.SceneObject;
+    }
+
     private static SceneObject EndPanel(Transform parent, string name, string title, string subtitle, Rgba titleColour, out Transform box) =>
         Dialog(parent, name, title, titleColour, EndPanelSize, out box, subtitle);
 
