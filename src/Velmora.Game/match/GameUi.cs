@@ -135,7 +135,7 @@ public class GameUi : Component
         if (levelProgressionImage.IsAlive()) levelProgressionImage.value = amount;
     }
 
-    /// <summary>The end panels' Menu: an interstitial when one is due, then the first scene, which ends the match.</summary>
+    /// <summary>The defeat panel's Menu and the victory panel's Continue: an interstitial when one is due, then the first scene, which ends the match.</summary>
     public void ResetScene()
     {
         var ads = AdsManager.Instance;
@@ -143,10 +143,7 @@ public class GameUi : Component
         World.Scenes.LoadScene(0);
     }
 
-    /// <summary>
-    /// The end panels' Restart and Continue: an interstitial when one is due, then a new match of the same kind, as
-    /// the pause panel's Restart starts it (a won campaign board goes on to the next level, stored by the win).
-    /// </summary>
+    /// <summary>The defeat panel's Restart: an interstitial when one is due, then a new match of the same kind, as the pause panel's Restart starts it.</summary>
     public void PlayAgain()
     {
         var pause = GetComponent<Shell.PauseMenu>();

@@ -4,15 +4,14 @@ using Velmora.Scripts.Util.Constants;
 
 namespace Velmora.Game.Tests.Menu;
 
-/// <summary>The end panels' ways on: Menu back to a fresh menu; Restart and Continue straight into a new match of the same kind.</summary>
+/// <summary>The end panels' ways on: Menu and Continue back to a fresh menu; Restart straight into a new match of the same kind.</summary>
 public class EndPanelButtonTests
 {
     [Theory]
     // won, button → a match runs afterwards
     [InlineData(false, "hud-menu", false)]
-    [InlineData(true, "hud-menu", false)]
+    [InlineData(true, "hud-continue", false)]
     [InlineData(false, "hud-restart", true)]
-    [InlineData(true, "hud-continue", true)]
     public void EachEndPanelLeadsBackToTheMenuOrIntoTheNextMatch(bool won, string button, bool playing)
     {
         var f = new MenuFixture();
@@ -40,8 +39,7 @@ public class EndPanelButtonTests
         Assert.Equal(!playing, f.Menu.SceneObject.ActiveSelf);
         if (!playing) return;
         Assert.Equal(MapType.Adventure, GameManager.Instance.mapType);
-        // A win moved the campaign on: the next match is the next level.
-        Assert.Equal(won ? 4 : 3, GameManager.Instance.levelNum);
+        Assert.Equal(3, GameManager.Instance.levelNum);
         Assert.False(GameManager.Instance.IsOver);
     }
 }

@@ -124,9 +124,9 @@ public static class HudTemplate
         gold.SetSize(-64f, 0f).SetPosition(26f, 0f);
         UiKit.Label(gold, "+" + GameManager.VictoryGold.ToString(System.Globalization.CultureInfo.InvariantCulture), 32f, colour: UiKit.Gold);
         hud.victoryGoldText = UiKit.Label(UiKit.Element(victoryBox, "Gold Balance", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -50f), new Vec2(500f, 28f)), "", 19f, bold: false, colour: UiKit.MutedTextColor);
-        var again = UiKit.Button(UiKit.Element(victoryBox, "hud-continue", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(-130f, 34f), new Vec2(230f, 70f)), "Continue", UiKit.ButtonColor, 30f);
-        again.onClick.AddListener(hud.PlayAgain);
-        var victoryMenu = MenuButton(victoryBox, new Vec2(130f, 34f), new Vec2(230f, 70f), hud);
+        // Continue is the victory panel's way back to the menu (the book, the next level's button, the day's board).
+        var again = UiKit.Button(UiKit.Element(victoryBox, "hud-continue", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 34f), new Vec2(260f, 70f)), "Continue", UiKit.ButtonColor, 30f);
+        again.onClick.AddListener(hud.ResetScene);
 
         hud.defeatPanel = EndPanel(t, "Defeat Panel", "Defeat", "Your castle has fallen.", DefeatTitleColor, out var defeatBox);
         hud.defeatText = UiKit.Label(UiKit.Element(defeatBox, "Offer", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -4f), new Vec2(520f, 32f)), GameUi.ReviveOffer, 20f, bold: false, colour: UiKit.MutedTextColor);
@@ -142,7 +142,7 @@ public static class HudTemplate
         restart.onClick.AddListener(hud.PlayAgain);
         var defeatMenu = MenuButton(defeatBox, new Vec2(214f, 34f), EndButtonSize, hud);
         // Without a menu to go back to (`velmora play`) the button would only do what Restart does.
-        root.AddComponent<Shell.MenuButtons>(b => b.buttons = [victoryMenu, defeatMenu]);
+        root.AddComponent<Shell.MenuButtons>(b => b.buttons = [defeatMenu]);
         Scenes.Templates.MatchReportTemplate.AddTo(t, hud, victoryBox, defeatBox);
 
         Scenes.Templates.PauseTemplate.AddTo(t);
