@@ -66,7 +66,9 @@ public sealed class MenuManager : Component
             if (downloadPanel.IsAlive()) downloadPanel.SetActive(true);
             store.SetInt(DownloadKey, 1);
         }
-        if (nameInputField.IsAlive()) nameInputField.SetTextWithoutNotify(store.GetString(PlayerNameKey, PlayerNames.Default));
+        // The stored name is cleaned as it is read: a file edited by hand (or by an older version) could hold
+        // megabytes or control characters, which the field would lay out on every frame.
+        if (nameInputField.IsAlive()) nameInputField.SetTextWithoutNotify(PlayerNames.Clean(store.GetString(PlayerNameKey, PlayerNames.Default)));
         if (levelText is not null) levelText.text = "Level " + store.GetInt(GameManager.AdventureLevelKey, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         yield return Wait.Seconds(BannerDelay);
         Banner()?.ShowBannerAd();

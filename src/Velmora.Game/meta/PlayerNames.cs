@@ -26,7 +26,8 @@ public static class PlayerNames
     public static string Limit(string? typed)
     {
         if (string.IsNullOrEmpty(typed)) return "";
-        var sb = new StringBuilder(typed.Length);
+        // Room for the longest name, not for the text: a stored value may be megabytes long.
+        var sb = new StringBuilder(Math.Min(typed.Length, MaxLength * 4));
         int count = 0;
         var elements = StringInfo.GetTextElementEnumerator(typed.Trim('\u0000'));
         while (elements.MoveNext())

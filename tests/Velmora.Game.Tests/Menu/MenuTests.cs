@@ -151,6 +151,28 @@ public class MenuTests
         Assert.Equal("Ana", field.text);
     }
 
+    public static TheoryData<string, string> StoredNames => new()
+    {
+        { new string('n', 10_000_000), "nnnnnnnnnnnnnnnn" },
+        { "Ann\n\u001b[31mLee\t", "Ann[31mLee" },
+        { "   \r\n", "PlayerName" },
+        { "\0\0Zoë", "Zoë" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredNames))]
+    public void AStoredNameIsCleanedAsItIsRead(string stored, string shown)
+    {
+        var f = new MenuFixture();
+        f.Store.SetString(Velmora.MenuManager.PlayerNameKey, stored);
+        f.Store.SetInt(Tutorial.Key, 1);
+        f.StartMenu();
+
+        Assert.Equal(shown, f.Menu.nameInputField!.text);
+        Assert.True(f.Click("play-campaign"));
+        Assert.Equal(shown, GameManager.Instance.Players[0].PlayerName);
+    }
+
     [Fact]
     public void TheNameFieldIsFilledFromTheStoreAndEndingTheEditSavesIt()
     {
