@@ -28,6 +28,9 @@ public sealed class JsonLinesAnalytics : IAnalytics
     private readonly string path;
     private readonly TimeProvider time;
     private bool warned;
+    // The file's end is looked at before the first event of a run and after any failed write: a write cut short
+    // (a full disk, a kill) leaves a line without its end, which the next event would otherwise be glued onto.
+    private bool checkEnd = true;
 
     public JsonLinesAnalytics(string path, TimeProvider? time = null)
     {
@@ -45,14 +48,35 @@ public sealed class JsonLinesAnalytics : IAnalytics
         var line = Format(name, values, time.GetUtcNow());
         try
         {
+            if (checkEnd) EndTornLine();
             File.AppendAllText(path, line + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            checkEnd = true;
             if (warned) return;
             warned = true;
             Log.Warning($"Analytics events cannot be written to '{path}': {e.Message}");
         }
+    }
+
+    /// <summary>Ends a last line that has no line break with one, so the torn event stays alone on its line.</summary>
+    private void EndTornLine()
+    {
+        if (File.Exists(path))
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            if (f.Length > 0)
+            {
+                f.Seek(-1, SeekOrigin.End);
+                if (f.ReadByte() != '\n')
+                {
+                    f.Seek(0, SeekOrigin.End);
+                    f.WriteByte((byte)'\n');
+                }
+            }
+        }
+        checkEnd = false;
     }
 
     /// <summary>One event as one line of JSON; the time in UTC to the millisecond.</summary>

@@ -34,6 +34,42 @@ public class ServiceTests
         }
     }
 
+    [Theory]
+    [InlineData("at the start of a run")]
+    [InlineData("after a write that failed")]
+    public void ALineTornByAFullDiskNeverSwallowsTheNextEvent(string when)
+    {
+        var dir = Directory.CreateTempSubdirectory("velmora-analytics-").FullName;
+        var file = Path.Combine(dir, JsonLinesAnalytics.FileName);
+        try
+        {
+            File.WriteAllText(file, "{\"event\":\"whole\",\"values\":{}}\n");
+            var sink = JsonLinesAnalytics.InProfile(dir);
+            if (when == "after a write that failed")
+            {
+                sink.CustomEvent("first", new Dictionary<string, object?>());
+                // The write fails (a folder stands in the way), and what the disk kept of it is half a line.
+                File.Move(file, file + ".kept");
+                Directory.CreateDirectory(file);
+                using (Log.Capture(out _)) sink.CustomEvent("lost", new Dictionary<string, object?>());
+                Directory.Delete(file);
+                File.Move(file + ".kept", file);
+            }
+            File.AppendAllText(file, "{\"event\":\"torn\",\"val");
+
+            sink.CustomEvent("next", new Dictionary<string, object?> { ["n"] = 1 });
+
+            var lines = File.ReadAllLines(file);
+            Assert.Equal("{\"event\":\"torn\",\"val", lines[^2]);
+            using var next = JsonDocument.Parse(lines[^1]);
+            Assert.Equal("next", next.RootElement.GetProperty("event").GetString());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void AnalyticsThatCannotWriteWarnsOnceAndGoesOn()
     {
