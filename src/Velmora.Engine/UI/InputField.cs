@@ -112,15 +112,25 @@ public sealed class InputField : Selectable
             return;
         }
         var typed = input.InputString;
-        var next = content;
-        if (input.GetKeyDown(Key.Backspace) && next.Length > 0) next = next[..^1];
+        bool erase = input.GetKeyDown(Key.Backspace) && content.Length > 0;
+        if (!erase && typed.Length == 0) return;
+        int kept = erase ? content.Length - 1 : content.Length;
+        // One buffer for the frame's typing: a pasted or scripted line of any length costs its own length, not its square.
+        int room = characterLimit > 0 ? Math.Max(kept, Math.Min(kept + typed.Length, characterLimit)) : kept + typed.Length;
+        var next = new System.Text.StringBuilder(content, 0, kept, room);
         foreach (var ch in typed)
         {
             // Control characters (Enter, Tab…) never go into a name.
             if (char.IsControl(ch)) continue;
             if (characterLimit > 0 && next.Length >= characterLimit) break;
-            next += ch;
+            next.Append(ch);
         }
+        if (!erase && next.Length == content.Length) return;
+        SetTyped(next.ToString());
+    }
+
+    private void SetTyped(string next)
+    {
         if (next != content)
         {
             caretStart = World.Clock.UnscaledTimeAsDouble;

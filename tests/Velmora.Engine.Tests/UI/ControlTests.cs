@@ -105,6 +105,28 @@ public class ControlTests
         Assert.Equal(new[] { "Ana<" }, ended);
     }
 
+    [Theory]
+    [InlineData(0, 40_000)]
+    [InlineData(0, 400_000)]
+    [InlineData(16, 400_000)]
+    public void TypingALongTextInOneFrameCostsMemoryInProportionToIt(int limit, int length)
+    {
+        var (ui, field, _, _) = NameField(limit);
+        ui.Click(Vec2.Zero);
+        ui.Host.Step();
+        var typed = new string('x', length);
+        ui.Input.Type(typed);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ui.Host.Step();
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(limit > 0 ? typed[..limit] : typed, field.text);
+        // A few copies of the text (two bytes a character) and the frame's own work; adding the characters one at a
+        // time to a new string each would cost length² bytes (1.6 GB for the shorter text).
+        Assert.True(spent < 16L * 2 * length + 1_000_000, $"typing {length} characters allocated {spent:N0} bytes");
+    }
+
     [Fact]
     public void ClickingElsewhereEndsTheEditAndCaretBlinks()
     {
