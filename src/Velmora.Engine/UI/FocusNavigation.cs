@@ -74,7 +74,27 @@ public sealed class FocusNavigation
     /// "Back" this frame: Escape, or the pad's B where the pad works the interface. Whatever has a way back (a panel's
     /// close, the pause panel's resume) reads this instead of the key alone.
     /// </summary>
-    public bool BackPressed => world.Input.GetKeyDown(Key.Escape) || (!GameKeys && world.Input.GetPadButtonDown(PadButton.B));
+    public bool BackPressed => backTaken != world.Clock.FrameCount
+        && (world.Input.GetKeyDown(Key.Escape) || (!GameKeys && world.Input.GetPadButtonDown(PadButton.B)));
+
+    private int backTaken = -1;
+
+    /// <summary>
+    /// Takes this frame's "back" for one handler: true once, and <see cref="BackPressed"/> reads false for everyone
+    /// after it, so a panel inside another steps back one level, not two.
+    /// </summary>
+    public bool TakeBack()
+    {
+        if (!BackPressed) return false;
+        backTaken = world.Clock.FrameCount;
+        return true;
+    }
+
+    /// <summary>
+    /// A control waiting for a key of the player's (a binding being changed): while it is set and alive, keys and
+    /// pad buttons do not move focus or press anything.
+    /// </summary>
+    public Component? KeyCapture { get; set; }
 
     /// <summary>
     /// A key or button went to the focus this frame (it moved, or it pressed a control). The game's own keys
@@ -93,7 +113,8 @@ public sealed class FocusNavigation
         UpdateTraps();
         GameKeys = Trap is null && AnyGameScope();
         if (!IsFocusable(focused, Trap)) focused = StartControl();
-        if (events.Focused is null) HandleInput(input);
+        bool capturing = EngineObject.Alive(KeyCapture) && KeyCapture.IsActiveAndEnabled;
+        if (events.Focused is null && !capturing) HandleInput(input);
         UpdateRing();
     }
 

@@ -63,7 +63,7 @@ public sealed class StatisticsView : Component
     // Escape goes back to the end panel, as Back does (the match is over, so it pauses nothing).
     protected override void OnUpdate()
     {
-        if (IsOpen && EventSystem.For(World).Navigation.BackPressed) Hide();
+        if (IsOpen && EventSystem.For(World).Navigation.TakeBack()) Hide();
     }
 
     /// <summary>The line under the title: the board, the difficulty, the seed and the length of the match.</summary>

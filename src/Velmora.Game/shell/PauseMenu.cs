@@ -33,12 +33,16 @@ public sealed class PauseMenu : Component
     protected override void OnUpdate()
     {
         var input = World.Input;
+        // A key being chosen for a binding is the player's answer to that, not a command.
+        var nav = EventSystem.For(World).Navigation;
+        if (nav.KeyCapture.IsAlive() && nav.KeyCapture.IsActiveAndEnabled) return;
         // Back is Escape, or B on a pad while the panel is up (B buys in the running match); Start works like P.
-        bool back = EventSystem.For(World).Navigation.BackPressed;
+        bool back = nav.TakeBack();
         if (!back && !KeyBindings.Down(World, MatchAction.Pause) && !input.GetPadButtonDown(PadButton.Start)) return;
         if (SettingsOpen)
         {
             if (settings.IsAlive() && settings.ConfirmOpen) settings.CancelReset();
+            else if (settings.IsAlive() && settings.KeysOpen) settings.keys!.Close();
             else CloseSettings();
         }
         else if (IsOpen) Resume();
@@ -90,6 +94,7 @@ public sealed class PauseMenu : Component
     public void CloseSettings()
     {
         if (settings.IsAlive()) settings.CancelReset();
+        if (settings.IsAlive() && settings.keys.IsAlive()) settings.keys.Close();
         if (settingsPanel.IsAlive()) settingsPanel.SetActive(false);
         if (panel.IsAlive()) panel.SetActive(true);
     }

@@ -9,6 +9,10 @@ namespace Velmora.Shell;
 public sealed class SettingsView : Component
 {
     public SceneObject? confirm;
+    /// <summary>The keys table over the card, or null where the page has none.</summary>
+    public KeyBindingsView? keys;
+
+    public bool KeysOpen => keys.IsAlive() && keys.IsOpen;
     private readonly List<Action> refreshers = new();
     private int shownVersion = -1;
 

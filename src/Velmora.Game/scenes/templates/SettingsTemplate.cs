@@ -39,6 +39,7 @@ public static class SettingsTemplate
         new("settings-edge-pan", "Move view at screen edge", (rt, v) => Toggle(rt, v, GameSettings.EdgePan, "On", "Off")),
         new("settings-difficulty", "Difficulty", (rt, v) => Choice(rt, v, GameSettings.Difficulty, DifficultyNames.Display, "next match")),
         new("settings-visual-effects", "Pops, shake and confetti", (rt, v) => Toggle(rt, v, GameSettings.VisualEffects, "On", "Off")),
+        new("settings-keys", "Keys", KeysControl),
         new("settings-reset", "Progress", ResetControl),
     ];
 
@@ -70,6 +71,7 @@ public static class SettingsTemplate
             row.Build(control, view);
         }
         view.confirm = ResetConfirm(card.Transform, view);
+        KeyBindingsTemplate.Build(card.Transform, view);
         return view;
     }
 
@@ -134,6 +136,12 @@ public static class SettingsTemplate
         });
     }
 
+    private static void KeysControl(RectTransform rt, SettingsView view)
+    {
+        var button = UiKit.Button(rt, "Change keys", UiKit.CardColor, 22f);
+        button.onClick.AddListener(() => view.keys?.Open());
+    }
+
     private static void ResetControl(RectTransform rt, SettingsView view)
     {
         var button = UiKit.Button(rt, "Reset progress", DangerColor, 22f);
@@ -175,6 +183,8 @@ public static class MenuSettingsPage
         var stay = UiKit.Button(UiKit.Element(box, "quit-no", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(120f, 36f), new Vec2(210f, 66f)), "Stay", UiKit.ButtonColor, 28f);
         quit.onClick.AddListener(question.Quit);
         stay.onClick.AddListener(question.Stay);
+        // Keys and pads start on the answer that loses nothing.
+        panel.GetComponent<FocusScope>()!.first = stay;
         return question;
     }
 }
