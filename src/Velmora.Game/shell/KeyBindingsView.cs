@@ -53,6 +53,20 @@ public sealed class KeyBindingsView : Component
         Say($"Press the new key for \"{row.Caption}\" (Esc keeps {KeyBindings.KeyName(KeyBindings.Get(World.Settings, action))}).", HintColor);
     }
 
+    /// <summary>Escape or the pad's B: a wait for a key ends keeping the old key; else the table closes.</summary>
+    public void Back()
+    {
+        if (waiting < 0)
+        {
+            Close();
+            return;
+        }
+        var row = KeyBindings.Row((MatchAction)waiting);
+        StopListening();
+        Refresh();
+        Say($"\"{row.Caption}\" keeps {KeyBindings.KeyName(KeyBindings.Get(World.Settings, row.Action))}.", HintColor);
+    }
+
     public void ResetAll()
     {
         StopListening();
@@ -79,22 +93,14 @@ public sealed class KeyBindingsView : Component
         if (!IsOpen) return;
         var input = World.Input;
         var nav = EventSystem.For(World).Navigation;
-        if (waiting < 0)
+        if (nav.TakeBack())
         {
-            if (nav.TakeBack()) Close();
+            Back();
             return;
         }
+        if (waiting < 0) return;
         // The press that started the wait (Enter on the row) is not the new key.
         if (World.Clock.FrameCount == listenFrame) return;
-        if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B))
-        {
-            nav.TakeBack();
-            var row = KeyBindings.Row((MatchAction)waiting);
-            StopListening();
-            Refresh();
-            Say($"\"{row.Caption}\" keeps {KeyBindings.KeyName(KeyBindings.Get(World.Settings, row.Action))}.", HintColor);
-            return;
-        }
         foreach (var k in allKeys)
         {
             if (k == Key.None || !input.GetKeyDown(k)) continue;

@@ -37,12 +37,15 @@ public sealed class PauseMenu : Component
         var nav = EventSystem.For(World).Navigation;
         if (nav.KeyCapture.IsAlive() && nav.KeyCapture.IsActiveAndEnabled) return;
         // Back is Escape, or B on a pad while the panel is up (B buys in the running match); Start works like P.
-        bool back = nav.TakeBack();
+        bool back = nav.BackPressed;
         if (!back && !KeyBindings.Down(World, MatchAction.Pause) && !input.GetPadButtonDown(PadButton.Start)) return;
+        // Back is taken only where it does something here: over an end panel it belongs to the panels there.
+        if (!IsOpen && !CanPause) return;
+        if (back) nav.TakeBack();
         if (SettingsOpen)
         {
             if (settings.IsAlive() && settings.ConfirmOpen) settings.CancelReset();
-            else if (settings.IsAlive() && settings.KeysOpen) settings.keys!.Close();
+            else if (settings.IsAlive() && settings.KeysOpen) settings.keys!.Back();
             else CloseSettings();
         }
         else if (IsOpen) Resume();

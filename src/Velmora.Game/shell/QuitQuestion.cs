@@ -15,9 +15,7 @@ public sealed class QuitQuestion : Component
     protected override void OnUpdate()
     {
         // Keys wait while a full-screen advertisement has the screen.
-        // Over another panel (the welcome, the keys) back belongs to that panel, not to quitting.
-        var nav = EventSystem.For(World).Navigation;
-        if (World.Ads.IsShowing || (nav.Trap is { } trap && trap.SceneObject != panel) || !nav.TakeBack()) return;
+        if (World.Ads.IsShowing || !EventSystem.For(World).Navigation.TakeBack()) return;
         if (IsOpen) Stay();
         else if (EscapeCloses.Top(SceneObject) is { } top) top.close?.Invoke();
         else if (panel.IsAlive()) panel.SetActive(true);

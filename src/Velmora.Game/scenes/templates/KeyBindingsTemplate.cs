@@ -54,6 +54,7 @@ public static class KeyBindingsTemplate
         var back = UiKit.Button(UiKit.Element(dim.Transform, "keys-back", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(130f, 14f), new Vec2(230f, 54f)), "Back", UiKit.ButtonColor, 24f);
         reset.onClick.AddListener(view.ResetAll);
         back.onClick.AddListener(view.Close);
+        EscapeCloses.Mark(dim.SceneObject, view.Back);
         dim.SceneObject.SetActive(false);
         settings.keys = view;
         return view;
