@@ -187,38 +187,50 @@ internal static class SurfaceShaders
         }
         """;
 
+    // The sea's four wave trains are plane waves, so their phases are linear over the sea's plane: the vertices
+    // work them out (in whole turns) and the rasteriser interpolates them exactly, leaving each pixel only a
+    // cheap periodic curve per train. The position relative to the eye comes along the same way, for the
+    // size of a pixel on the sea.
     public const string WaterVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         uniform mat4 mvp;
-        out vec2 worldXZ;
+        uniform float time;
+        uniform vec3 eyeLocal;
+        out vec4 phase;
+        out vec3 fromEye;
         void main()
         {
-            worldXZ = vertexTexCoord;
+            vec2 p = vertexTexCoord;
+            phase = (vec4(dot(p, vec2(0.83, 0.55)) * 1.3, dot(p, vec2(-0.42, 0.91)) * 2.1,
+                          dot(p, vec2(0.97, -0.26)) * 3.7, dot(p, vec2(-0.71, -0.70)) * 7.9)
+                     + time * vec4(1.1, -1.4, 2.0, 2.9)) * 0.15915494;
+            fromEye = vertexPosition - eyeLocal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    // The short trains fade out where a pixel spans too much sea to show them, instead of shimmering. A pixel's
+    // footprint on a flat sea follows from its distance and the eye's height above the water (no derivatives).
     public const string WaterFragment = """
         #version 330
-        in vec2 worldXZ;
+        in vec4 phase;
+        in vec3 fromEye;
         uniform vec4 colDiffuse;
-        uniform float time;
         uniform vec3 sunColor;
+        uniform vec2 footprint;
         out vec4 finalColor;
         void main()
         {
-            vec2 p = worldXZ;
-            // Three wave trains at odd angles, so no grid shows; the short one fades out where a pixel
-            // spans too much sea to show it, instead of shimmering.
-            float perPixel = length(fwidth(p));
+            float d2 = dot(fromEye, fromEye);
+            float perPixel = footprint.x * sqrt(d2 * (d2 + footprint.y));
             float detail = clamp(1.4 - perPixel * 2.0, 0.0, 1.0);
             float fine = clamp(1.2 - perPixel * 6.0, 0.0, 1.0);
-            float w = sin(dot(p, vec2(0.83, 0.55)) * 1.3 + time * 1.1) * 0.45
-                    + sin(dot(p, vec2(-0.42, 0.91)) * 2.1 - time * 1.4) * 0.28
-                    + sin(dot(p, vec2(0.97, -0.26)) * 3.7 + time * 2.0) * 0.2 * detail
-                    + sin(dot(p, vec2(-0.71, -0.70)) * 7.9 + time * 2.9) * 0.14 * fine;
+            // sin of a whole number of turns, as a parabola per half turn: within a twentieth of the curve.
+            vec4 u = fract(phase) * 2.0 - 1.0;
+            vec4 s = 4.0 * u * (abs(u) - 1.0);
+            float w = dot(s, vec4(0.45, 0.28, 0.2 * detail, 0.14 * fine));
             float crest = smoothstep(0.55, 0.95, w) * (0.4 + 0.6 * detail);
             vec3 deep = colDiffuse.rgb * 0.8;
             vec3 c = mix(deep, colDiffuse.rgb * 1.08, 0.5 + 0.35 * w) + crest * vec3(0.16, 0.2, 0.22) * sunColor;

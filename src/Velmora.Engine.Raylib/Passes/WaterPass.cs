@@ -13,12 +13,14 @@ public sealed class WaterPass : RenderPass
     private readonly GpuResources gpu = new();
     private readonly List<(EngineMesh mesh, EngineMaterial material, Mat4 world)> water = new();
     private ShaderHandle waterShader;
-    private int waterTime;
+    private int waterTime, waterEye, waterFootprint;
 
     protected override void Load()
     {
         waterShader = ShaderHandle.Load(SurfaceShaders.WaterVertex, SurfaceShaders.WaterFragment);
         waterTime = waterShader.Location("time");
+        waterEye = waterShader.Location("eyeLocal");
+        waterFootprint = waterShader.Location("footprint");
     }
 
     protected override void Unload()
@@ -42,9 +44,16 @@ public sealed class WaterPass : RenderPass
         float time = view.World.Clock.UnscaledTime;
         Raylib_cs.Raylib.SetShaderValue(waterShader.Shader, waterTime, time, ShaderUniformDataType.Float);
         waterShader.SetLights(view);
+        // Radians a pixel spans at the middle of the screen.
+        float fov = (view.Camera?.fieldOfView ?? 60f) * MathUtil.Deg2Rad;
+        float perPixel = 2f * MathF.Tan(fov * 0.5f) / Math.Max(1, view.Height);
         foreach (var (mesh, material, m) in water)
         {
             Rlgl.SetUniformMatrix(waterShader.Mvp, Mat4.Transpose(m * view.ViewProjection));
+            var eye = Mat4.Invert(m, out var toLocal) ? Vec3.Transform(view.CameraPosition, toLocal) : view.CameraPosition;
+            float height = MathF.Max(MathF.Abs(eye.Y), 1e-3f);
+            Raylib_cs.Raylib.SetShaderValue(waterShader.Shader, waterEye, eye, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(waterShader.Shader, waterFootprint, new System.Numerics.Vector2(perPixel / height, height * height), ShaderUniformDataType.Vec2);
             waterShader.SetMaterial(material);
             var rl = gpu.Mesh(mesh);
             if (!Rlgl.EnableVertexArray(rl.VaoId)) continue;
