@@ -26,7 +26,10 @@ internal sealed unsafe class BoardDrawer : IDisposable
     private readonly Dictionary<EngineMaterial, int> slotOf = new(ReferenceEqualityComparer.Instance);
     private readonly EngineMaterial?[] slots = new EngineMaterial?[SurfaceShaders.MaxSlots];
     private int slotCount;
-    private readonly Velmora.Engine.Texture2D?[] skins = new Velmora.Engine.Texture2D?[SurfaceShaders.MaxSkins];
+    private readonly List<Velmora.Engine.Texture2D> skinsInUse = new();
+    private readonly List<(Velmora.Engine.Texture2D texture, int version)> tiles = new();
+    private RlTexture tileTexture;
+    private int tileCount;
     private readonly List<RlMesh> meshes = new();
     private readonly List<int> meshIndexCounts = new();
     // Per mesh: the outward normal its faces share and the lowest plane offset among them. Once the camera
@@ -316,37 +319,58 @@ internal sealed unsafe class BoardDrawer : IDisposable
 
     // --- drawing ---
 
-    /// <summary>Draws the board with the board shader (already enabled, its view and lights set).</summary>
-    public int Draw(in BoardShader shader, GpuResources gpu, Vec3 cameraPosition)
+    /// <summary>
+    /// Works out the slots' colours, skins and glows for this frame; true when any slot shows a skin, so the
+    /// board needs the shader that reads them.
+    /// </summary>
+    public bool PrepareSlots()
     {
-        if (meshes.Count == 0) return 0;
+        bool skinned = false;
+        skinsInUse.Clear();
         for (int k = 0; k < slotCount; k++)
         {
             var m = slots[k]!;
             var c = m.color;
             slotColours[k] = new System.Numerics.Vector4(c.r, c.g, c.b, c.a);
             slotTextures[k] = new System.Numerics.Vector4(m.mainTextureOffset.X, m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y);
-            slotSkins[k] = SkinIndex(m.mainTexture);
+            slotSkins[k] = SkinTile(m.mainTexture);
+            skinned |= slotSkins[k] >= 0f;
             // A material's own glow lights its cells as it lights a mesh (the shield's pulse on the human's land).
             slotGlows[k] = m.emission;
         }
+        return skinned;
+    }
+
+    /// <summary>Draws the board with the board shader (already enabled, its view and lights set) after <see cref="PrepareSlots"/>.</summary>
+    public int Draw(in BoardShader shader, Vec3 cameraPosition, float radiansPerPixel)
+    {
+        if (meshes.Count == 0) return 0;
         fixed (System.Numerics.Vector4* c = slotColours) Rlgl.SetUniform(shader.SlotColor, c, (int)ShaderUniformDataType.Vec4, SurfaceShaders.MaxSlots);
         fixed (System.Numerics.Vector4* t = slotTextures) Rlgl.SetUniform(shader.SlotTexture, t, (int)ShaderUniformDataType.Vec4, SurfaceShaders.MaxSlots);
         fixed (float* k = slotSkins) Rlgl.SetUniform(shader.SlotSkin, k, (int)ShaderUniformDataType.Float, SurfaceShaders.MaxSlots);
         fixed (float* g = slotGlows) Rlgl.SetUniform(shader.SlotGlow, g, (int)ShaderUniformDataType.Float, SurfaceShaders.MaxSlots);
         var cliffColour = new Vec3(Surface.sideColor.r, Surface.sideColor.g, Surface.sideColor.b);
         Rlgl.SetUniform(shader.Cliff, &cliffColour, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(shader.Eye, &cameraPosition, (int)ShaderUniformDataType.Vec3, 1);
+        // A pixel at distance d spans d·a across the view and d²·a/h along it on the tops (a: its angle, h: the
+        // eye's height over them), in cells.
+        float step = Math.Max(Surface.CellStep, 1e-4f);
+        float over = Math.Max(Math.Abs(cameraPosition.Y - (Surface.Origin.Y + Surface.CellHeight * 0.5f)), 1e-3f);
+        var footprint = new System.Numerics.Vector2(radiansPerPixel / step, radiansPerPixel / (step * over));
+        Rlgl.SetUniform(shader.SeamFootprint, &footprint, (int)ShaderUniformDataType.Vec2, 1);
 
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(cellTexture.Id);
         int unit = 0;
         Rlgl.SetUniform(shader.Cells, &unit, (int)ShaderUniformDataType.Int, 1);
-        for (int k = 0; k < SurfaceShaders.MaxSkins; k++)
+        if (shader.Skinned)
         {
-            unit = k + 1;
+            unit = 1;
             Rlgl.ActiveTextureSlot(unit);
-            Rlgl.EnableTexture(skins[k] is { } t ? gpu.Texture(t).Id : Rlgl.GetTextureIdDefault());
-            Rlgl.SetUniform(shader.Skins[k], &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.EnableTexture(SkinTiles().Id);
+            Rlgl.SetUniform(shader.SkinTiles, &unit, (int)ShaderUniformDataType.Int, 1);
+            float count = tileCount;
+            Rlgl.SetUniform(shader.SkinTileCount, &count, (int)ShaderUniformDataType.Float, 1);
         }
         int calls = 0;
         DrawnVertices = 0;
@@ -360,22 +384,59 @@ internal sealed unsafe class BoardDrawer : IDisposable
             Rlgl.DisableVertexArray();
             calls++;
         }
-        for (int k = SurfaceShaders.MaxSkins; k >= 1; k--) { Rlgl.ActiveTextureSlot(k); Rlgl.DisableTexture(); }
+        if (shader.Skinned) { Rlgl.ActiveTextureSlot(1); Rlgl.DisableTexture(); }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         return calls;
     }
 
-    /// <summary>Which of the skin samplers shows this texture; -1 for none (or when all are taken).</summary>
-    private float SkinIndex(Velmora.Engine.Texture2D? t)
+    /// <summary>Which tile of the board's skin texture shows this texture; -1 for none (or when all tiles are taken).</summary>
+    private float SkinTile(Velmora.Engine.Texture2D? t)
     {
         if (t is null) return -1f;
-        for (int k = 0; k < skins.Length; k++)
+        int k = skinsInUse.IndexOf(t);
+        if (k >= 0) return k;
+        if (skinsInUse.Count == SurfaceShaders.MaxSkins) return -1f;
+        skinsInUse.Add(t);
+        return skinsInUse.Count - 1;
+    }
+
+    /// <summary>
+    /// The skins in use stacked into one texture, tile k holding the k-th; made again only when the list or a
+    /// picture in it changes. Every tile takes the first skin's size (others are resampled to it), so tiles
+    /// stay whole down the mip levels.
+    /// </summary>
+    private RlTexture SkinTiles()
+    {
+        bool same = tiles.Count == skinsInUse.Count && tileTexture.Id != 0;
+        for (int k = 0; same && k < tiles.Count; k++)
+            same = ReferenceEquals(tiles[k].texture, skinsInUse[k]) && tiles[k].version == skinsInUse[k].Version;
+        if (same) return tileTexture;
+        if (tileTexture.Id != 0) Raylib_cs.Raylib.UnloadTexture(tileTexture);
+        tiles.Clear();
+        foreach (var t in skinsInUse) tiles.Add((t, t.Version));
+        var first = skinsInUse[0];
+        int w = Math.Max(1, first.Width), h = Math.Max(1, first.Height);
+        tileCount = skinsInUse.Count;
+        var pixels = new Rgba32[w * h * tileCount];
+        for (int k = 0; k < tileCount; k++)
         {
-            if (ReferenceEquals(skins[k], t)) return k;
-            if (skins[k] is null) { skins[k] = t; return k; }
+            var src = skinsInUse[k];
+            int sw = src.Width, sh = src.Height;
+            // Engine rows run bottom-up as GL's do: tile k is rows k·h to k·h + h − 1.
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    pixels[(k * h + y) * w + x] = sw == w && sh == h ? src.pixels[y * w + x] : src.pixels[y * sh / h * sw + x * sw / w];
         }
-        return -1f;
+        fixed (Rgba32* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = w, Height = h * tileCount, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tileTexture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        Raylib_cs.Raylib.SetTextureWrap(tileTexture, TextureWrap.Repeat);
+        if (first.mipmaps) Raylib_cs.Raylib.GenTextureMipmaps(ref tileTexture);
+        Raylib_cs.Raylib.SetTextureFilter(tileTexture, first.pointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
+        return tileTexture;
     }
 
     private void ReleaseGpu()
@@ -387,22 +448,25 @@ internal sealed unsafe class BoardDrawer : IDisposable
         VertexCount = 0;
         if (cellTexture.Id != 0) Raylib_cs.Raylib.UnloadTexture(cellTexture);
         cellTexture = default;
-        Array.Clear(skins);
+        if (tileTexture.Id != 0) Raylib_cs.Raylib.UnloadTexture(tileTexture);
+        tileTexture = default;
+        tiles.Clear();
+        skinsInUse.Clear();
     }
 
     public void Dispose() => ReleaseGpu();
 }
 
-/// <summary>Uniform locations of the board shader.</summary>
+/// <summary>Uniform locations of one variant of the board shader.</summary>
 internal struct BoardShader
 {
     public Shader Shader;
-    public int Mvp, Cells, SlotColor, SlotTexture, SlotSkin, SlotGlow, Sun, SunColour, Sky, Ground, Cliff;
-    public int[] Skins;
+    public bool Skinned;
+    public int Mvp, Cells, SlotColor, SlotTexture, SlotSkin, SlotGlow, Sun, SunColour, Sky, Ground, Cliff, Eye, SeamFootprint, SkinTiles, SkinTileCount;
 
-    public static BoardShader Load()
+    public static BoardShader Load(bool skinned)
     {
-        var s = new BoardShader { Shader = Raylib_cs.Raylib.LoadShaderFromMemory(SurfaceShaders.BoardVertex, SurfaceShaders.BoardFragment) };
+        var s = new BoardShader { Shader = Raylib_cs.Raylib.LoadShaderFromMemory(SurfaceShaders.BoardVertex, SurfaceShaders.BoardFragment(skinned)), Skinned = skinned };
         int L(string name) => Raylib_cs.Raylib.GetShaderLocation(s.Shader, name);
         s.Mvp = L("mvp");
         s.Cells = L("cells");
@@ -415,7 +479,10 @@ internal struct BoardShader
         s.Sky = L("skyAmbient");
         s.Ground = L("groundAmbient");
         s.Cliff = L("cliffColor");
-        s.Skins = Enumerable.Range(0, SurfaceShaders.MaxSkins).Select(k => L("skin" + k)).ToArray();
+        s.Eye = L("eye");
+        s.SeamFootprint = L("seamFootprint");
+        s.SkinTiles = L("skinTiles");
+        s.SkinTileCount = L("skinTileCount");
         return s;
     }
 

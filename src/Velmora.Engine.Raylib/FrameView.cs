@@ -34,6 +34,8 @@ public sealed class FrameView
     public Vec3 CameraRight { get; private set; }
     public Vec3 CameraUp { get; private set; }
     public Vec3 CameraForward { get; private set; }
+    /// <summary>The angle one pixel spans at the middle of the screen, for shaders that size their detail by it.</summary>
+    public float RadiansPerPixel { get; private set; }
 
     public Vec3 SunDirection { get; private set; } = DefaultSunDirection;
     public Rgba SunColor { get; private set; } = DefaultSunColor;
@@ -61,6 +63,7 @@ public sealed class FrameView
         CameraRight = t.Right;
         CameraUp = t.Up;
         CameraForward = t.Forward;
+        RadiansPerPixel = 2f * MathF.Tan(camera.fieldOfView * 0.5f * MathUtil.Deg2Rad) / height;
         ExtractPlanes(ViewProjection);
     }
 

@@ -8,14 +8,7 @@ internal static class SurfaceShaders
 {
     public const int MaxSlots = 48;
     /// <summary>Cube skin textures one board can show at once: every textured skin of the list, whoever wears it.</summary>
-    public const int MaxSkins = 10;
-
-    private static string SkinSamplers() =>
-        string.Concat(Enumerable.Range(0, MaxSkins).Select(k => $"uniform sampler2D skin{k};\n"));
-
-    // Picks the sampler by the slot's skin index: a chain of selects, so only one texture is read.
-    private static string SkinLookup() =>
-        string.Concat(Enumerable.Range(0, MaxSkins - 1).Select(k => $"s < {k}.5 ? texture(skin{k}, uv) : ")) + $"texture(skin{MaxSkins - 1}, uv)";
+    public const int MaxSkins = 16;
 
     public const string BoardVertex = """
         #version 330
@@ -25,43 +18,62 @@ internal static class SurfaceShaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec3 eye;
         out vec2 cellCoord;
         out vec2 skinCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fromEye;
         void main()
         {
             cellCoord = vertexTexCoord;
             skinCoord = vertexTexCoord2;
             fragNormal = vertexNormal;
             fragColor = vertexColor;
+            fromEye = vertexPosition - eye;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    // One skin texel for the cell's slot, from its tile of the board's skin texture.
+    private const string SkinSampling = """
+                float s = slotSkin[slot];
+                if (s > -0.5)
+                {
+                    vec2 inCell = n.y > 0.5 ? fract(cellCoord) : skinCoord;
+                    vec2 uv = inCell * slotTexture[slot].zw + slotTexture[slot].xy;
+                    c *= texture(skinTiles, vec2(uv.x, (fract(uv.y) + s) / skinTileCount));
+                }
+        """;
+
+    /// <summary>The board's fragment shader: with <paramref name="skins"/> false a board nobody's skin is on pays nothing for them.</summary>
     // The colour comes from the cell's material (tinted by the vertex colour), except on sides below the
-    // cube (skin v under 0), the coast cliff. Top faces take their skin coordinates from where they lie in the cell.
-    public static readonly string BoardFragment = $$"""
+    // cube (skin v under 0), the coast cliff. Top faces take their skin coordinates from where they lie in the
+    // cell. The skins of a board share one texture, a column of tiles, so a pixel reads one skin texel at most.
+    public static string BoardFragment(bool skins) => $$"""
         #version 330
         in vec2 cellCoord;
         in vec2 skinCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fromEye;
         uniform sampler2D cells;
-        {{SkinSamplers()}}
-        uniform vec4 slotColor[48];
-        uniform vec4 slotTexture[48];
-        uniform float slotSkin[48];
-        uniform float slotGlow[48];
+        {{(skins ? "uniform sampler2D skinTiles;\nuniform float skinTileCount;" : "")}}
+        uniform vec4 slotColor[{{MaxSlots}}];
+        uniform vec4 slotTexture[{{MaxSlots}}];
+        uniform float slotSkin[{{MaxSlots}}];
+        uniform float slotGlow[{{MaxSlots}}];
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform vec3 cliffColor;
+        uniform vec2 seamFootprint;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
+            // Faces are flat and their normals unit length already.
+            vec3 n = fragNormal;
             vec3 base;
             float edge = 1.0;
             float glow = 0.0;
@@ -76,23 +88,18 @@ internal static class SurfaceShaders
                 if (slot < 0) discard;
                 vec4 c = slotColor[slot];
                 glow = slotGlow[slot];
-                vec2 inCell = n.y > 0.5 ? fract(cellCoord) : skinCoord;
-                vec2 uv = inCell * slotTexture[slot].zw + slotTexture[slot].xy;
-                float s = slotSkin[slot];
-                if (s > -0.5)
-                {
-                    vec4 t = {{SkinLookup()}};
-                    c *= t;
-                }
+        {{(skins ? SkinSampling : "")}}
                 base = c.rgb * fragColor.rgb;
                 // A cube lifting off leaves its shadowed hollow behind.
                 if (cell.g > 0.5) base *= 0.32;
                 if (n.y > 0.5)
                 {
-                    // A soft seam between cubes, fading out where cubes are too small on screen to show it.
+                    // A soft seam between cubes, fading out where cubes are too small on screen to show it. A
+                    // pixel's size in cells follows from its distance and the eye's height over the tops.
                     vec2 f = fract(cellCoord);
                     float d = min(min(f.x, 1.0 - f.x), min(f.y, 1.0 - f.y));
-                    float aa = fwidth(cellCoord.x) + fwidth(cellCoord.y);
+                    float far = length(fromEye);
+                    float aa = far * (seamFootprint.x + far * seamFootprint.y);
                     float strength = 0.16 * clamp(1.0 - aa * 2.5, 0.0, 1.0);
                     edge = 1.0 - strength * (1.0 - smoothstep(0.035, 0.035 + aa + 0.02, d));
                 }

@@ -27,13 +27,14 @@ public sealed class BoardPass(GlInfo gl, MeshPass meshes) : RenderPass
     private readonly List<Velmora.Engine.Texture2D?> looseTextures = new();
     private readonly DynamicMesh looseMesh = new();
     private readonly List<int> looseRangeEnds = new();
-    private BoardShader boardShader;
+    private BoardShader plainShader, skinnedShader;
     private ShaderHandle looseShader;
     private int naiveSinceFlush;
 
     protected override void Load()
     {
-        boardShader = BoardShader.Load();
+        plainShader = BoardShader.Load(skinned: false);
+        skinnedShader = BoardShader.Load(skinned: true);
         looseShader = ShaderHandle.Load(Shaders.StaticVertex, Shaders.LitFragment);
     }
 
@@ -43,7 +44,8 @@ public sealed class BoardPass(GlInfo gl, MeshPass meshes) : RenderPass
         boards.Clear();
         looseMesh.Dispose();
         gpu.Dispose();
-        Raylib_cs.Raylib.UnloadShader(boardShader.Shader);
+        Raylib_cs.Raylib.UnloadShader(plainShader.Shader);
+        Raylib_cs.Raylib.UnloadShader(skinnedShader.Shader);
         looseShader.Unload();
     }
 
@@ -99,10 +101,12 @@ public sealed class BoardPass(GlInfo gl, MeshPass meshes) : RenderPass
             stats.SyncMs = (float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             stats.TexelUpdates += d.LastTexelUpdates;
             stats.BoardVertices += d.DrawnVertices;
-            Rlgl.EnableShader(boardShader.Shader.Id);
-            Rlgl.SetUniformMatrix(boardShader.Mvp, view.ViewProjectionGl);
-            boardShader.SetLights(view);
-            stats.DrawCalls += d.Draw(boardShader, gpu, view.CameraPosition);
+            // A board without skins takes the variant that has no skin code at all.
+            var shader = d.PrepareSlots() ? skinnedShader : plainShader;
+            Rlgl.EnableShader(shader.Shader.Id);
+            Rlgl.SetUniformMatrix(shader.Mvp, view.ViewProjectionGl);
+            shader.SetLights(view);
+            stats.DrawCalls += d.Draw(shader, view.CameraPosition, view.RadiansPerPixel);
             Rlgl.DisableShader();
             DrawLoose(s, view, stats);
         }

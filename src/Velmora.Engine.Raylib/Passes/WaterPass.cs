@@ -44,9 +44,7 @@ public sealed class WaterPass : RenderPass
         float time = view.World.Clock.UnscaledTime;
         Raylib_cs.Raylib.SetShaderValue(waterShader.Shader, waterTime, time, ShaderUniformDataType.Float);
         waterShader.SetLights(view);
-        // Radians a pixel spans at the middle of the screen.
-        float fov = (view.Camera?.fieldOfView ?? 60f) * MathUtil.Deg2Rad;
-        float perPixel = 2f * MathF.Tan(fov * 0.5f) / Math.Max(1, view.Height);
+        float perPixel = view.RadiansPerPixel;
         foreach (var (mesh, material, m) in water)
         {
             Rlgl.SetUniformMatrix(waterShader.Mvp, Mat4.Transpose(m * view.ViewProjection));
