@@ -17,14 +17,43 @@ internal sealed class UiFonts
     /// <summary>Glyphs are rasterised at this size and scaled down with mipmaps; big enough for titles.</summary>
     private const int BaseSize = 64;
 
+    /// <summary>Labels up to this size read from a font baked at their own size; bigger ones scale the base size down.</summary>
+    private const int LargestBaked = 48;
+
+    /// <summary>Sizes baked per style before the rest fall back to the base size (labels that shrink to fit take odd sizes).</summary>
+    private const int MaxBakedSizes = 24;
+
     private bool loaded;
     private Font regular, bold;
+    private string? regularPath, boldPath;
+    private readonly Dictionary<(FontStyle style, int size), Font> baked = new();
+    private int bakedRegular, bakedBold;
 
     public Font Regular { get { EnsureLoaded(); return regular; } }
     public Font Bold { get { EnsureLoaded(); return bold; } }
     public bool UsingFallback { get; private set; }
 
     public Font For(FontStyle style) => style == FontStyle.Bold ? Bold : Regular;
+
+    /// <summary>
+    /// The font to draw and measure text of <paramref name="size"/> pixels with: one baked at that size (rounded)
+    /// where there is one, so each glyph is a texel-for-pixel copy read with a plain bilinear filter instead of
+    /// a mipmapped 64-pixel glyph filtered down; the base font otherwise.
+    /// </summary>
+    public Font For(FontStyle style, float size)
+    {
+        EnsureLoaded();
+        int px = (int)MathF.Round(size);
+        var path = style == FontStyle.Bold ? boldPath : regularPath;
+        if (path is null || px < 4 || px > LargestBaked) return For(style);
+        if (baked.TryGetValue((style, px), out var font)) return font;
+        ref int count = ref style == FontStyle.Bold ? ref bakedBold : ref bakedRegular;
+        if (count >= MaxBakedSizes) return For(style);
+        count++;
+        font = Load(path, px, mipmaps: false) ?? For(style);
+        baked[(style, px)] = font;
+        return font;
+    }
 
     /// <summary>Letter spacing in pixels for a font size (the built-in font needs a little more).</summary>
     public float Spacing(float fontSize) => UsingFallback ? fontSize / 10f : fontSize * 0.02f;
@@ -34,6 +63,11 @@ internal sealed class UiFonts
     {
         if (!loaded) return;
         var fallback = RL.GetFontDefault();
+        foreach (var f in baked.Values)
+            if (f.Texture.Id != regular.Texture.Id && f.Texture.Id != bold.Texture.Id && f.Texture.Id != fallback.Texture.Id) RL.UnloadFont(f);
+        baked.Clear();
+        bakedRegular = bakedBold = 0;
+        regularPath = boldPath = null;
         if (bold.Texture.Id != regular.Texture.Id && bold.Texture.Id != fallback.Texture.Id) RL.UnloadFont(bold);
         if (regular.Texture.Id != fallback.Texture.Id) RL.UnloadFont(regular);
         regular = bold = default;
@@ -46,24 +80,26 @@ internal sealed class UiFonts
         if (loaded) return;
         loaded = true;
         var fallback = RL.GetFontDefault();
-        regular = LoadOrNull(RegularFile) ?? fallback;
-        bold = LoadOrNull(BoldFile) ?? regular;
+        regularPath = Find(RegularFile);
+        boldPath = Find(BoldFile);
+        regular = (regularPath is null ? null : Load(regularPath, BaseSize, mipmaps: true)) ?? fallback;
+        if (regular.Texture.Id == fallback.Texture.Id) regularPath = null;
+        bold = (boldPath is null ? null : Load(boldPath, BaseSize, mipmaps: true)) ?? regular;
+        if (bold.Texture.Id == regular.Texture.Id) boldPath = regularPath;
         UsingFallback = regular.Texture.Id == fallback.Texture.Id;
         if (UsingFallback) Log.Warning($"UI font {RegularFile} not found under {string.Join(", ", SearchDirs())}; using the built-in font.");
     }
 
-    private static Font? LoadOrNull(string file)
+    private static Font? Load(string path, int size, bool mipmaps)
     {
-        var path = Find(file);
-        if (path is null) return null;
         var codepoints = Codepoints();
         // Raylib warns once per glyph that overhangs its cell (a few accented capitals); they draw fine.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
-        var font = RL.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        var font = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
         RL.SetTraceLogLevel(RaylibLog.NormalLevel);
         if (!RL.IsFontValid(font) || font.Texture.Id == 0) return null;
-        RL.GenTextureMipmaps(ref font.Texture);
-        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        if (mipmaps) RL.GenTextureMipmaps(ref font.Texture);
+        RL.SetTextureFilter(font.Texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return font;
     }
 

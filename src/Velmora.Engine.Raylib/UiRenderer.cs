@@ -24,6 +24,7 @@ public sealed class UiRenderer : IDisposable
 
     private readonly Vector2[] fan = new Vector2[80];
     private readonly UiTextures textures = new();
+    private readonly UiBoxes boxes = new();
     private readonly UiFonts fonts = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayout> layouts = new();
     private int screenHeight;
@@ -45,6 +46,7 @@ public sealed class UiRenderer : IDisposable
             }
         }
         textures.EndFrame();
+        boxes.EndFrame();
     }
 
     /// <summary>
@@ -54,6 +56,7 @@ public sealed class UiRenderer : IDisposable
     public void Dispose()
     {
         textures.Clear();
+        boxes.Clear();
         fonts.Unload();
         layouts.Clear();
     }
@@ -93,6 +96,7 @@ public sealed class UiRenderer : IDisposable
         {
             float scale = item.placement.UniformScale;
             float radius = image.cornerRadius * scale;
+            if (boxes.TryDraw(LookOf(image, dest, radius, scale, c), (int)MathF.Round(dest.X), (int)MathF.Round(dest.Y))) return;
             if (image.shadowColor.a > 0f)
             {
                 var off = image.shadowOffset * scale;
@@ -112,6 +116,33 @@ public sealed class UiRenderer : IDisposable
         // Texture rows run bottom-up in the engine and were flipped on upload, so fractions map straight across.
         var src = new Rectangle(f.x * tex.Width, (1f - f.y - f.height) * tex.Height, f.width * tex.Width, f.height * tex.Height);
         RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, ToColor(c));
+    }
+
+    /// <summary>The box <see cref="DrawImage"/> would draw layer by layer, as one look at whole pixels.</summary>
+    private static BoxLook LookOf(EImage image, Rectangle dest, float radius, float scale, Rgba c)
+    {
+        int x0 = (int)MathF.Round(dest.X), y0 = (int)MathF.Round(dest.Y);
+        int w = (int)MathF.Round(dest.X + dest.Width) - x0, h = (int)MathF.Round(dest.Y + dest.Height) - y0;
+        float r = radius <= 0.5f || MathF.Min(dest.Width, dest.Height) <= 1f ? 0f : MathF.Round(radius * 4f) * 0.25f;
+        uint shadow = 0;
+        int sx = 0, sy = 0;
+        if (image.shadowColor.a > 0f)
+        {
+            var off = image.shadowOffset * scale;
+            shadow = BoxLook.Pack(ToColor(image.shadowColor.WithAlpha(image.shadowColor.a * c.a)));
+            sx = (int)MathF.Round(off.X);
+            sy = (int)MathF.Round(-off.Y);
+        }
+        byte gloss = image.gloss > 0f ? (byte)Math.Clamp(image.gloss * c.a * 90f, 0f, 255f) : (byte)0;
+        uint rim = 0;
+        float rimWidth = 0f;
+        if (image.outlineColor.a > 0f && image.outlineWidth > 0f)
+        {
+            var tint = image.Tinted(image.outlineColor);
+            rim = BoxLook.Pack(ToColor(tint.WithAlpha(image.outlineColor.a * c.a)));
+            rimWidth = MathF.Round(MathF.Max(1f, image.outlineWidth * scale) * 4f) * 0.25f;
+        }
+        return new BoxLook(w, h, r, BoxLook.Pack(ToColor(c)), shadow, sx, sy, gloss, rim, rimWidth);
     }
 
     private static void DrawBox(Rectangle dest, float radius, Color color)
@@ -238,7 +269,7 @@ public sealed class UiRenderer : IDisposable
             {
                 var piece = pieces[p];
                 var colour = piece.color is { } rc ? rc.WithAlpha(rc.a * baseColour.a) : baseColour;
-                var font = fonts.For(piece.style);
+                var font = fonts.For(piece.style, size);
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y));
                 if (text.shadowColor.a > 0f && colour.a > 0f)
                 {
@@ -260,7 +291,7 @@ public sealed class UiRenderer : IDisposable
     }
 
     internal float Measure(string s, FontStyle style, float size) =>
-        s.Length == 0 ? 0f : RL.MeasureTextEx(fonts.For(style), s, size, fonts.Spacing(size)).X;
+        s.Length == 0 ? 0f : RL.MeasureTextEx(fonts.For(style, size), s, size, fonts.Spacing(size)).X;
 
     // --- helpers ---
 

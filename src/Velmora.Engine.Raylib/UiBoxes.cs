@@ -1,0 +1,183 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// What one rounded UI box looks like, in whole screen pixels: its size and corner radius, the shadow under it,
+/// its fill, the gloss over its upper part and the rim round its edge (colours with their final alpha).
+/// Equal looks share one picture.
+/// </summary>
+internal readonly record struct BoxLook(
+    int Width, int Height, float Radius,
+    uint Fill, uint Shadow, int ShadowX, int ShadowY,
+    byte Gloss, uint Rim, float RimWidth)
+{
+    /// <summary>A colour packed into the look (red in the low byte), so looks hash and compare as plain numbers.</summary>
+    public static uint Pack(Color c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+
+    private static Color Unpack(uint v) => new((byte)v, (byte)(v >> 8), (byte)(v >> 16), (byte)(v >> 24));
+
+    /// <summary>The picture's size and where the box lies in it: the shadow may reach past the box on any side.</summary>
+    public (int width, int height, int boxX, int boxY) Canvas()
+    {
+        bool shadow = Shadow >> 24 != 0;
+        int left = shadow ? Math.Max(0, -ShadowX) : 0, top = shadow ? Math.Max(0, -ShadowY) : 0;
+        int right = shadow ? Math.Max(0, ShadowX) : 0, bottom = shadow ? Math.Max(0, ShadowY) : 0;
+        return (Width + left + right, Height + top + bottom, left, top);
+    }
+
+    /// <summary>
+    /// The box's pixels (rows from the top, colours not premultiplied), each layer's edge smoothed over one
+    /// pixel, laid over each other as the layers of the box would be blended onto the screen one by one.
+    /// </summary>
+    public Rgba32[] Paint()
+    {
+        var (cw, ch, bx, by) = Canvas();
+        var pixels = new Rgba32[cw * ch];
+        Color fill = Unpack(Fill), shadow = Unpack(Shadow), rimColour = Unpack(Rim), shine = new((byte)255, (byte)255, (byte)255, Gloss);
+        float w = Width, h = Height;
+        float radius = MathF.Min(Radius, MathF.Min(w, h) * 0.5f);
+        // The gloss: a light band over the upper part, inset so it reads as a shine on the surface.
+        float inset = MathF.Max(2f, MathF.Min(w, h) * 0.08f);
+        float gx = inset, gy = inset * 0.6f, gw = w - 2f * inset, gh = h * 0.46f - inset * 0.6f;
+        bool gloss = Gloss > 0 && gw > 1f && gh > 1f;
+        float gr = MathF.Min(MathF.Max(0f, radius - inset), MathF.Min(gw, gh) * 0.5f);
+        bool rim = rimColour.A > 0 && RimWidth > 0f && w - 2f * RimWidth > 1f && h - 2f * RimWidth > 1f;
+        for (int py = 0; py < ch; py++)
+        {
+            for (int px = 0; px < cw; px++)
+            {
+                // Pixel centre relative to the box's top-left corner.
+                float x = px + 0.5f - bx, y = py + 0.5f - by;
+                float r = 0f, g = 0f, b = 0f, a = 0f;
+                if (shadow.A > 0) Over(ref r, ref g, ref b, ref a, shadow, Coverage(RoundedBox(x - ShadowX, y - ShadowY, 0f, 0f, w, h, radius)));
+                float inside = RoundedBox(x, y, 0f, 0f, w, h, radius);
+                Over(ref r, ref g, ref b, ref a, fill, Coverage(inside));
+                if (gloss) Over(ref r, ref g, ref b, ref a, shine, Coverage(RoundedBox(x, y, gx, gy, gw, gh, gr)));
+                // The rim: the band of the box within its width of the edge.
+                if (rim) Over(ref r, ref g, ref b, ref a, rimColour, MathF.Min(Coverage(inside), Coverage(-inside - RimWidth)));
+                pixels[py * cw + px] = a <= 0f ? default : new Rgba32(ToByte(r / a), ToByte(g / a), ToByte(b / a), ToByte(a));
+            }
+        }
+        return pixels;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    /// <summary>How much of a pixel a shape covers, from its signed distance in pixels (negative inside).</summary>
+    private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
+
+    /// <summary>Signed distance from (x, y) to a rectangle with rounded corners.</summary>
+    private static float RoundedBox(float x, float y, float left, float top, float w, float h, float radius)
+    {
+        float hx = w * 0.5f, hy = h * 0.5f;
+        float qx = MathF.Abs(x - left - hx) - hx + radius, qy = MathF.Abs(y - top - hy) - hy + radius;
+        float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
+        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
+    }
+
+    /// <summary>Lays a colour covering <paramref name="cover"/> of the pixel over the premultiplied colour so far.</summary>
+    private static void Over(ref float r, ref float g, ref float b, ref float a, Color c, float cover)
+    {
+        float sa = c.A / 255f * cover;
+        if (sa <= 0f) return;
+        r = c.R / 255f * sa + r * (1f - sa);
+        g = c.G / 255f * sa + g * (1f - sa);
+        b = c.B / 255f * sa + b * (1f - sa);
+        a = sa + a * (1f - sa);
+    }
+}
+
+/// <summary>
+/// The UI's boxes as pictures: each look painted once into a texture and then drawn as one textured quad, in
+/// place of the shadow, box, gloss and rim drawn over each other with their rounded corners every frame. A look
+/// is painted only once it has held for two frames, so a box whose size or colour is being tweened is drawn the
+/// direct way until it settles; looks unused for a while give their textures back.
+/// </summary>
+internal sealed class UiBoxes
+{
+    private const int DropAfterFrames = 300;
+    /// <summary>Pixels painted in one frame at most; the rest wait for the next frame (and are drawn directly meanwhile).</summary>
+    private const int PaintBudget = 400_000;
+    /// <summary>Boxes larger than this are always drawn directly: a picture that size would cost more memory than it saves.</summary>
+    private const int LargestPicture = 1 << 21;
+
+    private sealed class Entry
+    {
+        public RTexture texture;
+        public int boxX, boxY;
+        public int lastUsed;
+    }
+
+    private readonly Dictionary<BoxLook, Entry> pictures = new();
+    private readonly Dictionary<BoxLook, int> seen = new();
+    private readonly List<BoxLook> stale = new();
+    private int frame, painted;
+
+    /// <summary>Pictures held on the GPU.</summary>
+    public int Count => pictures.Count;
+
+    /// <summary>Draws <paramref name="look"/> with its top-left corner at (x, y) from its picture; false when it has none yet.</summary>
+    public bool TryDraw(in BoxLook look, int x, int y)
+    {
+        if (!pictures.TryGetValue(look, out var e))
+        {
+            var (cw, ch, _, _) = look.Canvas();
+            long area = (long)cw * ch;
+            if (area <= 0 || area > LargestPicture) return false;
+            // Painted on the second frame in a row it is asked for, while the frame's budget lasts.
+            bool steady = seen.TryGetValue(look, out int last) && last >= frame - 1;
+            seen[look] = frame;
+            if (!steady || painted + area > PaintBudget) return false;
+            painted += (int)area;
+            e = Paint(look);
+            pictures[look] = e;
+            seen.Remove(look);
+        }
+        e.lastUsed = frame;
+        RL.DrawTexture(e.texture, x - e.boxX, y - e.boxY, Color.White);
+        return true;
+    }
+
+    public void EndFrame()
+    {
+        frame++;
+        painted = 0;
+        if (frame % 60 != 0) return;
+        foreach (var (k, e) in pictures)
+            if (frame - e.lastUsed > DropAfterFrames) stale.Add(k);
+        foreach (var k in stale)
+        {
+            RL.UnloadTexture(pictures[k].texture);
+            pictures.Remove(k);
+        }
+        stale.Clear();
+        foreach (var (k, f) in seen)
+            if (frame - f > 2) stale.Add(k);
+        foreach (var k in stale) seen.Remove(k);
+        stale.Clear();
+    }
+
+    public void Clear()
+    {
+        foreach (var e in pictures.Values) RL.UnloadTexture(e.texture);
+        pictures.Clear();
+        seen.Clear();
+    }
+
+    private static unsafe Entry Paint(in BoxLook look)
+    {
+        var (cw, ch, bx, by) = look.Canvas();
+        var pixels = look.Paint();
+        fixed (Rgba32* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = cw, Height = ch, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = RL.LoadTextureFromImage(image);
+            // Drawn texel for pixel at whole-pixel places: the nearest texel is the exact one.
+            RL.SetTextureFilter(tex, TextureFilter.Point);
+            return new Entry { texture = tex, boxX = bx, boxY = by };
+        }
+    }
+}
