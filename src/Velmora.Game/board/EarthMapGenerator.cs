@@ -16,6 +16,19 @@ public class EarthMapGenerator : MapGenerator
 
     protected override int CastleSpacing => CastleMinimumDistance;
 
+    protected override int ExpectedCells
+    {
+        get
+        {
+            if (mapTexture is null) return 0;
+            int land = 0;
+            for (int x = 0; x < mapTexture.Width; x++)
+                for (int y = 0; y < mapTexture.Height; y++)
+                    if (mapTexture.GetPixel(x, y).a > LandAlpha) land++;
+            return land;
+        }
+    }
+
     protected override void GenerateCubes()
     {
         DestroyMap();

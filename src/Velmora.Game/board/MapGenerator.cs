@@ -64,9 +64,59 @@ public abstract class MapGenerator : Component
     /// </summary>
     public virtual void GenerateMap(int castleCount)
     {
-        GenerateCubes();
-        HideWaterBorders();
-        for (int i = 0; i < castleCount; i++) CreateCastle(GetBaseCubeForCastle(CastleSpacing));
+        bool quiet = HoldCollections(ExpectedCells);
+        try
+        {
+            GenerateCubes();
+            HideWaterBorders();
+            for (int i = 0; i < castleCount; i++) CreateCastle(GetBaseCubeForCastle(CastleSpacing));
+        }
+        finally
+        {
+            if (quiet) ResumeCollections();
+        }
+    }
+
+    /// <summary>Cells the board will hold, when the generator can tell before it builds them; 0 when it cannot.</summary>
+    protected virtual int ExpectedCells => 0;
+
+    /// <summary>What building one cell allocates, with room to spare (its object, transform, components, colliders and index entries).</summary>
+    private const long BytesPerCell = 2048;
+    private const long BytesBeyondCells = 8L << 20;
+    private const long MostHeldBytes = 192L << 20;
+
+    /// <summary>
+    /// A big board is thousands of small objects that all live as long as the board: collecting while they are
+    /// made finds nothing to free, yet copies every survivor up the generations and scans the older ones again,
+    /// which grew with the square of the board. So the build runs without collections when the runtime can set
+    /// the memory aside for it; if it cannot, the build goes on as before.
+    /// </summary>
+    private static bool HoldCollections(int cells)
+    {
+        if (cells <= 0) return false;
+        long bytes = Math.Min(MostHeldBytes, cells * BytesPerCell + BytesBeyondCells);
+        try
+        {
+            return GC.TryStartNoGCRegion(bytes);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
+        {
+            // Another build already holds collections, or the runtime will not set that much aside.
+            return false;
+        }
+    }
+
+    private static void ResumeCollections()
+    {
+        // A build that allocated more than it set aside has already been collected, which ended the region.
+        if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return;
+        try
+        {
+            GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+        }
     }
 
     /// <summary>Lays the board's cubes into a fresh grid (the first step of <see cref="GenerateMap"/>).</summary>
