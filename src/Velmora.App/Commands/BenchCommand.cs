@@ -27,13 +27,15 @@ internal static class BenchCommand
         var width = new Option<int>("--width") { Description = "Window width", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height", DefaultValueFactory = _ => 720 };
         foreach (var o in new[] { width, height }) o.Validators.Add(r => { if (HostOptions.IntToken(r) is < 64 or > 8192) r.AddError($"{o.Name} must be 64 to 8192 pixels."); });
-        var command = new Command("bench", "Measure frame times of fixed match scenes in the window (vsync off)") { width, height };
+        var only = new Option<string?>("--scenes") { Description = "Measure only these scenes (names separated by commas); the ratio lines then need their scenes among them" };
+        var command = new Command("bench", "Measure frame times of fixed match scenes in the window (vsync off)") { width, height, only };
         command.SetAction(parse => CommandRunner.Guard(() =>
         {
             var s = host.Read(parse);
             if (s.Headless) { Console.Error.WriteLine("velmora: bench measures the window; it cannot run with --headless."); return ExitCodes.Usage; }
             int seed = parse.GetValue(host.Seed) ?? 7;
-            return Run(s, seed, s.Frames > 0 ? s.Frames : DefaultFrames, parse.GetValue(width), parse.GetValue(height));
+            var names = parse.GetValue(only)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            return Run(s, seed, s.Frames > 0 ? s.Frames : DefaultFrames, parse.GetValue(width), parse.GetValue(height), names);
         }));
         host.RefuseScript(command);
         return command;
@@ -45,7 +47,7 @@ internal static class BenchCommand
     /// <param name="DrawsUi">False: the HUD left out, so a floor without it shows what the HUD alone costs.</param>
     private sealed record Scene(string Name, MapType Map, int? Level, int Units, BoardDrawing Board = BoardDrawing.Surface, bool Menu = false, bool Skins = false, bool DrawsScene = true, bool? Effects = null, bool DrawsUi = true);
 
-    private static int Run(HostSettings s, int seed, int frames, int width, int height)
+    private static int Run(HostSettings s, int seed, int frames, int width, int height, string[]? only = null)
     {
         var inv = CultureInfo.InvariantCulture;
         using var window = new WindowHost(new WindowHostOptions { Width = width, Height = height, VSync = false, Msaa = s.Msaa, Resizable = false });
@@ -69,6 +71,16 @@ internal static class BenchCommand
             // The floor without the HUD: clear, sky and present, what no frame can go under.
             new("floor_nohud", MapType.WorldWar3, null, WorldUnits, DrawsScene: false, DrawsUi: false),
         ];
+        if (only is { Length: > 0 })
+        {
+            var unknown = only.Where(n => !scenes.Any(sc => sc.Name == n)).ToList();
+            if (unknown.Count > 0)
+            {
+                Console.Error.WriteLine($"velmora: no bench scene named {string.Join(", ", unknown)}; the scenes are {string.Join(", ", scenes.Select(sc => sc.Name))}.");
+                return ExitCodes.Usage;
+            }
+            scenes = scenes.Where(sc => only.Contains(sc.Name)).ToArray();
+        }
         var medians = new Dictionary<string, float>();
         var cpuMedians = new Dictionary<string, float>();
         foreach (var scene in scenes)
@@ -144,18 +156,30 @@ internal static class BenchCommand
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             using (var me = Process.GetCurrentProcess()) Console.Error.WriteLine($"  memory after {scene.Name}: {me.WorkingSet64 >> 20} MB now, {me.PeakWorkingSet64 >> 20} MB peak, managed {GC.GetTotalMemory(false) >> 20} MB");
         }
-        float ratio = medians["world_ww3_naive"] / Math.Max(medians["world_ww3_midmatch"], 1e-3f);
-        Console.WriteLine(string.Create(inv, $"ratio naive/batched={ratio:0.00}"));
-        float batched = Math.Max(medians["world_ww3_midmatch"], 1e-3f);
-        Console.WriteLine(string.Create(inv, $"ratio seed_way/batched={medians["seed_way"] / batched:0.00}"));
-        Console.WriteLine(string.Create(inv, $"ratio batched/floor={batched / Math.Max(medians["floor"], 1e-3f):0.00}"));
-        float effects = medians["world_ww3_effects_busy"] / Math.Max(medians["world_ww3_effects_off"], 1e-3f);
-        Console.WriteLine(string.Create(inv, $"ratio effects_busy/effects_off={effects:0.00}"));
-        Console.WriteLine(string.Create(inv, $"ratio batched/floor_nohud={batched / Math.Max(medians["floor_nohud"], 1e-3f):0.00}"));
-        Console.WriteLine(string.Create(inv, $"ratio cpu batched/floor_nohud={cpuMedians["world_ww3_midmatch"] / Math.Max(cpuMedians["floor_nohud"], 1e-3f):0.00}"));
-        Console.Error.WriteLine(string.Create(inv, $"hud: {medians["floor"] - medians["floor_nohud"]:0.00} ms of wall time and {cpuMedians["floor"] - cpuMedians["floor_nohud"]:0.00} ms of CPU a frame (floor less floor_nohud)"));
-        Console.Error.WriteLine(string.Create(inv, $"effects: coin pops at their cap every frame, confetti and shake cost {(effects - 1f) * 100f:0.0}% of the world board's frame"));
-        Console.Error.WriteLine(string.Create(inv, $"skins: every player in a cube skin and a unit skin takes {medians["world_ww3_skins"] / batched:0.00} times the frame of the same board as drawn, {cpuMedians["world_ww3_skins"] / Math.Max(cpuMedians["world_ww3_midmatch"], 1e-3f):0.00} times its CPU"));
+        // A ratio is printed only when both of its scenes were measured.
+        bool Has(params string[] names) => names.All(medians.ContainsKey);
+        float batched = Has("world_ww3_midmatch") ? Math.Max(medians["world_ww3_midmatch"], 1e-3f) : 0f;
+        if (Has("world_ww3_naive", "world_ww3_midmatch"))
+            Console.WriteLine(string.Create(inv, $"ratio naive/batched={medians["world_ww3_naive"] / batched:0.00}"));
+        if (Has("seed_way", "world_ww3_midmatch"))
+            Console.WriteLine(string.Create(inv, $"ratio seed_way/batched={medians["seed_way"] / batched:0.00}"));
+        if (Has("floor", "world_ww3_midmatch"))
+            Console.WriteLine(string.Create(inv, $"ratio batched/floor={batched / Math.Max(medians["floor"], 1e-3f):0.00}"));
+        if (Has("world_ww3_effects_busy", "world_ww3_effects_off"))
+        {
+            float effects = medians["world_ww3_effects_busy"] / Math.Max(medians["world_ww3_effects_off"], 1e-3f);
+            Console.WriteLine(string.Create(inv, $"ratio effects_busy/effects_off={effects:0.00}"));
+            Console.Error.WriteLine(string.Create(inv, $"effects: coin pops at their cap every frame, confetti and shake cost {(effects - 1f) * 100f:0.0}% of the world board's frame"));
+        }
+        if (Has("floor_nohud", "world_ww3_midmatch"))
+        {
+            Console.WriteLine(string.Create(inv, $"ratio batched/floor_nohud={batched / Math.Max(medians["floor_nohud"], 1e-3f):0.00}"));
+            Console.WriteLine(string.Create(inv, $"ratio cpu batched/floor_nohud={cpuMedians["world_ww3_midmatch"] / Math.Max(cpuMedians["floor_nohud"], 1e-3f):0.00}"));
+        }
+        if (Has("floor", "floor_nohud"))
+            Console.Error.WriteLine(string.Create(inv, $"hud: {medians["floor"] - medians["floor_nohud"]:0.00} ms of wall time and {cpuMedians["floor"] - cpuMedians["floor_nohud"]:0.00} ms of CPU a frame (floor less floor_nohud)"));
+        if (Has("world_ww3_skins", "world_ww3_midmatch"))
+            Console.Error.WriteLine(string.Create(inv, $"skins: every player in a cube skin and a unit skin takes {medians["world_ww3_skins"] / batched:0.00} times the frame of the same board as drawn, {cpuMedians["world_ww3_skins"] / Math.Max(cpuMedians["world_ww3_midmatch"], 1e-3f):0.00} times its CPU"));
         using var self = Process.GetCurrentProcess();
         Console.Error.WriteLine(string.Create(inv, $"peak memory: {self.PeakWorkingSet64 / (1024.0 * 1024.0):0} MB"));
         return ExitCodes.Ok;
