@@ -32,6 +32,9 @@ public sealed class UiRenderer : IDisposable
     /// <summary>The fonts the labels are drawn and measured with.</summary>
     internal UiFonts Fonts => fonts;
 
+    /// <summary>Box looks painted into pictures and held on the GPU.</summary>
+    internal int BoxPictures => boxes.Count;
+
     public void Draw(World world, int width, int height)
     {
         screenHeight = height;
