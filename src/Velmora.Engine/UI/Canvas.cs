@@ -32,8 +32,21 @@ public sealed class Canvas : Component
 
     internal override bool AffectsUiLayout => true;
 
-    /// <summary>Screen pixels per canvas unit for a screen of the given size.</summary>
+    /// <summary>
+    /// Screen pixels per canvas unit for a screen of the given size: what fits the reference layout, or the player's
+    /// interface size (<see cref="EventSystem.InterfaceScale"/>) where one is chosen, never more than fits, so a
+    /// larger interface can not push the layout off the screen.
+    /// </summary>
     public float GetScaleFactor(int screenWidth, int screenHeight)
+    {
+        float fit = FitScaleFactor(screenWidth, screenHeight);
+        if (!scaleWithScreenSize || !IsAttached) return fit;
+        float chosen = EventSystem.For(World).InterfaceScale;
+        return chosen > 0f ? MathF.Min(fit, chosen) : fit;
+    }
+
+    /// <summary>Screen pixels per canvas unit that fit the reference layout on a screen of the given size.</summary>
+    public float FitScaleFactor(int screenWidth, int screenHeight)
     {
         if (!scaleWithScreenSize) return constantScaleFactor > 0f ? constantScaleFactor : 1f;
         if (screenWidth <= 0 || screenHeight <= 0 || referenceResolution.X <= 0f || referenceResolution.Y <= 0f) return 1f;

@@ -26,6 +26,23 @@ public sealed class EventSystem
         Navigation = new FocusNavigation(world, this);
     }
 
+    /// <summary>
+    /// The player's interface size in screen pixels per canvas unit for the canvases that scale with the screen
+    /// (1 = the layout's own size); 0 leaves each canvas at what fits the window. Capped per canvas at what fits.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => interfaceScale;
+        set
+        {
+            value = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+            if (value == interfaceScale) return;
+            interfaceScale = value;
+            World.MarkUiLayoutDirty();
+        }
+    }
+    private float interfaceScale;
+
     /// <summary>Keyboard and controller focus over the same controls.</summary>
     public FocusNavigation Navigation { get; }
 

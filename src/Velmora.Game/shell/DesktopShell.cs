@@ -32,6 +32,7 @@ public sealed class DesktopShell : Singleton<DesktopShell>
 
     protected override void OnUpdate()
     {
+        InterfaceSize.Apply(World);
         var input = World.Input;
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) SetFullscreen(!GameSettings.Fullscreen.On(World.Settings));

@@ -58,7 +58,10 @@ public static class GameSettings
     /// <summary>The match's pops, bounces, shake and confetti.</summary>
     public static readonly IntSetting VisualEffects = new("Settings.VisualEffects", 1, 0, 1);
 
-    public static IReadOnlyList<IntSetting> All { get; } = [Volume, Muted, Music, Effects, MuteInBackground, Fullscreen, Multisampling, Palette, EdgePan, UpgradesFolded, Difficulty, VisualEffects];
+    /// <summary>An entry of <see cref="Shell.InterfaceSize.Percents"/>: 0 fits the interface to the window.</summary>
+    public static readonly IntSetting InterfaceSize = new("Settings.InterfaceSize", 0, 0, Shell.InterfaceSize.Percents.Length - 1);
+
+    public static IReadOnlyList<IntSetting> All { get; } = [Volume, Muted, Music, Effects, MuteInBackground, Fullscreen, Multisampling, Palette, EdgePan, UpgradesFolded, Difficulty, VisualEffects, InterfaceSize];
 
     /// <summary>The mixer's master level: the master volume, or nothing when muted.</summary>
     public static float EffectiveVolume(ISettingsStore store) => Muted.On(store) ? 0f : Volume.Get(store) / 100f;

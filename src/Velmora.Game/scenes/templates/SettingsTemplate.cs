@@ -40,6 +40,7 @@ public static class SettingsTemplate
         new("settings-difficulty", "Difficulty", (rt, v) => Choice(rt, v, GameSettings.Difficulty, DifficultyNames.Display, "next match")),
         new("settings-visual-effects", "Pops, shake and confetti", (rt, v) => Toggle(rt, v, GameSettings.VisualEffects, "On", "Off")),
         new("settings-keys", "Keys", KeysControl),
+        new("settings-interface-size", "Interface size", (rt, v) => Choice(rt, v, GameSettings.InterfaceSize, InterfaceSize.Names, null)),
         new("settings-reset", "Progress", ResetControl),
     ];
 
