@@ -12,6 +12,8 @@ public static class GameManagerTemplate
     {
         root.AddComponent<LevelManager>(_ => { });
         root.AddComponent<LastStand>(_ => { });
+        // Hears the match's events for the achievements and toasts each one earned.
+        root.AddComponent<Scripts.Menu.Achievements.AchievementTracker>(_ => { });
         return root.AddComponent<GameManager>(gm =>
         {
             gm.playerTemplate = PlayerTemplate.Human;

@@ -36,12 +36,13 @@ public static class MenuPlayPage
         UiKit.Panel(pictureRt, new Rgba(0f, 0f, 0f, 0.25f), 18f, blocksPointer: false);
         UiKit.Icon(RectTransform.Create("Image", pictureRt.Transform).Stretch(6f), MenuArt.TutorialCastle);
         UiKit.Label(UiKit.Element(campaign.Transform, "Heading", new Vec2(0, 1), new Vec2(0, 1), new Vec2(182f, -14f), new Vec2(230f, 46f)), "Campaign", 38f, TextAnchor.MiddleLeft).shrinkToFit = true;
-        var levelRt = UiKit.Element(campaign.Transform, "Level", new Vec2(0, 1), new Vec2(0, 1), new Vec2(182f, -96f), new Vec2(136f, 36f));
+        var levelRt = UiKit.Element(campaign.Transform, "Level", new Vec2(0, 1), new Vec2(0, 1), new Vec2(182f, -124f), new Vec2(104f, 36f));
         UiKit.Panel(levelRt, new Rgba(0f, 0f, 0f, 0.3f), 18f, blocksPointer: false);
         menu.levelText = UiKit.FillLabel(levelRt.Transform, "Text", "Level 0", 22f);
+        menu.levelText.shrinkToFit = true;
         menu.levelText.color = UiKit.Gold;
         UiKit.Label(UiKit.Element(campaign.Transform, "Line", new Vec2(0, 1), new Vec2(0, 1), new Vec2(184f, -60f), new Vec2(230f, 28f)), "Every win: a bigger board, more castles", 18f, TextAnchor.MiddleLeft, bold: false, colour: UiKit.MutedTextColor).shrinkToFit = true;
-        var play = UiKit.Button(UiKit.Element(campaign.Transform, "play-campaign", new Vec2(1, 0), new Vec2(1, 0), new Vec2(-18f, 16f), new Vec2(140f, 56f)), "Play", UiKit.ButtonColor, 30f);
+        var play = UiKit.Button(UiKit.Element(campaign.Transform, "play-campaign", new Vec2(1, 0), new Vec2(1, 0), new Vec2(-16f, 16f), new Vec2(122f, 56f)), "Play", UiKit.ButtonColor, 30f);
         play.onClick.AddListener(() => menu.StartGame((int)MapType.Adventure));
         page.SceneObject.AddComponent<FocusScope>(s => s.first = play);
         DailyCard(page, menu);

@@ -31,6 +31,7 @@ public static class MenuTemplate
         // The skin shop fills this page.
         new("skins", "Skins", () => UiArt.Star, context => SkinShopTemplate.Fill(context.Page)),
         new("book", "Campaign", () => MenuArt.BookIcon, MenuBookPage.Fill),
+        new("awards", "Awards", () => UiArt.RewardStar, MenuAchievementsPage.Fill),
         new("settings", "Settings", () => ShellArt.Gear, MenuSettingsPage.Fill),
     ];
 
