@@ -9,7 +9,7 @@ trap 'rm -rf "$work"' EXIT
 
 Rscript "$here/mask.R" "$here/maps.csv" "$work"
 
-tail -n +2 "$here/maps.csv" | while IFS=, read -r name _ _ _ _ width height; do
+tail -n +2 "$here/maps.csv" | while IFS=, read -r name _ _ _ _ width height _; do
   # Fixed RGBA8 output without metadata, so the files come out byte-identical on every run.
   convert -size "${width}x${height}" -depth 8 "rgba:$work/$name.rgba" \
     -strip -define png:color-type=6 -define png:bit-depth=8 -define png:exclude-chunks=date,time \

@@ -18,7 +18,6 @@ land_rgb <- c(107L, 163L, 91L)  # a soft meadow green; the game reads only the a
 script_dir <- dirname(normalizePath(sub("^--file=", "", grep("^--file=", commandArgs(FALSE), value = TRUE)[1])))
 source(file.path(script_dir, "pieces.R"))
 
-min_island <- 10L  # pieces of land smaller than this many cells are dropped
 
 # Nearest cell of another piece to the mainland (8-neighbour steps over sea), as c(from, to) linear indices.
 nearest_crossing <- function(lab, main) {
@@ -44,8 +43,8 @@ nearest_crossing <- function(lab, main) {
   NULL
 }
 
-# Lays a straight causeway between two cells: every cell on the line and the 2 by 2 block above-right of it.
-causeway <- function(land, from, to) {
+# Lays a straight causeway between two cells: every cell on the line and the width by width block around it.
+causeway <- function(land, from, to, width) {
   w <- nrow(land); h <- ncol(land)
   x0 <- (from - 1L) %% w; y0 <- (from - 1L) %/% w
   x1 <- (to - 1L) %% w; y1 <- (to - 1L) %/% w
@@ -53,13 +52,43 @@ causeway <- function(land, from, to) {
   t <- seq(0, 1, length.out = steps)
   xs <- round(x0 + (x1 - x0) * t); ys <- round(y0 + (y1 - y0) * t)
   for (k in seq_along(xs)) {
-    bx <- min(xs[k], w - 2L); by <- min(ys[k], h - 2L)
-    land[(bx + 1L):(bx + 2L), (by + 1L):(by + 2L)] <- TRUE
+    bx <- max(0L, min(xs[k] - (width - 1L) %/% 2L, w - width)); by <- max(0L, min(ys[k] - (width - 1L) %/% 2L, h - width))
+    land[(bx + 1L):(bx + width), (by + 1L):(by + width)] <- TRUE
   }
   land
 }
 
-join_land <- function(land) {
+# Fills sea cells that are mostly surrounded by land (at least 5 of their 8 neighbours), `rounds` times over:
+# narrow inlets and straits close, so balls are not caught in one-cell channels and pockets.
+fill_inlets <- function(land, rounds) {
+  w <- nrow(land); h <- ncol(land)
+  for (r in seq_len(rounds)) {
+    padded <- matrix(FALSE, w + 2L, h + 2L)
+    padded[2:(w + 1L), 2:(h + 1L)] <- land
+    around <- matrix(0L, w, h)
+    for (dx in -1:1) for (dy in -1:1) if (dx != 0L || dy != 0L)
+      around <- around + padded[(2L + dx):(w + 1L + dx), (2L + dy):(h + 1L + dy)]
+    land <- land | around >= 5L
+  }
+  land
+}
+
+# Widens the land by one cell into the sea on its four sides, `rounds` times over: necks and isthmuses
+# a ball could hardly find its way through become as wide as a road.
+grow_land <- function(land, rounds) {
+  w <- nrow(land); h <- ncol(land)
+  for (r in seq_len(rounds)) {
+    grown <- land
+    grown[-1, ] <- grown[-1, ] | land[-w, ]
+    grown[-w, ] <- grown[-w, ] | land[-1, ]
+    grown[, -1] <- grown[, -1] | land[, -h]
+    grown[, -h] <- grown[, -h] | land[, -1]
+    land <- grown
+  }
+  land
+}
+
+join_land <- function(land, min_island, width) {
   lab <- label_pieces(land)
   sizes <- tabulate(lab[lab > 0L])
   land[lab > 0L & sizes[pmax(lab, 1L)] < min_island] <- FALSE
@@ -69,7 +98,7 @@ join_land <- function(land) {
     sizes <- tabulate(lab[lab > 0L])
     if (length(sizes) <= 1L) break
     crossing <- nearest_crossing(lab, which.max(sizes))
-    land <- causeway(land, crossing[1], crossing[2])
+    land <- causeway(land, crossing[1], crossing[2], width)
     bridges <- bridges + 1L
   }
   list(land = land, bridges = bridges)
@@ -92,7 +121,7 @@ for (i in seq_len(nrow(maps))) {
 
   # Work on [x, y] with y counted from the bottom row, then back to file order (top row first, x fastest).
   grid_land <- matrix(is_land, nrow = w, ncol = h)[, h:1]
-  joined <- join_land(grid_land)
+  joined <- join_land(fill_inlets(grow_land(grid_land, m$grow), m$fill), m$min_island, m$causeway)
   is_land <- as.vector(joined$land[, h:1])
 
   rgba <- matrix(0L, nrow = 4, ncol = w * h)
