@@ -29,6 +29,7 @@ internal static class SimulateCommand
         var stats = new Option<string?>("--stats") { Description = "Write every match's territory samples to this CSV file, one row per sample", HelpName = "FILE.csv" };
         var jobs = new Option<int>("--jobs") { Description = "Matches played at once, each in its own world; the report is the same for any number (default: the machine's cores)", DefaultValueFactory = _ => Environment.ProcessorCount, HelpName = "N" };
         jobs.Validators.Add(r => { if (HostOptions.IntToken(r) is < 1 or > 1024) r.AddError("--jobs must be 1 to 1024."); });
+        var rally = new Option<bool>("--rally") { Description = "The autopilot rallies its units at the nearest enemy castle whenever the rally is ready" };
         var maxMinutes = new Option<float>("--max-minutes") { Description = "Game minutes after which a match counts as a timeout", DefaultValueFactory = _ => 30f, HelpName = "M" };
         matches.Validators.Add(r => { if (HostOptions.IntToken(r) is < 1 or > MaxMatches) r.AddError($"--matches must be 1 to {MaxMatches}."); });
         maxMinutes.Validators.Add(r =>
@@ -46,6 +47,7 @@ internal static class SimulateCommand
         command.Add(difficulty);
         command.Add(stats);
         command.Add(jobs);
+        command.Add(rally);
         command.SetAction(parse => CommandRunner.Guard(() =>
         {
             var s = host.Read(parse);
@@ -54,7 +56,7 @@ internal static class SimulateCommand
             var mapType = MapOption.Read(parse, map);
             DifficultyNames.TryParse(parse.GetValue(difficulty), out var d);
             return Run(s.ProfileDir, mapType, parse.GetValue(level), parse.GetValue(matches), seed, parse.GetValue(maxMinutes),
-                new SimulationOptions(d, parse.GetValue(boardSeed)), parse.GetValue(stats), parse.GetValue(jobs));
+                new SimulationOptions(d, parse.GetValue(boardSeed), Rally: parse.GetValue(rally)), parse.GetValue(stats), parse.GetValue(jobs));
         }));
         host.RefuseScript(command);
         return command;
@@ -130,12 +132,14 @@ internal static class SimulateCommand
             int defeats = results.Count(r => r.Outcome == MatchOutcome.Defeat);
             int timeouts = results.Count(r => r.Outcome == MatchOutcome.Timeout);
             double mean = results.Count == 0 ? 0 : results.Average(r => r.GameMinutes);
+            double median = Median(results.Select(r => r.GameMinutes));
+            double decided = results.Count == 0 ? 0 : 100.0 * (wins + defeats) / results.Count;
             if (StopSignal.Requested)
             {
                 Console.Error.WriteLine($"simulate: {StopSignal.Name} received: stopped after {results.Count} of {count} matches.");
                 StopSignal.LogIfStopped();
             }
-            Console.Out.WriteLine(string.Create(inv, $"summary: matches={results.Count} victories={wins} defeats={defeats} timeouts={timeouts} mean_game_minutes={mean:0.00}"));
+            Console.Out.WriteLine(string.Create(inv, $"summary: matches={results.Count} victories={wins} defeats={defeats} timeouts={timeouts} mean_game_minutes={mean:0.00} median_game_minutes={median:0.00} decided={decided:0.0}%"));
 
             double wallSeconds = Math.Max(wall.Elapsed.TotalSeconds, 1e-9);
             Console.Error.WriteLine(string.Create(inv, $"wall time {wallSeconds:0.00} s; {gameSeconds:0} game seconds; speed {gameSeconds / wallSeconds:0} game seconds per wall second"));
@@ -181,6 +185,15 @@ internal static class SimulateCommand
             // The first failure as it would have come out of a match played alone.
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
         }
+    }
+
+    /// <summary>The middle value (the mean of the two middle ones for an even count); timeouts count at their limit.</summary>
+    internal static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        if (sorted.Length == 0) return 0;
+        int mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2.0;
     }
 
     /// <summary>The CSV file for --stats, its folder made when missing; none (after one clear line) when it cannot be written.</summary>

@@ -19,14 +19,19 @@ public class Raycaster : Singleton<Raycaster>
     protected override void OnStart() => _camera = Camera.main;
 
     /// <summary>Casts from the camera through the pointer and returns the cube it meets first, or none.</summary>
-    public Cube? GetRaycastUpdate()
+    public Cube? GetRaycastUpdate() => PickAt(EventSystem.For(World).CurrentPointerPosition);
+
+    /// <summary>Casts from the camera through <paramref name="screen"/> (pixels, origin bottom left) and returns the cube it meets first, or none.</summary>
+    public Cube? PickAt(Vec2 screen)
     {
         CurrentRaycastHit = null;
         CurrentTile = null;
+        // The camera of the match may come after the picker's first frame (or the picker is asked before it).
+        if (!EngineObject.Alive(_camera)) _camera = Camera.main;
         var cam = EngineObject.Alive(_camera) ? _camera : null;
         if (cam is null) return null;
 
-        var ray = cam.ScreenPointToRay(EventSystem.For(World).CurrentPointerPosition);
+        var ray = cam.ScreenPointToRay(screen);
         hits.Clear();
         World.Physics.RaycastAll(ray, hits);
         float nearest = float.PositiveInfinity;

@@ -5,7 +5,8 @@ namespace Velmora;
 /// <summary>
 /// Plays the human's side in a simulated match the way a computer player does: on its own act period it
 /// buys upgrades, its favourite first. It casts no spells from the bar, takes the first card a level rise
-/// offers, and never steers; the units run by their rules.
+/// offers, and steers only when told to <see cref="rallies"/>: then it sends every unit at the nearest enemy
+/// castle whenever the rally is ready, the way a player who has found the right mouse button plays.
 /// </summary>
 public sealed class Autopilot : Component
 {
@@ -13,6 +14,8 @@ public sealed class Autopilot : Component
     public float timeToAct;
     public float actTimer;
     public IUpgradeable? upgradeInFocus;
+    /// <summary>Rally at the enemy castle nearest to the home castle whenever the rally is ready.</summary>
+    public bool rallies;
 
     private readonly List<IUpgradeable> order = new(4);
     private readonly List<int> keys = new(4);
@@ -32,6 +35,7 @@ public sealed class Autopilot : Component
         // A level rise pauses the match for a card; the autopilot takes the first one, so the match goes on.
         var cards = Velmora.Scripts.Game.Player.UpgradeCards.CardSelectionManager.Instance;
         if (cards.IsAlive() && cards.IsOpen && cards.cardUis.Length > 0) cards.cardUis[0].OnClick();
+        if (rallies) RallyAtNearestCastle();
         actTimer += Time.deltaTime;
         if (actTimer <= timeToAct) return;
         actTimer = 0f;
@@ -39,5 +43,14 @@ public sealed class Autopilot : Component
         // In the window the upgrade cards show what the autopilot bought.
         var panel = PlayerUpgrades.Instance;
         if (panel.IsAlive() && panel.player == player) panel.Init(player);
+    }
+
+    private void RallyAtNearestCastle()
+    {
+        // The window's HUD brings the rally along; a headless match gets a bare one with the same cooldown.
+        if (!Rally.HasInstance)
+            World.CreateObject("Rally").AddComponent<Rally>(r => r.cooldownTime = Scenes.Templates.RallyTemplate.CooldownSeconds);
+        var rally = Rally.Instance;
+        if (rally.IsReady) rally.RallyAt(Rally.NearestEnemyCastle());
     }
 }

@@ -16,7 +16,8 @@ public sealed record MatchResult(MatchOutcome Outcome, double GameSeconds, float
 /// <param name="Difficulty">The computer players' tuning (the autopilot plays the same at every difficulty).</param>
 /// <param name="BoardSeed">Builds this board instead of a freshly drawn one.</param>
 /// <param name="Finished">Sees the match's record at its end, before the match's world goes away.</param>
-public sealed record SimulationOptions(Difficulty Difficulty = Difficulty.Normal, int? BoardSeed = null, Action<MatchStatistics>? Finished = null);
+/// <param name="Rally">The autopilot rallies its units at the nearest enemy castle whenever it may.</param>
+public sealed record SimulationOptions(Difficulty Difficulty = Difficulty.Normal, int? BoardSeed = null, Action<MatchStatistics>? Finished = null, bool Rally = false);
 
 /// <summary>
 /// Plays whole matches with no window: a fresh world per match on a given store, the board of the map
@@ -59,6 +60,7 @@ public static class MatchSimulator
         int opponents = manager.Players.Count - 1;
         var pilot = human.SceneObject.AddComponent<Autopilot>(_ => { });
         pilot.Init(human, AiPlayer.DefaultTimeToActRange);
+        pilot.rallies = options.Rally;
 
         double limit = maxGameMinutes * 60.0;
         // Half a frame of slack: the clock sums float frame times and would otherwise run one frame over.

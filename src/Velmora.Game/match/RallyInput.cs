@@ -1,0 +1,57 @@
+using Velmora.Engine;
+
+namespace Velmora;
+
+/// <summary>
+/// The player's ways to call the rally: holding the right mouse button on the board sends the units at the cube
+/// under the pointer (and again each time the rally comes back while it is held); the rally key does the same
+/// at the pointer, or at the middle of the view while the pointer rests on the HUD; the Rally button aims at the
+/// middle of the view. A press over the HUD never aims at the board hidden under it.
+/// </summary>
+public sealed class RallyInput : Component
+{
+    /// <summary>The key that calls the rally.</summary>
+    public const Key RallyKey = Key.R;
+
+    /// <summary>The mouse button held on the board to aim.</summary>
+    public const MouseButton AimButton = MouseButton.Right;
+
+    protected override void OnUpdate()
+    {
+        var rally = Rally.Instance;
+        if (!rally.IsAlive() || !rally.IsReady) return;
+        var input = World.Input;
+        if (input.GetKeyDown(RallyKey))
+        {
+            rally.RallyAt(OverHud() ? ViewCentreCube() : PointerCube());
+            return;
+        }
+        if (input.GetMouseButton(AimButton) && !OverHud()) rally.RallyAt(PointerCube());
+    }
+
+    /// <summary>Bound to the Rally button: the units go for the cube in the middle of the view.</summary>
+    public void RallyAtViewCentre()
+    {
+        var rally = Rally.Instance;
+        if (rally.IsAlive()) rally.RallyAt(ViewCentreCube());
+    }
+
+    private bool OverHud()
+    {
+        var events = EventSystem.For(World);
+        return events.IsPointerOverUI(events.CurrentPointerPosition, GameLayers.UI);
+    }
+
+    private static Cube? PointerCube()
+    {
+        var picker = Raycaster.Instance;
+        return picker.IsAlive() ? picker.GetRaycastUpdate() : null;
+    }
+
+    private Cube? ViewCentreCube()
+    {
+        var picker = Raycaster.Instance;
+        var input = World.Input;
+        return picker.IsAlive() ? picker.PickAt(new Vec2(input.ScreenWidth * 0.5f, input.ScreenHeight * 0.5f)) : null;
+    }
+}
