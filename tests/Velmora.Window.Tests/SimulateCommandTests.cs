@@ -40,11 +40,26 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(4, lines.Length);
         for (int i = 0; i < 3; i++)
             Assert.Matches($@"^match {i + 1}: map=adventure level=2 seed={11 + i} outcome=(victory|defeat|timeout) game_minutes=\d+\.\d\d human_share=\d+\.\d% eliminated=\d+/1$", lines[i]);
-        Assert.Matches(@"^summary: matches=3 victories=\d+ defeats=\d+ timeouts=\d+ mean_game_minutes=\d+\.\d\d$", lines[3]);
+        Assert.Matches(@"^summary: matches=3 victories=\d+ defeats=\d+ timeouts=\d+ mean_game_minutes=\d+\.\d\d median_game_minutes=\d+\.\d\d decided=\d+\.\d%$", lines[3]);
+        // The summary's median and share decided follow from the matches' own lines.
+        var minutes = lines.Take(3).Select(l => double.Parse(Field(l, "game_minutes"), System.Globalization.CultureInfo.InvariantCulture)).Order().ToArray();
+        int decided = lines.Take(3).Count(l => Field(l, "outcome") != "timeout");
+        Assert.Equal(minutes[1].ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), Field(lines[3], "median_game_minutes"));
+        Assert.Equal((100.0 * decided / 3).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + "%", Field(lines[3], "decided"));
         Assert.Matches(@"game seconds per wall second", first.stderr);
         // No --profile: nothing was written where the player's own progress lives.
         Assert.False(Directory.Exists(Path.Combine(root, "home-data", "velmora")));
     }
+
+    private static string Field(string line, string name) =>
+        line.Split(' ').Single(f => f.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..];
+
+    [Theory]
+    [InlineData(new[] { 3.0, 1.0, 2.0 }, 2.0)]
+    [InlineData(new[] { 4.0, 1.0, 3.0, 2.0 }, 2.5)]
+    [InlineData(new[] { 30.0 }, 30.0)]
+    public void TheMedianIsTheMiddleLengthOrTheMeanOfTheTwoMiddleOnes(double[] minutes, double median) =>
+        Assert.Equal(median, Velmora.App.Commands.SimulateCommand.Median(minutes));
 
     [Fact]
     public void AProfileGivenByNameKeepsTheMatchesGoldAndLevel()

@@ -219,6 +219,79 @@ public class CameraController : Component
         float low = min.Z - nearReach, high = max.Z - farInset;
         // A board too short for both keeps the camera at the middle of the two.
         zLimit = low <= high ? new Vec2(low, high) : new Vec2((low + high) * 0.5f, (low + high) * 0.5f);
+        FitZoomOutToBoard(min, max);
+    }
+
+    /// <summary>Where the camera shows the whole board at the zoom-out limit (set with the limits).</summary>
+    public Vec3 OverviewPlace { get; private set; }
+
+    /// <summary>Highest height the zoom-out limit may be raised to for a board, world units.</summary>
+    public const float HighestZoomOut = 150f;
+
+    /// <summary>
+    /// Raises the zoom-out limit, where the configured one falls short, to the height from which the whole board
+    /// fits the part of the screen the HUD leaves free, and lets the camera stand as far south as it must to
+    /// look at the board's middle from there. Boards the configured limit already shows whole keep it.
+    /// </summary>
+    private void FitZoomOutToBoard(Vec3 min, Vec3 max)
+    {
+        if (SceneObject.GetComponent<Camera>() is not { } cam) return;
+        var saved = Transform.Position;
+        float top = min.Y + mapScaleTop;
+        var centre = new Vec3((min.X + max.X) * 0.5f, top, (min.Z + max.Z) * 0.5f);
+        float lo = MathF.Max(zoomLimit.X, zoomLimit.Y), hi = HighestZoomOut;
+        if (!ShowsWholeBoard(cam, lo, centre, min, max, top, out _))
+        {
+            if (!ShowsWholeBoard(cam, hi, centre, min, max, top, out _)) lo = hi;
+            else
+                for (int i = 0; i < 24; i++)
+                {
+                    float mid = (lo + hi) * 0.5f;
+                    if (ShowsWholeBoard(cam, mid, centre, min, max, top, out _)) hi = mid;
+                    else lo = mid;
+                }
+            float height = MathF.Ceiling(hi);
+            ShowsWholeBoard(cam, height, centre, min, max, top, out var place);
+            zoomLimit = new Vec2(zoomLimit.X, height);
+            xLimit = new Vec2(MathF.Min(xLimit.X, place.X), MathF.Max(xLimit.Y, place.X));
+            zLimit = new Vec2(MathF.Min(zLimit.X, place.Z), MathF.Max(zLimit.Y, place.Z));
+            OverviewPlace = place;
+        }
+        else
+        {
+            ShowsWholeBoard(cam, lo, centre, min, max, top, out var place);
+            OverviewPlace = place;
+        }
+        Transform.Position = saved;
+    }
+
+    // Cube tops stand half a cube above the cubes' centres (a world cube is half a unit); the feet as far below.
+    private const float mapScaleTop = 0.25f;
+
+    /// <summary>
+    /// Puts the camera at <paramref name="height"/> looking at <paramref name="centre"/> from the middle of the
+    /// screen's width between the top bar and the spell bar, and tells whether every corner of the board is then
+    /// inside that band. The side panels may overlap the board's ends: the upgrade panel folds away.
+    /// </summary>
+    private bool ShowsWholeBoard(Camera cam, float height, Vec3 centre, Vec3 min, Vec3 max, float top, out Vec3 place)
+    {
+        float bottom = 2f * min.Y - top;
+        var input = World.Input;
+        int w = input.ScreenWidth, h = input.ScreenHeight;
+        var band = CameraFraming.FreeArea(World, w, h);
+        var free = Rect.FromMinMax(new Vec2(0f, band.yMin), new Vec2(w, band.yMax));
+        Transform.Position = new Vec3(centre.X, height, centre.Z);
+        if (CameraFraming.Ground(cam, free.center, centre.Y, w, h) is { } seen)
+            Transform.Position += new Vec3(centre.X - seen.X, 0f, centre.Z - seen.Z);
+        place = Transform.Position;
+        // The cubes' top and bottom corners both: the near coast's foot is lowest on the screen, the far tops highest.
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vec3((k & 1) == 0 ? min.X : max.X, (k & 4) == 0 ? top : bottom, (k & 2) == 0 ? min.Z : max.Z);
+            var s = cam.WorldToScreenPoint(corner, w, h);
+            if (s.Z <= 0f || s.X < free.xMin || s.X > free.xMax || s.Y < free.yMin || s.Y > free.yMax) return false;
+        }
+        return true;
     }
 
     /// <summary>Stops the key and edge pan; the next frame does not move the camera, and the ramp starts over.</summary>

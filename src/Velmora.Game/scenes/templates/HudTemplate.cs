@@ -116,6 +116,7 @@ public static class HudTemplate
         stripRt.SceneObject.GetComponent<Button>()!.onClick.AddListener(fold.Toggle);
         Scenes.Templates.SpellBarTemplate.AddTo(t);
         Scenes.Templates.RallyTemplate.AddTo(t);
+        Scenes.Templates.OverviewTemplate.AddTo(t);
 
         hud.victoryPanel = EndPanel(t, "Victory Panel", "Victory!", "Every castle on the board is yours.", VictoryTitleColor, out var victoryBox);
         var reward = UiKit.Element(victoryBox, "Reward", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -4f), new Vec2(200f, 56f));
