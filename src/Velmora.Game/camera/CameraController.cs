@@ -219,7 +219,8 @@ public class CameraController : Component
         float low = min.Z - nearReach, high = max.Z - farInset;
         // A board too short for both keeps the camera at the middle of the two.
         zLimit = low <= high ? new Vec2(low, high) : new Vec2((low + high) * 0.5f, (low + high) * 0.5f);
-        FitZoomOutToBoard(min, max);
+        // World boards are the ones too big for the configured zoom; a campaign board keeps its tuned limit.
+        if (board is EarthMapGenerator) FitZoomOutToBoard(min, max);
     }
 
     /// <summary>Where the camera shows the whole board at the zoom-out limit (set with the limits).</summary>
@@ -229,7 +230,7 @@ public class CameraController : Component
     public const float HighestZoomOut = 150f;
 
     /// <summary>
-    /// Raises the zoom-out limit, where the configured one falls short, to the height from which the whole board
+    /// Raises the zoom-out limit of a world board, where the configured one falls short, to the height from which the whole board
     /// fits the part of the screen the HUD leaves free, and lets the camera stand as far south as it must to
     /// look at the board's middle from there. Boards the configured limit already shows whole keep it.
     /// </summary>

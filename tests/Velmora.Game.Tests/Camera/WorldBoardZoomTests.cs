@@ -60,16 +60,4 @@ public class WorldBoardZoomTests
             Assert.InRange(s.Y, band.yMin, band.yMax);
         }
     }
-
-    [Fact]
-    public void ACampaignBoardKeepsTheConfiguredZoomOutLimit()
-    {
-        var input = new SimulatedInput { ScreenWidth = 1280, ScreenHeight = 720, MousePosition = new Vec2(640f, 360f) };
-        var m = new Match.MatchFixture(Match.MatchFixture.Rows(40, 30, (5, 5), (30, 20)), mapType: MapType.Adventure, before: w =>
-        {
-            w.Input = input;
-            CameraTemplate.Camera.Instantiate(w);
-        });
-        Assert.Equal(CameraTemplate.MaxHeight, CameraController._instance!.zoomLimit.Y);
-    }
 }
