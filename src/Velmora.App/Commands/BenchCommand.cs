@@ -45,7 +45,8 @@ internal static class BenchCommand
     /// <param name="DrawsScene">False: the sky and the HUD only, the floor of what any frame costs.</param>
     /// <param name="Effects">Null: as the settings have it; false: the match's effects off; true: on, and kept busy (pops at their cap every frame, confetti, shake).</param>
     /// <param name="DrawsUi">False: the HUD left out, so a floor without it shows what the HUD alone costs.</param>
-    private sealed record Scene(string Name, MapType Map, int? Level, int Units, BoardDrawing Board = BoardDrawing.Surface, bool Menu = false, bool Skins = false, bool DrawsScene = true, bool? Effects = null, bool DrawsUi = true);
+    /// <param name="OverviewMap">False: the HUD's overview map switched off, so the same board shows what the map costs.</param>
+    private sealed record Scene(string Name, MapType Map, int? Level, int Units, BoardDrawing Board = BoardDrawing.Surface, bool Menu = false, bool Skins = false, bool DrawsScene = true, bool? Effects = null, bool DrawsUi = true, bool OverviewMap = true);
 
     private static int Run(HostSettings s, int seed, int frames, int width, int height, string[]? only = null)
     {
@@ -70,6 +71,8 @@ internal static class BenchCommand
             new("world_ww3_effects_busy", MapType.WorldWar3, null, WorldUnits, Effects: true),
             // The floor without the HUD: clear, sky and present, what no frame can go under.
             new("floor_nohud", MapType.WorldWar3, null, WorldUnits, DrawsScene: false, DrawsUi: false),
+            // The same world match without the HUD's overview map.
+            new("world_ww3_nomap", MapType.WorldWar3, null, WorldUnits, OverviewMap: false),
         ];
         if (only is { Length: > 0 })
         {
@@ -180,6 +183,8 @@ internal static class BenchCommand
             Console.Error.WriteLine(string.Create(inv, $"hud: {medians["floor"] - medians["floor_nohud"]:0.00} ms of wall time and {cpuMedians["floor"] - cpuMedians["floor_nohud"]:0.00} ms of CPU a frame (floor less floor_nohud)"));
         if (Has("world_ww3_skins", "world_ww3_midmatch"))
             Console.Error.WriteLine(string.Create(inv, $"skins: every player in a cube skin and a unit skin takes {medians["world_ww3_skins"] / batched:0.00} times the frame of the same board as drawn, {cpuMedians["world_ww3_skins"] / Math.Max(cpuMedians["world_ww3_midmatch"], 1e-3f):0.00} times its CPU"));
+        if (Has("world_ww3_nomap", "world_ww3_midmatch"))
+            Console.WriteLine(string.Create(inv, $"ratio map/nomap={batched / Math.Max(medians["world_ww3_nomap"], 1e-3f):0.00}"));
         using var self = Process.GetCurrentProcess();
         Console.Error.WriteLine(string.Create(inv, $"peak memory: {self.PeakWorkingSet64 / (1024.0 * 1024.0):0} MB"));
         return ExitCodes.Ok;
@@ -197,6 +202,7 @@ internal static class BenchCommand
         var manager = GameManager.Instance;
         if (!manager.IsAlive() || manager.Players is not { Count: > 0 } players) throw new InvalidOperationException($"The {scene.Map} match did not start.");
         if (scene.Skins) WearEverySkin(players);
+        if (!scene.OverviewMap && manager.GetGameUi()?.SceneObject.GetComponentInChildren<OverviewMap>() is { } map) map.SceneObject.SetActive(false);
         if (scene.Effects is { } effects)
         {
             Shell.GameSettings.VisualEffects.Set(store, effects ? 1 : 0);
