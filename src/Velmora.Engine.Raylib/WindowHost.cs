@@ -170,6 +170,7 @@ public sealed class WindowHost : IDisposable
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        WindowIcon.Apply();
         if (!options.VSync) Raylib_cs.Raylib.SetTargetFPS(0);
     }
 
