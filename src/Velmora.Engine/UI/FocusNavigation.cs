@@ -390,7 +390,8 @@ public sealed class FocusNavigation
     /// there is none that way. Only controls whose centre lies beyond <paramref name="from"/>'s centre count. The
     /// gap along the direction counts once and the sideways miss (how far the two spans lie apart across the
     /// direction) twice, so a control straight ahead wins over a nearer one off to the side; the distance between
-    /// centres breaks ties. Screen rectangles, y up.
+    /// centres breaks ties. A control that does not overlap the way across must lie inside a cone about the direction
+    /// (no more than twice as far to the side as ahead). Screen rectangles, y up.
     /// </summary>
     public static int Nearest(Rect from, IReadOnlyList<Rect> rects, NavDirection dir, int self = -1)
     {
@@ -423,6 +424,10 @@ public sealed class FocusNavigation
             float miss = vertical
                 ? MathF.Max(0f, MathF.Max(r.xMin - from.xMax, from.xMin - r.xMax))
                 : MathF.Max(0f, MathF.Max(r.yMin - from.yMax, from.yMin - r.yMax));
+            // Off to the side counts only inside a cone about the direction: from the last tab, "right" is not a
+            // button far up the screen that happens to lie a little to the right.
+            float side = vertical ? MathF.Abs(c.X - c0.X) : MathF.Abs(c.Y - c0.Y);
+            if (miss > 0f && side > 2f * along) continue;
             float score = gap + 2f * miss;
             float tie = (c - c0).LengthSquared();
             if (score < bestScore - 0.01f || (MathF.Abs(score - bestScore) <= 0.01f && tie < bestTie))

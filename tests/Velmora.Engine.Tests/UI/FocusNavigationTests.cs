@@ -33,6 +33,10 @@ public class FocusNavigationTests
     // A wide control under a row of three: down from any of them reaches it, up from it the nearest above.
     [InlineData("0 100 100 50|150 100 100 50|300 100 100 50|0 0 400 50", 2, NavDirection.Down, 3)]
     [InlineData("0 100 100 50|150 100 100 50|300 100 100 50|0 0 400 50", 3, NavDirection.Up, 1)]
+    // Far up and only a little to the right is not "right": nothing there.
+    [InlineData("0 0 100 50|150 400 100 50", 0, NavDirection.Right, -1)]
+    // ... but a control overlapping across counts however far ahead it is.
+    [InlineData("0 0 100 50|900 20 100 50", 0, NavDirection.Right, 1)]
     // Overlapping controls whose centres do not lie that way are never picked.
     [InlineData("0 0 200 50|50 0 100 50", 0, NavDirection.Left, -1)]
     public void SpatialMovesPickTheNearestControlThatWay(string layout, int from, NavDirection direction, int expected)
