@@ -98,6 +98,9 @@ internal sealed class UiFonts
         var font = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
         RL.SetTraceLogLevel(RaylibLog.NormalLevel);
         if (!RL.IsFontValid(font) || font.Texture.Id == 0) return null;
+        // Raylib draws each glyph with the four texels of empty margin it packed round it; at a font's own size
+        // one is enough for the filter, and the smaller quads are pixels the rasteriser need not fill.
+        if (!mipmaps) font.GlyphPadding = Math.Min(font.GlyphPadding, 1);
         if (mipmaps) RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return font;
