@@ -25,6 +25,8 @@ public sealed class UiRenderer : IDisposable
     private readonly Vector2[] fan = new Vector2[80];
     private readonly UiTextures textures = new();
     private readonly UiBoxes boxes = new();
+    private readonly UiLabels labels = new();
+    private readonly List<UiLabels.Placed> placed = new();
     private readonly UiFonts fonts = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayout> layouts = new();
     private int screenHeight;
@@ -32,8 +34,14 @@ public sealed class UiRenderer : IDisposable
     /// <summary>The fonts the labels are drawn and measured with.</summary>
     internal UiFonts Fonts => fonts;
 
+    /// <summary>False draws every box and label the direct way, layer by layer and glyph by glyph (for comparing the two).</summary>
+    internal bool DrawsPictures { get; set; } = true;
+
     /// <summary>Box looks painted into pictures and held on the GPU.</summary>
     internal int BoxPictures => boxes.Count;
+
+    /// <summary>Labels painted into pictures and held on the GPU.</summary>
+    internal int LabelPictures => labels.Count;
 
     public void Draw(World world, int width, int height)
     {
@@ -50,6 +58,7 @@ public sealed class UiRenderer : IDisposable
         }
         textures.EndFrame();
         boxes.EndFrame();
+        labels.EndFrame();
     }
 
     /// <summary>
@@ -60,6 +69,7 @@ public sealed class UiRenderer : IDisposable
     {
         textures.Clear();
         boxes.Clear();
+        labels.Clear();
         fonts.Unload();
         layouts.Clear();
     }
@@ -99,7 +109,7 @@ public sealed class UiRenderer : IDisposable
         {
             float scale = item.placement.UniformScale;
             float radius = image.cornerRadius * scale;
-            if (boxes.TryDraw(LookOf(image, dest, radius, scale, c), (int)MathF.Round(dest.X), (int)MathF.Round(dest.Y))) return;
+            if (DrawsPictures && boxes.TryDraw(LookOf(image, dest, radius, scale, c), (int)MathF.Round(dest.X), (int)MathF.Round(dest.Y))) return;
             if (image.shadowColor.a > 0f)
             {
                 var off = image.shadowOffset * scale;
@@ -258,6 +268,7 @@ public sealed class UiRenderer : IDisposable
 
         float caretX = column switch { 0 => r.x, 1 => r.center.X, _ => r.xMax }, caretY = y0;
         float spacing = fonts.Spacing(size);
+        if (!caret && DrawsPictures && TryDrawAsPicture(text, layout, column, r, y0, lineHeight, baseColour)) return;
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
@@ -291,6 +302,45 @@ public sealed class UiRenderer : IDisposable
             var cc = ToColor(field!.caretColor);
             RL.DrawRectangleRec(new Rectangle(caretX + 1f, caretY, MathF.Max(1.5f, size * 0.07f), size), cc);
         }
+    }
+
+    /// <summary>
+    /// The label from its picture (<see cref="UiLabels"/>), its pieces at the whole pixels the direct way below
+    /// would put them; false to draw it directly (a size between baked fonts, or the frame's paints used up).
+    /// </summary>
+    private bool TryDrawAsPicture(Text text, TextLayout layout, int column, ERect r, float y0, float lineHeight, Rgba baseColour)
+    {
+        float size = layout.size;
+        float whole = MathF.Round(size);
+        if (MathF.Abs(size - whole) > 0.01f) return false;
+        var lines = layout.lines;
+        var pieces = layout.pieces;
+        int ox = (int)MathF.Floor(r.x), oy = (int)MathF.Floor(y0);
+        placed.Clear();
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            float x = column switch
+            {
+                0 => r.x,
+                1 => r.x + (r.width - line.width) * 0.5f,
+                _ => r.xMax - line.width,
+            };
+            float y = y0 + li * lineHeight;
+            for (int p = line.first; p < line.first + line.count; p++)
+            {
+                var piece = pieces[p];
+                var colour = piece.color is { } rc ? rc.WithAlpha(rc.a * baseColour.a) : baseColour;
+                uint shadow = text.shadowColor.a > 0f && colour.a > 0f ? BoxLook.Pack(ToColor(text.shadowColor.WithAlpha(text.shadowColor.a * colour.a))) : 0u;
+                if (piece.text.Length > 0 && piece.text != "\n")
+                    placed.Add(new UiLabels.Placed(piece.text, piece.style, colour.a > 0f ? BoxLook.Pack(ToColor(colour)) : 0u, shadow,
+                        (int)MathF.Round(x) - ox, (int)MathF.Round(y) - oy, piece.width));
+                x += piece.width;
+            }
+        }
+        if (placed.Count == 0) return true;
+        int drop = (int)MathF.Round(MathF.Max(1f, whole * 0.06f));
+        return labels.TryDraw(text, placed, whole, drop, ox, oy, fonts);
     }
 
     internal float Measure(string s, FontStyle style, float size) =>

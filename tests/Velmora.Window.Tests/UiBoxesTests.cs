@@ -110,3 +110,88 @@ public class UiBoxesTests
         }
     }
 }
+
+public class UiLabelPictureTests
+{
+    private const int W = 320, H = 120;
+
+    private static (World world, Text label) Scene(string text)
+    {
+        var world = new World(new WorldOptions { Input = new SimulatedInput { ScreenWidth = W, ScreenHeight = H } });
+        var canvas = world.CreateObject("Canvas").AddComponent<Canvas>(c => c.referenceResolution = new Vec2(W, H));
+        var rect = RectTransform.Create("label", canvas.Transform).SetSize(300, 60);
+        var label = rect.SceneObject.AddComponent<Text>(t =>
+        {
+            t.text = text;
+            t.fontSize = 24;
+            t.color = new Rgba(1f, 0.85f, 0.2f, 1f);
+            t.shadowColor = new Rgba(0f, 0f, 0f, 0.6f);
+            t.alignment = TextAnchor.MiddleCenter;
+        });
+        return (world, label);
+    }
+
+    private static Color[] Frame(UiRenderer ui, World world)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(new Color(40, 60, 120, 255));
+        ui.Draw(world, W, H);
+        Rlgl.DrawRenderBatchActive();
+        var shot = RL.LoadImageFromScreen();
+        var pixels = new Color[W * H];
+        for (int y = 0; y < H; y++) for (int x = 0; x < W; x++) pixels[y * W + x] = RL.GetImageColor(shot, x, y);
+        RL.UnloadImage(shot);
+        RL.EndDrawing();
+        return pixels;
+    }
+
+    /// <summary>Mean difference per channel over the screen, and how many pixels the text inked in each.</summary>
+    private static (double mean, int inkA, int inkB) Compare(Color[] a, Color[] b)
+    {
+        long sum = 0;
+        int inkA = 0, inkB = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            sum += Math.Abs(a[i].R - b[i].R) + Math.Abs(a[i].G - b[i].G) + Math.Abs(a[i].B - b[i].B);
+            if (a[i].R > 120) inkA++;
+            if (b[i].R > 120) inkB++;
+        }
+        return (sum / (3.0 * a.Length), inkA, inkB);
+    }
+
+    [UiDisplayFact]
+    public void A_label_from_its_picture_reads_as_drawn_glyph_by_glyph_and_follows_a_change_of_text()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
+        RL.InitWindow(W, H, "ui labels test");
+        var ui = new UiRenderer();
+        try
+        {
+            var (world, label) = Scene("Coins 12345");
+            ui.DrawsPictures = false;
+            var direct = Frame(ui, world);
+            ui.DrawsPictures = true;
+            var pictured = Frame(ui, world);
+            Assert.Equal(1, ui.LabelPictures);
+            var (mean, inkDirect, inkPictured) = Compare(direct, pictured);
+            Assert.True(inkDirect > 200, $"the label inked only {inkDirect} pixels");
+            Assert.True(Math.Abs(inkDirect - inkPictured) < inkDirect / 10, $"glyph by glyph {inkDirect} pixels of ink, from the picture {inkPictured}");
+            Assert.True(mean < 2.0, $"the picture differs by {mean:0.00} a channel on average");
+
+            // New text: the picture is painted again, not left showing the old number.
+            label.text = "Coins 99";
+            var changed = Frame(ui, world);
+            ui.DrawsPictures = false;
+            var changedDirect = Frame(ui, world);
+            var (after, inkNew, inkNewPictured) = Compare(changedDirect, changed);
+            Assert.True(after < 2.0 && Math.Abs(inkNew - inkNewPictured) < inkNew / 10, $"after the change: {after:0.00} a channel, ink {inkNew} against {inkNewPictured}");
+            Assert.True(Compare(direct, changedDirect).mean > after, "the new text looks like the old one");
+        }
+        finally
+        {
+            ui.Dispose();
+            RL.CloseWindow();
+        }
+    }
+}
