@@ -21,7 +21,7 @@ internal static unsafe class GlfwEventHook
 
     // The window callbacks in GLFW's order: pos, size, close, refresh, focus, iconify, maximize,
     // framebuffer size, content scale, mouse button, cursor pos, cursor enter, scroll, key, char, char mods, drop.
-    private const int TableLength = 17, MouseSlot = 9, KeySlot = 13;
+    private const int TableLength = 17, CloseSlot = 2, MouseSlot = 9, KeySlot = 13;
     private const int ScanSlots = 160;
 
     public static readonly PressEdges Mouse = new(MouseButtons);
@@ -58,6 +58,9 @@ internal static unsafe class GlfwEventHook
         raylibKey = slots[found + KeySlot];
         slots[found + MouseSlot] = ours;
         slots[found + KeySlot] = (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey;
+        // raylib leaves the close slot empty; ours keeps a close request until the window loop takes it.
+        slots[found + CloseSlot] = (nint)(delegate* unmanaged[Cdecl]<nint, void>)&OnClose;
+        closeRequested = 0;
         hookedWindow = handle;
         hookedSlot = found;
         return true;
@@ -97,6 +100,18 @@ internal static unsafe class GlfwEventHook
         }
         return start != 0;
     }
+
+    private static int closeRequested;
+
+    /// <summary>
+    /// Whether the window was asked to close (its close button, a window manager's WM_DELETE_WINDOW) since the last
+    /// call; clears the request. raylib keeps a close for one event poll only, so one that comes in a poll the loop
+    /// does not look after is otherwise gone: this one stays until taken.
+    /// </summary>
+    public static bool TakeCloseRequest() => Interlocked.Exchange(ref closeRequested, 0) != 0;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnClose(nint window) => Interlocked.Exchange(ref closeRequested, 1);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMouseButton(nint window, int button, int action, int mods)

@@ -192,7 +192,8 @@ public sealed class WindowHost : IDisposable
         stopRequested = false;
         while (true)
         {
-            if (Raylib_cs.Raylib.WindowShouldClose())
+            // Both, not either alone: raylib's flag works where the event hook is not in, the hook's keeps what a poll dropped.
+            if (GlfwEventHook.TakeCloseRequest() | Raylib_cs.Raylib.WindowShouldClose())
             {
                 Log.Info("Window closed.");
                 break;

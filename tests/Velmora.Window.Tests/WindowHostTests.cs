@@ -56,6 +56,33 @@ public class WindowHostTests
     }
 
     [DisplayFact]
+    public void ACloseRequestTakenByAnExtraEventPollIsStillHonoured()
+    {
+        var title = "velmora-close-" + Guid.NewGuid().ToString("N")[..8];
+        var world = new World();
+        using var host = new WindowHost(new WindowHostOptions { Width = 320, Height = 240, Title = title, VSync = false, Msaa = MsaaMode.Off, FixedDeltaTime = 1f / 60f });
+        Assert.True(host.Open());
+        var window = X11WindowManager.FindWindow(title);
+        int closedAt = -1;
+        host.FrameDrawn += n =>
+        {
+            if (n != 3) return;
+            using (var wm = new X11WindowManager()) wm.RequestClose(window);
+            // Polls until the request is in (the guard only keeps a lost message from hanging the run)...
+            var guard = System.Diagnostics.Stopwatch.StartNew();
+            do Raylib_cs.Raylib.PollInputEvents();
+            while (!Raylib_cs.Raylib.WindowShouldClose() && guard.Elapsed < TimeSpan.FromSeconds(10));
+            closedAt = n;
+            // ...so the frame's own poll, right after this, is a second one before the loop looks: raylib forgets the close there.
+        };
+
+        host.Run(world, 200);
+
+        Assert.Equal(3, closedAt);
+        Assert.Equal(2, host.Frames.Length);   // three frames drawn (the first left out as warm-up): the close ended the run, not the limit
+    }
+
+    [DisplayFact]
     public void TheWindowIsKeptWithinTheDisplayOrItsOwnSize()
     {
         var title = "velmora-size-" + Guid.NewGuid().ToString("N")[..8];

@@ -10,7 +10,7 @@ namespace Velmora.Reliability;
 /// Checks that progress survives what players' machines do to it: kills mid-write, two copies at once, damaged
 /// files, a full disk, and hours in the window. Each check prints its figures and exits 0 only when it passed.
 /// </summary>
-internal static class Program
+internal static partial class Program
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -28,6 +28,12 @@ internal static class Program
                 ["fulldisk"] => FullDisk(),
                 ["soak", var minutes] => Soak(double.Parse(minutes, Inv), 14),
                 ["soak", var minutes, var seed] => Soak(double.Parse(minutes, Inv), int.Parse(seed, Inv)),
+                ["signals"] => Signals(3),
+                ["signals", var n] => Signals(int.Parse(n, Inv)),
+                ["closes", var n] => Closes(int.Parse(n, Inv)),
+                ["links"] => Links(),
+                ["clock-forge"] => ClockForge(),
+                ["cli-table"] => CliTable(),
                 // Children started by the checks above.
                 ["writer", var dir] => Writer(dir),
                 ["race-writer", var dir, var key] => RaceWriter(dir, key),
@@ -42,7 +48,7 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: velmora-reliability kills N | race N | damaged | fulldisk | soak MINUTES");
+        Console.Error.WriteLine("usage: velmora-reliability kills N | race N | damaged | fulldisk | soak MINUTES [SEED] | signals [N] | closes N | links | clock-forge | cli-table");
         return 2;
     }
 
@@ -467,11 +473,20 @@ internal static class Program
         {
             bool died = p.HasExited;
             int code = died ? p.ExitCode : 0;
-            if (!died)
+            // The end of the soak is a player's close: the title bar's close request must end the game within 10 s.
+            int closeRequests = 0, closesHonoured = 0;
+            if (!died && window is not null)
+            {
+                closeRequests++;
+                X11.RequestClose(ulong.Parse(window, Inv));
+                if (p.WaitForExit(10_000) && p.ExitCode == 0) closesHonoured++;
+            }
+            if (!p.HasExited)
             {
                 p.Kill();
                 p.WaitForExit();
             }
+            Console.WriteLine($"soak: close requests={closeRequests} honoured={closesHonoured}");
             var log = File.Exists(Path.Join(dir, FileLogSink.FileName)) ? File.ReadAllText(Path.Join(dir, FileLogSink.FileName)) : "";
             string errText;
             lock (err) errText = err.ToString();
