@@ -16,6 +16,15 @@ public static class InterfaceSize
     /// <summary>Screen pixels per canvas unit the player chose; 0 to fit the window.</summary>
     public static float Chosen(ISettingsStore store) => Percents[GameSettings.InterfaceSize.Get(store)] / 100f;
 
+    /// <summary>"room for 100%" when the window cannot hold the chosen size on <paramref name="canvas"/>; else nothing.</summary>
+    public static string RoomNote(World world, Canvas? canvas)
+    {
+        float chosen = Chosen(world.Settings);
+        if (chosen <= 0f || canvas is null) return "";
+        float fit = canvas.FitScaleFactor(world.Input.ScreenWidth, world.Input.ScreenHeight);
+        return chosen <= fit + 1e-4f ? "" : $"room for {(int)(fit * 100f + 0.5f)}%";
+    }
+
     /// <summary>Hands the chosen size to the interface; the shell calls it every frame, so a change shows at once.</summary>
     public static void Apply(World world) => EventSystem.For(world).InterfaceScale = Chosen(world.Settings);
 }

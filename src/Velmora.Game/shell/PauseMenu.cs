@@ -16,6 +16,10 @@ public sealed class PauseMenu : Component
     public SceneObject? settingsPanel;
     public SettingsView? settings;
     public SceneObject? menuButton;
+    /// <summary>The line under the buttons that says how to resume, in the keys or the pad's buttons in use.</summary>
+    public Text? hint;
+
+    public static string ResumeHint(string pauseKey, bool pad) => pad ? "B or Start to resume" : $"Esc or {pauseKey} to resume";
 
     private static readonly ConditionalWeakTable<World, StrongBox<MapType>> restarts = new();
 
@@ -75,6 +79,7 @@ public sealed class PauseMenu : Component
         if (speed.IsAlive()) speed.Pause();
         else Time.timeScale = 0f;
         if (panel.IsAlive()) panel.SetActive(true);
+        if (hint.IsAlive()) hint.text = ResumeHint(KeyBindings.KeyName(KeyBindings.Get(World.Settings, MatchAction.Pause)), EventSystem.For(World).Navigation.PadInUse);
     }
 
     /// <summary>Closes the panel and lets the match run on at the chosen speed.</summary>

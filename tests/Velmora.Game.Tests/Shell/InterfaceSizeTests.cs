@@ -58,4 +58,23 @@ public class InterfaceSizeTests
         Assert.True(smallFree.width > fittedFree.width);
         Assert.True(smallFree.height > fittedFree.height);
     }
+
+    [Theory]
+    [InlineData(1280, 720, 6, "room for 100%")]
+    [InlineData(1024, 768, 3, "room for 80%")]
+    [InlineData(2560, 1440, 6, "")]
+    [InlineData(1280, 720, 0, "")]
+    public void TheSizeRowSaysWhenTheWindowHasNoRoomForTheChosenSize(int width, int height, int choice, string note)
+    {
+        var m = new MatchFixture(MatchFixture.Rows(20, 10, (1, 1), (15, 6)));
+        var input = (SimulatedInput)m.World.Input;
+        (input.ScreenWidth, input.ScreenHeight) = (width, height);
+        GameSettings.InterfaceSize.Set(m.World.Settings, choice);
+        var pause = m.Hud.GetComponent<PauseMenu>()!;
+        pause.Open();
+        pause.OpenSettings();
+        m.Step();
+        var row = pause.settings!.Transform.Find("Row settings-interface-size")!;
+        Assert.Equal(note, row.Find("settings-interface-size")!.Find("Note")!.SceneObject.GetComponent<Text>()!.text);
+    }
 }

@@ -28,7 +28,7 @@ public static class PauseTemplate
             var rt = UiKit.Element(box, names[i], new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0f, -72f - i * (ButtonSize.Y + 12f)), ButtonSize);
             buttons[i] = UiKit.Button(rt, captions[i], i == 0 ? UiKit.ButtonColor : i == names.Length - 1 ? SettingsTemplate.DangerColor : UiKit.CardColor, 28f);
         }
-        UiKit.Label(UiKit.Element(box, "Hint", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 12f), new Vec2(380f, 26f)), "Esc or P to resume", 18f, bold: false, colour: UiKit.MutedTextColor);
+        var hint = UiKit.Label(UiKit.Element(box, "Hint", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 12f), new Vec2(380f, 26f)), PauseMenu.ResumeHint("P", pad: false), 18f, bold: false, colour: UiKit.MutedTextColor);
         BoardSeedLabel.AddTo(UiKit.Element(box, "Board Seed", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 38f), new Vec2(380f, 20f)));
 
         // The settings card over the paused board, with a way back to the panel.
@@ -45,6 +45,7 @@ public static class PauseTemplate
             m.settingsPanel = settingsHolder.SceneObject;
             m.settings = settings;
             m.menuButton = buttons[3].SceneObject;
+            m.hint = hint;
         });
         pauseButton.onClick.AddListener(menu.Open);
         buttons[0].onClick.AddListener(menu.Resume);

@@ -40,7 +40,7 @@ public static class SettingsTemplate
         new("settings-difficulty", "Difficulty", (rt, v) => Choice(rt, v, GameSettings.Difficulty, DifficultyNames.Display, "next match")),
         new("settings-visual-effects", "Pops, shake and confetti", (rt, v) => Toggle(rt, v, GameSettings.VisualEffects, "On", "Off")),
         new("settings-keys", "Keys", KeysControl),
-        new("settings-interface-size", "Interface size", (rt, v) => Choice(rt, v, GameSettings.InterfaceSize, InterfaceSize.Names, null)),
+        new("settings-interface-size", "Interface size", InterfaceSizeControl),
         new("settings-reset", "Progress", ResetControl),
     ];
 
@@ -135,6 +135,15 @@ public static class SettingsTemplate
             bar.value = v / 100f;
             value.text = showMute && GameSettings.Muted.On(store) ? "muted" : v.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
         });
+    }
+
+    /// <summary>The size choice, with a note when the window has no room for the size chosen (it is then drawn as large as fits).</summary>
+    private static void InterfaceSizeControl(RectTransform rt, SettingsView view)
+    {
+        Choice(rt, view, GameSettings.InterfaceSize, InterfaceSize.Names, null);
+        var note = UiKit.Label(UiKit.Element(rt.Transform, "Note", new Vec2(0f, 0.5f), new Vec2(1f, 0.5f), new Vec2(-10f, 0f), new Vec2(130f, 30f)), "", 16f, TextAnchor.MiddleRight, bold: false, colour: UiKit.MutedTextColor);
+        note.shrinkToFit = true;
+        view.Add(() => note.text = InterfaceSize.RoomNote(view.World, rt.Canvas));
     }
 
     private static void KeysControl(RectTransform rt, SettingsView view)
