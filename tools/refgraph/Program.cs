@@ -3,7 +3,7 @@ using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
 
-// refgraph [REPO] [--file NAME ...] [--dot FILE]
+// refgraph [REPO] [--file NAME ...] [--dot FILE] [--verbose]
 // Builds the game project's semantic model and draws an edge A -> B whenever a file A names a type or member
 // declared in file B (file names alone never count). Prints the largest loop of references (strongly connected
 // component) by folder, how many files the named files use and are used by, and whether any file of the match
@@ -12,10 +12,12 @@ var argList = args.ToList();
 string repo = argList.Count > 0 && !argList[0].StartsWith("--") ? Path.GetFullPath(argList[0]) : Directory.GetCurrentDirectory();
 var focus = new List<string>();
 string? dotPath = null;
+bool verbose = false;
 for (int i = 0; i < argList.Count; i++)
 {
     if (argList[i] == "--file" && i + 1 < argList.Count) focus.Add(argList[++i]);
     else if (argList[i] == "--dot" && i + 1 < argList.Count) dotPath = argList[++i];
+    else if (argList[i] == "--verbose") verbose = true;
 }
 if (focus.Count == 0) focus.AddRange(["match/GameManager.cs", "match/PlayerBase.cs"]);
 
@@ -84,6 +86,13 @@ IEnumerable<string> DeclaringFiles(ISymbol symbol)
     symbol = symbol.OriginalDefinition;
     if (symbol is IMethodSymbol { MethodKind: MethodKind.Constructor } ctor && ctor.IsImplicitlyDeclared) symbol = ctor.ContainingType;
     if (symbol is IMethodSymbol { ReducedFrom: { } reduced }) symbol = reduced;
+    // A type spread over partial files is named by its main file (Type.cs); the other parts are reached only
+    // through the members they declare.
+    if (symbol is INamedTypeSymbol { Locations.Length: > 1 } type)
+    {
+        var main = type.Locations.FirstOrDefault(l => l.IsInSource && Path.GetFileName(l.SourceTree!.FilePath) == type.Name + ".cs");
+        if (main is not null && main.SourceTree!.FilePath.StartsWith(gameDir)) { yield return Rel(main.SourceTree.FilePath); yield break; }
+    }
     if (symbol is INamespaceSymbol or ILocalSymbol or IParameterSymbol or ITypeParameterSymbol or IRangeVariableSymbol or ILabelSymbol) yield break;
     foreach (var loc in symbol.Locations)
         if (loc.IsInSource && loc.SourceTree?.FilePath is { } p && p.StartsWith(gameDir)) yield return Rel(p);
@@ -123,6 +132,7 @@ foreach (var f in focus)
 {
     if (!edges.ContainsKey(f)) { Console.WriteLine($"{f}: not found"); continue; }
     Console.WriteLine($"{f}: uses={edges[f].Count} used_by={usedBy[f]}");
+    if (verbose) Console.WriteLine($"  uses: {string.Join(" ", edges[f])}");
 }
 
 // The match rules and the presentation that must not share a loop with them.
@@ -134,6 +144,9 @@ bool Is(string f, string[] prefixes) => prefixes.Any(p => p.EndsWith('/') ? f.St
 var shared = components.Where(c => c.Any(f => Is(f, rulePrefixes)) && c.Any(f => Is(f, presentationPrefixes))).ToList();
 Console.WriteLine($"rules_presentation_loop={(shared.Count == 0 ? "none" : string.Join("; ", shared.Select(c =>
     string.Join(" ", c.Where(f => Is(f, rulePrefixes)).Take(4)) + " <-> " + string.Join(" ", c.Where(f => Is(f, presentationPrefixes)).Take(4)))))}");
+foreach (var f in files.Where(f => Is(f, rulePrefixes)))
+    foreach (var t in edges[f].Where(t => Is(t, presentationPrefixes)))
+        Console.WriteLine($"rules_to_presentation {f} -> {t}");
 foreach (var f in focus.Where(edges.ContainsKey))
     Console.WriteLine($"{f} uses presentation: {string.Join(" ", edges[f].Where(t => Is(t, presentationPrefixes)).DefaultIfEmpty("none"))}");
 

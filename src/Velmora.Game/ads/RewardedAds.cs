@@ -81,8 +81,7 @@ public sealed class RewardedAds : Component, IAdsShowListener
     {
         var gm = GameManager.Instance;
         if (!gm.IsAlive()) return false;
-        var hud = gm.GetGameUi();
-        return Begin(rewardedReviveAdId, () => OnReviveRewardedSuccessfulCallback(gm, hud), done);
+        return Begin(rewardedReviveAdId, () => OnReviveRewardedSuccessfulCallback(gm), done);
     }
 
     /// <summary>Doubled offline earnings: <paramref name="coins"/> is the doubled amount, paid when the advertisement completes.</summary>
@@ -187,11 +186,10 @@ public sealed class RewardedAds : Component, IAdsShowListener
         if (spell.IsAlive()) spell.ActivateSpell();
     }
 
-    private static void OnReviveRewardedSuccessfulCallback(GameManager gm, GameUi? hud)
+    private static void OnReviveRewardedSuccessfulCallback(GameManager gm)
     {
-        // Only the match that asked, and only while its defeat panel still offers the revive.
-        if (!gm.IsAlive() || GameManager.Instance != gm) return;
-        if (!hud.IsAlive() || !hud.defeatShown || !hud.reviveInteractable) return;
+        // Only the match that asked, and only while its defeat still offers the revive.
+        if (!gm.IsAlive() || GameManager.Instance != gm || !gm.ReviveOffered) return;
         gm.Revive();
     }
 

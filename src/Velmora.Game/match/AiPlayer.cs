@@ -56,6 +56,20 @@ public class AiPlayer : PlayerBase
         coinMultiplier = Rng.Range(coinMultiplierRange.X, coinMultiplierRange.Y);
     }
 
+    /// <summary>Tunes the player for <paramref name="difficulty"/> (see <see cref="DifficultyTable"/>); call it before <see cref="Init"/>.</summary>
+    public void Tune(Difficulty difficulty) => Tune(DifficultyTable.For(difficulty));
+
+    protected override bool LosesForGood => true;
+
+    /// <summary>Out of the match: units gone, cubes passing to the conqueror, off the manager's players (which may be the victory).</summary>
+    protected override void Kill(PlayerBase conquerorPlayer)
+    {
+        Disband(conquerorPlayer);
+        var gm = GameManager.Instance;
+        if (gm.IsAlive()) gm.RemovePlayer(this);
+        Events?.PlayerEliminated.Raise(new PlayerEliminated(this, conquerorPlayer));
+    }
+
     /// <summary>Takes a difficulty's act period, favourites and income factor; call it before <see cref="Init"/>.</summary>
     public void Tune(AiTuning tuning)
     {

@@ -27,6 +27,16 @@ public sealed class BoardReplay : Singleton<BoardReplay>
     /// <summary>The pending replay, without taking it (the menu looks here to start the match at once).</summary>
     public static ReplayRequest? Peek() => HasInstance ? Instance.Pending : null;
 
+    /// <summary>A match of the replay's board kind takes the pending replay as its requested board, level and difficulty.</summary>
+    public static void Listen(MatchEvents events) => events.MatchRequested.Listen(static (in MatchRequested e) =>
+    {
+        if (TakeFor(e.MapType) is not { } replay) return;
+        var gm = e.Manager;
+        gm.requestedBoardSeed ??= replay.BoardSeed;
+        gm.requestedLevel ??= replay.Level;
+        gm.requestedDifficulty ??= replay.Difficulty;
+    });
+
     /// <summary>Takes the pending replay when it is for <paramref name="map"/>; a replay is used once.</summary>
     public static ReplayRequest? TakeFor(MapType map)
     {

@@ -1,6 +1,5 @@
 using Velmora.Engine;
 using Velmora.Scripts.Menu;
-using Velmora.Scenes.Templates;
 using Velmora.Scripts.Util.Singleton;
 
 namespace Velmora;
@@ -8,9 +7,12 @@ namespace Velmora;
 /// <summary>
 /// Runs one match: generates the board, places the human and the computer players on castle cubes, and
 /// declares defeat when the human's castle falls and victory when every computer player is out.
-/// <see cref="Players"/> element 0 is always the human.
+/// <see cref="Players"/> element 0 is always the human. Everything else a match start, a defeat or a victory
+/// brings (the HUD, sounds, statistics, gold and stars) listens to <see cref="Events"/>; the listeners and
+/// their order are scene data (<see cref="listeners"/>), and their slots on the manager are in
+/// GameManager.Presentation.cs.
 /// </summary>
-public class GameManager : Singleton<GameManager>
+public partial class GameManager : Singleton<GameManager>
 {
     public const string AdventureLevelKey = "ADVENTURE_LEVEL";
     /// <summary>Castles on every world board.</summary>
@@ -24,11 +26,12 @@ public class GameManager : Singleton<GameManager>
     public Template<Player>? playerTemplate;
     public Template<AiPlayer>? aiTemplate;
 
+    /// <summary>Who hears the match, in the order they hear it (scene data); put on every match's fresh <see cref="Events"/>.</summary>
+    public MatchListener[] listeners = [];
+
     /// <summary>The players still in the match; none before <see cref="InitGame"/>.</summary>
     public List<PlayerBase> Players { get; private set; } = null!;
 
-    public Template<GameUi>? gameUiTemplate;
-    public GameUi? gameUi;
     public int levelNum;
     public MapType mapType;
     public int reviveCount;
@@ -46,11 +49,6 @@ public class GameManager : Singleton<GameManager>
     public Difficulty Difficulty { get; private set; } = Difficulty.Normal;
     /// <summary>The seed the running match's board was built from; the same seed builds it again.</summary>
     public int BoardSeed { get; private set; }
-    /// <summary>The match's record: shares over time, castle falls, each player's counts.</summary>
-    public MatchStatistics? Statistics { get; private set; }
-    /// <summary>The stars of the last won campaign match; none before a win or on a world board.</summary>
-    public StarResult? Stars { get; private set; }
-
     /// <summary>What happens in the running match; a fresh one at every <see cref="InitGame"/>.</summary>
     public MatchEvents Events { get; private set; } = new();
 
@@ -69,30 +67,19 @@ public class GameManager : Singleton<GameManager>
     {
         this.mapType = mapType;
         Events = new MatchEvents();
-        // A freeze still running when the last match ended must not leave this match's opponents standing.
-        Velmora.Spells.FreezeSpell.IsFreezed = false;
-        if (BoardReplay.TakeFor(mapType) is { } replay)
-        {
-            requestedBoardSeed ??= replay.BoardSeed;
-            requestedLevel ??= replay.Level;
-            requestedDifficulty ??= replay.Difficulty;
-        }
+        foreach (var listen in listeners) listen(Events);
+        Events.MatchRequested.Raise(new MatchRequested(this, mapType));
         Difficulty = requestedDifficulty ?? (Difficulty)Shell.GameSettings.Difficulty.Get(World.Settings);
-        gameUi = gameUiTemplate?.Instantiate(World);
         levelNum = requestedLevel ?? World.Settings.GetInt(AdventureLevelKey, 0);
+        Events.MatchStarting.Raise(new MatchStarting(this, mapType, levelNum));
 
         int castleCount;
-        if (mapType != MapType.Adventure)
-        {
-            gameUi?.Init(0, true);
-            castleCount = WorldBoardCastles;
-        }
+        if (mapType != MapType.Adventure) castleCount = WorldBoardCastles;
         else
         {
             castleCount = AdventureCastleCount(levelNum);
             if (mapGenerator is AdventureMapGenerator adventure) adventure.width = AdventureWidth(levelNum);
             else Log.Warning($"A campaign match needs a campaign board generator; {mapGenerator?.GetType().Name ?? "none"} keeps its own size.");
-            gameUi?.Init(levelNum, false);
         }
 
         if (!mapGenerator.IsAlive())
@@ -107,15 +94,7 @@ public class GameManager : Singleton<GameManager>
         Players = new List<PlayerBase>();
         SpawnPlayers(castleCount, playerName);
         Log.Info(BoardLogLine());
-        Statistics = SceneObject.AddComponent<MatchStatistics>(_ => { });
-        Statistics.Begin(Players, mapGenerator.CubeList.Count, mapType, levelNum, Difficulty, BoardSeed);
-
-        var camera = CameraController._instance;
-        if (camera.IsAlive())
-        {
-            camera.FitLimitsToBoard(mapGenerator);
-            camera.FocusOnBase();
-        }
+        Events.MatchStarted.Raise(new MatchStarted(this));
     }
 
     private void SpawnPlayers(int playerNums, string playerName)
@@ -137,8 +116,6 @@ public class GameManager : Singleton<GameManager>
         var human = playerTemplate.Instantiate(World, Transform);
         Players.Add(human);
         human.Init(humanColours, baseCastle, playerName);
-        var panel = gameUi?.GetPlayerUpgradesUi() ?? (PlayerUpgrades.Instance.IsAlive() ? PlayerUpgrades.Instance : null);
-        panel?.Init(human);
 
         for (int k = 1; k < playerNums; k++)
         {
@@ -150,7 +127,7 @@ public class GameManager : Singleton<GameManager>
                 break;
             }
             var ai = aiTemplate.Instantiate(World, Transform);
-            ai.Tune(DifficultyTable.For(Difficulty));
+            ai.Tune(Difficulty);
             ai.Init(colours[0], castle);
             colours.RemoveAt(0);
             Players.Add(ai);
@@ -170,41 +147,26 @@ public class GameManager : Singleton<GameManager>
     public void GameOver(PlayerBase? conqueror = null)
     {
         Time.timeScale = 0f;
-        MusicDirector.Current?.Defeat();
         IsOver = true;
         bool offerRevive = reviveCount == 0;
         Log.Info(offerRevive ? "Defeat: the castle has fallen; a revive is offered." : "Defeat: the castle has fallen again; the match is lost.");
-        if (Statistics.IsAlive() && Players is { Count: > 0 })
-        {
-            Statistics.CastleFell(Players[0], conqueror, final: !offerRevive);
-            if (offerRevive) Statistics.Sample();
-            else Statistics.Finish();
-        }
-        if (offerRevive)
-        {
-            reviveCount = 1;
-            gameUi?.ActivateDefeatPanel(true);
-        }
-        else
-        {
-            // The gold first, so the panel shows the balance with it.
-            GoldCurrency().AddCurrencyValue(DefeatGold);
-            gameUi?.ActivateDefeatPanel(false);
-        }
-        Lost?.Invoke(offerRevive);
+        if (offerRevive) reviveCount = 1;
+        ReviveOffered = offerRevive;
         Events.MatchLost.Raise(new MatchLost(offerRevive, conqueror));
+        Lost?.Invoke(offerRevive);
     }
 
-    /// <summary>The revive advertisement was watched: the match goes on (the fallen castle stays fallen), at the speed the player chose.</summary>
+    /// <summary>
+    /// The revive advertisement was watched: the match goes on (the fallen castle stays fallen). The speed control
+    /// hears it first and puts back the speed the player chose.
+    /// </summary>
     public void Revive()
     {
-        var speed = TimeScaleManager.Instance;
-        Time.timeScale = speed.IsAlive() ? speed.CurrentScale : 1f;
-        Log.Info($"Revived: the match goes on at x{Time.timeScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
-        MusicDirector.Current?.Match();
+        Time.timeScale = 1f;
         IsOver = false;
-        gameUi?.DeactivateDefeatPanel();
-        Events.MatchResumed.Raise(new MatchResumed(Time.timeScale));
+        ReviveOffered = false;
+        Events.MatchResumed.Raise(new MatchResumed());
+        Log.Info($"Revived: the match goes on at x{Time.timeScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
     }
 
     /// <summary>
@@ -213,29 +175,18 @@ public class GameManager : Singleton<GameManager>
     /// </summary>
     public bool IsOver { get; private set; }
 
+    /// <summary>The match stands at a defeat that offers a revive (the defeat panel's revive can be pressed).</summary>
+    public bool ReviveOffered { get; private set; }
+
+    /// <summary>The offer is gone with the panel that made it: a revive advertisement finished later grants nothing.</summary>
+    public void WithdrawReviveOffer() => ReviveOffered = false;
+
     public void GameWin()
     {
         if (IsOver) return;
         IsOver = true;
-        if (Statistics.IsAlive()) Statistics.Finish();
-        if (mapType == MapType.Adventure)
-        {
-            // A castle that fell (and was revived past) is ground lost, whatever the land's share said.
-            float held = reviveCount > 0 ? 0f : Players is { Count: > 0 } ? Players[0].Stats.LowestOfBest : 0f;
-            var stars = StarRules.Evaluate(true, Statistics.IsAlive() ? Statistics.Elapsed : 0, levelNum, held);
-            Stars = stars;
-            if (countsForCampaign)
-            {
-                LevelStars.Record(World.Settings, levelNum, stars.Stars, Difficulty);
-                StageProgress.RecordWin(World.Settings, MenuBookPage.Spans(), levelNum, AdventureLevelKey);
-            }
-        }
-        GoldCurrency().AddCurrencyValue(VictoryGold);
-        MusicDirector.Current?.Victory();
-        gameUi?.ActivateVictoryPanel();
-        if (Feel.MatchFeel.Instance.IsAlive()) Feel.MatchFeel.Instance.Confetti();
-        Won?.Invoke();
         Events.MatchWon.Raise(new MatchWon(mapType, levelNum));
+        Won?.Invoke();
     }
 
     public void RemovePlayer(PlayerBase playerBase)
@@ -252,8 +203,6 @@ public class GameManager : Singleton<GameManager>
         if (total == 0 || !p.IsAlive()) return 0f;
         return p.ConqueredCubes.Count / (float)total * 100f;
     }
-
-    public GameUi? GetGameUi() => gameUi;
 
     /// <summary>The human of the running match (always the first player), or null outside a match or once it is gone.</summary>
     public static PlayerBase? Human
@@ -273,12 +222,5 @@ public class GameManager : Singleton<GameManager>
         var gm = Instance;
         if (gm.IsAlive() && gm.Players is { Count: > 0 }) return Human == p;
         return p is Player;
-    }
-
-    private static Currency GoldCurrency()
-    {
-        var currencies = CurrencyManager.Instance;
-        // Without the meta-game in the scene the gold still lands in the store, under the same key.
-        return currencies.IsAlive() ? currencies.GoldCurrency : new Currency(CurrencyManager.StartingGold, CurrencyType.COINS);
     }
 }

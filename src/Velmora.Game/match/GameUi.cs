@@ -69,7 +69,7 @@ public class GameUi : Component
             if (i < sorted.Count)
             {
                 var p = sorted[i];
-                row.SetPanel(i + 1, p.PlayerName, p.PlayerColors.unitColor, gm.GetConquerPercentage(p));
+                row.SetPanel(i + 1, p.PlayerName, p.PlayerColors.unitColor, Share(gm, p));
             }
             else row.SetPanel(i + 1, "", new Rgba(0f, 0f, 0f, 0f), 0f);
         }
@@ -80,9 +80,11 @@ public class GameUi : Component
         if (below)
         {
             var h = sorted[rank];
-            humanRankingPanel.SetPanel(rank + 1, h.PlayerName, h.PlayerColors.unitColor, gm.GetConquerPercentage(h));
+            humanRankingPanel.SetPanel(rank + 1, h.PlayerName, h.PlayerColors.unitColor, Share(gm, h));
         }
     }
+
+    private static float Share(GameManager gm, PlayerBase p) => gm.Shares?.Of(p) ?? gm.GetConquerPercentage(p);
 
     public void SetPlayerCoins(int n)
     {
@@ -128,6 +130,8 @@ public class GameUi : Component
     public void DeactivateDefeatPanel()
     {
         if (defeatPanel.IsAlive()) defeatPanel.SetActive(false);
+        var gm = GameManager.Instance;
+        if (gm.IsAlive()) gm.WithdrawReviveOffer();
     }
 
     public void SetLevelProgressionUi(float amount)

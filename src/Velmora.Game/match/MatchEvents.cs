@@ -3,6 +3,24 @@ using Velmora.Spells;
 
 namespace Velmora;
 
+/// <summary>
+/// A match has been asked for, before anything of it is decided: a replay can still name the board, the level
+/// and the difficulty (the manager's requested values).
+/// </summary>
+public readonly record struct MatchRequested(GameManager Manager, MapType MapType);
+
+/// <summary>
+/// A match is about to be built: the map and the campaign level are known, the board is not made yet. The HUD
+/// comes into being here.
+/// </summary>
+public readonly record struct MatchStarting(GameManager Manager, MapType MapType, int Level);
+
+/// <summary>The board is built and every player stands on it (the human first in the manager's players).</summary>
+public readonly record struct MatchStarted(GameManager Manager);
+
+/// <summary>A cube has left <paramref name="From"/>'s territory (it is being taken, or it went away with the board).</summary>
+public readonly record struct CubeLeft(Cube Cube, PlayerBase From);
+
 /// <summary>A cube has changed hands; raised once the new owner has been paid.</summary>
 /// <param name="From">The previous owner, or none for a cube nobody held.</param>
 /// <param name="Unit">The unit that touched the cube, or none (a castle start, a hand-over, a spell, a neighbour conquest).</param>
@@ -21,8 +39,11 @@ public readonly record struct PlayerEliminated(PlayerBase Player, PlayerBase Con
 /// <summary>A level of upgrade <paramref name="Id"/> was bought for <paramref name="Cost"/> coins; <paramref name="Level"/> is the new level.</summary>
 public readonly record struct UpgradeBought(PlayerBase Player, int Id, int Level, int Cost);
 
-/// <summary>One of the human's spells started its active period.</summary>
-public readonly record struct SpellCast(Spell Spell, SpellEffect? Effect);
+/// <summary>One of the human's spells, <paramref name="Name"/> as its card reads, started its active period; <paramref name="Sound"/> is its row's.</summary>
+public readonly record struct SpellCast(string Name, SpellEffect? Effect, SoundEffect? Sound);
+
+/// <summary>The human's experience toward the next level changed: <paramref name="Xp"/> of <paramref name="Need"/>.</summary>
+public readonly record struct ExperienceChanged(int Xp, int Need);
 
 /// <summary>The human's level within the match rose to <paramref name="Level"/>.</summary>
 public readonly record struct LevelRose(int Level);
@@ -34,7 +55,10 @@ public readonly record struct MatchLost(bool ReviveOffered, PlayerBase? Conquero
 public readonly record struct MatchWon(MapType MapType, int Level);
 
 /// <summary>A revive was granted: the defeat panel is down and the match runs again.</summary>
-public readonly record struct MatchResumed(float TimeScale);
+public readonly record struct MatchResumed();
+
+/// <summary>Puts one listener's handlers on a match's events; the scene data lists them in the order they hear.</summary>
+public delegate void MatchListener(MatchEvents events);
 
 /// <summary>How a listener takes an event: by reference, so raising copies nothing.</summary>
 public delegate void MatchHandler<T>(in T e) where T : struct;
@@ -97,12 +121,17 @@ public sealed class MatchEvent<T> where T : struct
 /// </summary>
 public sealed class MatchEvents
 {
+    public readonly MatchEvent<MatchRequested> MatchRequested = new(nameof(MatchRequested));
+    public readonly MatchEvent<MatchStarting> MatchStarting = new(nameof(MatchStarting));
+    public readonly MatchEvent<MatchStarted> MatchStarted = new(nameof(MatchStarted));
+    public readonly MatchEvent<CubeLeft> CubeLeft = new(nameof(CubeLeft));
     public readonly MatchEvent<CubeTaken> CubeTaken = new(nameof(CubeTaken));
     public readonly MatchEvent<CoinsChanged> CoinsChanged = new(nameof(CoinsChanged));
     public readonly MatchEvent<CastleFell> CastleFell = new(nameof(CastleFell));
     public readonly MatchEvent<PlayerEliminated> PlayerEliminated = new(nameof(PlayerEliminated));
     public readonly MatchEvent<UpgradeBought> UpgradeBought = new(nameof(UpgradeBought));
     public readonly MatchEvent<SpellCast> SpellCast = new(nameof(SpellCast));
+    public readonly MatchEvent<ExperienceChanged> ExperienceChanged = new(nameof(ExperienceChanged));
     public readonly MatchEvent<LevelRose> LevelRose = new(nameof(LevelRose));
     public readonly MatchEvent<MatchLost> MatchLost = new(nameof(MatchLost));
     public readonly MatchEvent<MatchWon> MatchWon = new(nameof(MatchWon));

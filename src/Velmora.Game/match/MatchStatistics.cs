@@ -35,6 +35,7 @@ public sealed class MatchStatistics : Component
     private int start, count, limit;
     private double sinceSample;
     private int boardCubes;
+    private BoardShares boardShares = null!;
     private readonly List<Mark> marks = new();
 
     public MapType Map { get; private set; }
@@ -61,7 +62,7 @@ public sealed class MatchStatistics : Component
     /// start with room for <paramref name="capacity"/> samples and grow to <paramref name="limit"/> before the
     /// oldest are dropped.
     /// </summary>
-    public void Begin(IReadOnlyList<PlayerBase> matchPlayers, int cubesOnBoard, MapType map, int level, Difficulty difficulty, int boardSeed, int capacity = DefaultCapacity, int limit = MaxSamples)
+    public void Begin(IReadOnlyList<PlayerBase> matchPlayers, int cubesOnBoard, MapType map, int level, Difficulty difficulty, int boardSeed, int capacity = DefaultCapacity, int limit = MaxSamples, BoardShares? boardShare = null)
     {
         if (capacity < 1) throw new ArgumentOutOfRangeException(nameof(capacity), "A record needs room for one sample.");
         this.limit = Math.Max(limit, capacity);
@@ -89,6 +90,7 @@ public sealed class MatchStatistics : Component
         Elapsed = 0;
         IsFinished = false;
         boardCubes = cubesOnBoard;
+        boardShares = boardShare is { } given && given.PlayerCount == n ? given : new BoardShares(matchPlayers, cubesOnBoard);
         Map = map;
         Level = level;
         Difficulty = difficulty;
@@ -129,9 +131,7 @@ public sealed class MatchStatistics : Component
     /// <summary>The share of the board player <paramref name="i"/> holds this moment, in percent.</summary>
     public float ShareNow(int i)
     {
-        var p = players[i];
-        if (boardCubes <= 0 || !p.IsAlive()) return 0f;
-        return p.ConqueredCubes.Count * 100f / boardCubes;
+        return boardShares.Of(i);
     }
 
     /// <summary><paramref name="victim"/>'s castle fell to <paramref name="by"/>; <paramref name="final"/> when the victim is out for good.</summary>

@@ -10,6 +10,23 @@ public class Player : PlayerBase
     /// <summary>While set, no cube of the human can be taken. One per thread: matches simulated side by side each keep their own.</summary>
     [ThreadStatic] public static bool IsShielded;
 
+    /// <summary>The first fall offers a revive; a fall after it loses the match.</summary>
+    protected override bool LosesForGood
+    {
+        get
+        {
+            var gm = GameManager.Instance;
+            return gm.IsAlive() && gm.reviveCount > 0;
+        }
+    }
+
+    /// <summary>The human is never taken off the board: the match is lost (or paused for a revive).</summary>
+    protected override void Kill(PlayerBase conquerorPlayer)
+    {
+        var gm = GameManager.Instance;
+        if (gm.IsAlive()) gm.GameOver(conquerorPlayer);
+    }
+
     public void Init(PlayerColors playerColor, CastleCube baseCastle, string playerName)
     {
         isAi = false;

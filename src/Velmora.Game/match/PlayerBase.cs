@@ -9,7 +9,7 @@ namespace Velmora;
 /// Cubes call <see cref="AddCube"/>/<see cref="RemoveCube"/> as they change hands, castle cubes call
 /// <see cref="AddCastle"/>/<see cref="KillCastle"/>, units call <see cref="DestroyUnit"/>.
 /// </summary>
-public abstract class PlayerBase : Component
+public abstract partial class PlayerBase : Component
 {
     /// <summary>An eliminated player's cubes pass one per frame; above this many cubes the conqueror waits whole frames.</summary>
     public const int LargeConquerorCubeCount = 60;
@@ -56,9 +56,6 @@ public abstract class PlayerBase : Component
 
     public float CoinMultiplier { get => coinMultiplier; internal set => coinMultiplier = value; }
 
-    /// <summary>What the player has done this match, for the statistics view; fresh at every <see cref="Init"/>.</summary>
-    public PlayerStats Stats { get; private set; } = new();
-
     /// <summary>The events of the match this player was set up in; none for a player outside a match.</summary>
     public MatchEvents? Events { get; private set; }
 
@@ -70,12 +67,6 @@ public abstract class PlayerBase : Component
             coinCurrency ??= new PlayerCurrency(0);
             int before = coinCurrency.Value;
             coinCurrency.SetCurrencyValue(value);
-            Stats.CoinsChanged(before, coinCurrency.Value);
-            if (!isAi)
-            {
-                var ui = HudOrNull();
-                ui?.SetPlayerCoins(value);
-            }
             Events?.CoinsChanged.Raise(new CoinsChanged(this, before, coinCurrency.Value));
         }
     }
@@ -104,7 +95,6 @@ public abstract class PlayerBase : Component
     public virtual void Init(PlayerColors playerColor, CastleCube baseCastle)
     {
         ConqueredCubes = new Territory();
-        Stats = new PlayerStats();
         Events = MatchEvents.Current;
         units = new List<Unit>();
         CubePierceNum = 1;
@@ -135,20 +125,13 @@ public abstract class PlayerBase : Component
     public void AddCube(Cube c, Unit? unit)
     {
         ConqueredCubes.Add(c);
-        Stats.CubeGained(ConqueredCubes.Count);
         // The cube still names its previous owner: the conquest moves the owner over only after this call.
         var from = c.Owner;
         int coinsBefore = Coins;
-        float v = upgrades.CoinBonus.Value;
+        float v = upgrades.CoinBonusValue;
         Coins = AddCoins(Coins, (long)(v * coinMultiplier));
-        if (!isAi)
-        {
-            int before = Coins;
-            Coins = AddCoins(Coins, (long)(v * 0.5f + 0.5f));
-            var feel = Feel.MatchFeel.Instance;
-            if (feel.IsAlive()) feel.CoinPop(c.Transform.Position + new Vec3(0f, 0.4f, 0f), Coins - before + (int)(v * coinMultiplier));
-            if (unit.IsAlive() && LevelManager.Instance.IsAlive()) LevelManager.Instance.XpValue += 1;
-        }
+        // The human earns a second income of its own; its experience for a unit's cube is the level's listener's.
+        if (!isAi) Coins = AddCoins(Coins, (long)(v * 0.5f + 0.5f));
         Events?.CubeTaken.Raise(new CubeTaken(c, from, this, unit.IsAlive() ? unit : null, Coins - coinsBefore));
     }
 
@@ -161,7 +144,7 @@ public abstract class PlayerBase : Component
 
     public void RemoveCube(Cube cube)
     {
-        if (ConqueredCubes.Remove(cube)) Stats.CubeLost(ConqueredCubes.Count);
+        if (ConqueredCubes.Remove(cube)) Events?.CubeLeft.Raise(new CubeLeft(cube, this));
     }
 
     public void AddCastle(CastleCube castleCube) => castles.Add(castleCube);
@@ -169,12 +152,7 @@ public abstract class PlayerBase : Component
     /// <summary>One of this player's castles has fallen to <paramref name="conquerorPlayer"/>.</summary>
     public void KillCastle(CastleCube castleCube, PlayerBase conquerorPlayer, Unit? unit)
     {
-        if (castleCube.IsAlive()) GameSounds.Play(SoundTable.CastleFall, castleCube.Transform.Position);
-        if (castleCube.IsAlive() && Feel.MatchFeel.Instance.IsAlive()) Feel.MatchFeel.Instance.CastleFell(castleCube.Transform.Position);
-        // The human's first fall is not final: a revive is offered.
-        var gm = GameManager.Instance;
-        bool final = isAi || (gm.IsAlive() && gm.reviveCount > 0);
-        Events?.CastleFell.Raise(new CastleFell(castleCube, this, conquerorPlayer, final));
+        Events?.CastleFell.Raise(new CastleFell(castleCube, this, conquerorPlayer, LosesForGood));
         if (isAi)
         {
             castles.Remove(castleCube);
@@ -184,24 +162,19 @@ public abstract class PlayerBase : Component
         Kill(conquerorPlayer);
     }
 
-    private void Kill(PlayerBase conquerorPlayer)
+    /// <summary>Whether the fall of a castle now ends this player for good (a computer player's always does).</summary>
+    protected abstract bool LosesForGood { get; }
+
+    /// <summary>A castle of this player has fallen: the human loses the match, a computer player is out.</summary>
+    protected abstract void Kill(PlayerBase conquerorPlayer);
+
+    /// <summary>An eliminated player's units vanish and its cubes start passing to <paramref name="conquerorPlayer"/> (the first at once).</summary>
+    protected void Disband(PlayerBase conquerorPlayer)
     {
-        var gm = GameManager.Instance;
-        if (!isAi)
-        {
-            if (gm.IsAlive()) gm.GameOver(conquerorPlayer);
-            return;
-        }
-        if (gm.IsAlive() && gm.Statistics.IsAlive()) gm.Statistics.CastleFell(this, conquerorPlayer, final: true);
-        GameSounds.Play(SoundTable.PlayerEliminated);
         foreach (var u in units)
             if (u.IsAlive()) Destroy(u.SceneObject);
         units.Clear();
         StartSequence(RemoveAllCubes(conquerorPlayer));
-        if (gm.IsAlive()) gm.RemovePlayer(this);
-        var messages = MessageHandler._instance;
-        if (messages.IsAlive()) messages.ShowMessage(PlayerName + " has been eliminated", 2f, PlayerColors.unitColor);
-        Events?.PlayerEliminated.Raise(new PlayerEliminated(this, conquerorPlayer));
     }
 
     /// <summary>Hands this player's cubes to the conqueror, one per frame; runs on paused frames too.</summary>
@@ -251,13 +224,5 @@ public abstract class PlayerBase : Component
             d = d.Length() > 0.00001f ? Vec3.Normalize(d) : Vec3.Zero;
             u.Transform.LocalEulerAngles = new Vec3(0f, StableMath.Atan2(d.X, d.Z) * MathUtil.Rad2Deg, 0f);
         }
-    }
-
-    private static GameUi? HudOrNull()
-    {
-        var gm = GameManager.Instance;
-        if (!gm.IsAlive()) return null;
-        var ui = gm.GetGameUi();
-        return ui.IsAlive() ? ui : null;
     }
 }

@@ -32,6 +32,8 @@ public class Unit : Component
     public AudioClip? audio;
     public float audioTimer;
     public AudioClip[] popSounds = [];
+    /// <summary>How a cube taken by the human's units sounds, and by a computer player's (scene data; none is silent).</summary>
+    public SoundEffect? popSound, enemyPopSound;
     public SceneObject? skin;
     /// <summary>Model used when the owner wears no unit skin (scene data).</summary>
     public Template<SceneObject>? defaultSkin;
@@ -101,7 +103,7 @@ public class Unit : Component
             if (audioTimer > SoundGap)
             {
                 audioTimer = 0f;
-                if (audio is not null) World.Sound.Play(owner.isAi ? SoundTable.EnemyPop : SoundTable.CoinPop, audio, Transform.Position);
+                if (audio is not null && (owner.isAi ? enemyPopSound : popSound) is { } pop) World.Sound.Play(pop, audio, Transform.Position);
             }
             return;
         }

@@ -13,6 +13,9 @@ public sealed class FreezeSpell : SpellEffect
     // One per thread: matches simulated side by side each keep their own.
     [ThreadStatic] private static bool isFreezed;
 
+    /// <summary>A freeze still running when the last match ended must not leave this match's opponents standing.</summary>
+    public static void Listen(MatchEvents events) => events.MatchStarting.Listen(static (in MatchStarting _) => IsFreezed = false);
+
     public override void Activate() => IsFreezed = true;
 
     public override void Deactivate() => IsFreezed = false;

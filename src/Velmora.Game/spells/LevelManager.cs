@@ -20,7 +20,6 @@ public sealed class LevelManager : Singleton<LevelManager>
         {
             _levelValue = value;
             if (value <= 0) return;
-            GameSounds.Play(SoundTable.LevelUp);
             MatchEvents.Current?.LevelRose.Raise(new LevelRose(value));
             // A match that is over has no use for a spell: no choice opens over its end panel.
             var gm = GameManager.Instance;
@@ -43,10 +42,17 @@ public sealed class LevelManager : Singleton<LevelManager>
                 _xpValue -= need;
                 LevelValue = _levelValue + 1;
             }
-            var ui = GameManager.Instance.IsAlive() ? GameManager.Instance.GetGameUi() : null;
-            if (ui.IsAlive()) ui.SetLevelProgressionUi(_xpValue / (float)need);
+            MatchEvents.Current?.ExperienceChanged.Raise(new ExperienceChanged(_xpValue, need));
         }
     }
+
+    /// <summary>The level's listener: one point for every cube one of the human's own units takes.</summary>
+    public static void Listen(MatchEvents events) => events.CubeTaken.Listen(static (in CubeTaken e) =>
+    {
+        if (e.Unit is null || e.To.isAi) return;
+        var levels = Instance;
+        if (levels.IsAlive()) levels.XpValue += 1;
+    });
 
     protected override void OnStart()
     {

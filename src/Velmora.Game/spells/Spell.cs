@@ -30,6 +30,8 @@ public class Spell : Component
     public string displayName = "";
     public string description = "";
     public Texture2D? icon;
+    /// <summary>What the spell sounds like coming on (from its row); none is silent.</summary>
+    public SoundEffect? sound;
 
     private float ActiveTime => spellEffect?.activeTime ?? 0f;
     private float CooldownTime => spellEffect?.cooldownTime ?? 0f;
@@ -120,11 +122,9 @@ public class Spell : Component
     public void ActivateSpell()
     {
         spellEffect?.Activate();
-        if (GameSounds.ForSpell(spellEffect) is { } sound) GameSounds.Play(sound);
-        MatchEvents.Current?.SpellCast.Raise(new SpellCast(this, spellEffect));
+        MatchEvents.Current?.SpellCast.Raise(new SpellCast(displayName, spellEffect, sound));
         state = AbilityState.Active;
         activeTimer = ActiveTime;
-        if (HumanOrNull() is { } human) human.Stats.SpellsCast++;
     }
 
     private void ResetTimers()

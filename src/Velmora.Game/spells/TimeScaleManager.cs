@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Engine;
+using Velmora;
 using Velmora.Scripts.Util.Singleton;
 
 /// <summary>
@@ -36,6 +37,13 @@ public sealed class TimeScaleManager : Singleton<TimeScaleManager>
     public void Pause() => Time.timeScale = 0f;
 
     public void Resume() => Time.timeScale = CurrentScale;
+
+    /// <summary>A revived match goes on at the speed the player chose.</summary>
+    public static void Listen(MatchEvents events) => events.MatchResumed.Listen(static (in MatchResumed _) =>
+    {
+        var speed = Instance;
+        if (speed.IsAlive()) speed.Resume();
+    });
 
     protected override void OnDestroyed()
     {

@@ -163,3 +163,28 @@ public class MatchEventsTests
         Assert.Equal(2 + 3000, sum);
     }
 }
+
+public class BoardSharesTests
+{
+    [Fact]
+    public void TheRankingTheRecordAndTheMusicReadOneShareThatFollowsEveryChangeOfTerritory()
+    {
+        var m = new MatchFixture(MatchFixture.Rows(10, 4, (1, 1), (8, 2)), 2, MapType.WorldWar1);
+        foreach (var p in m.Manager.Players)
+            foreach (var u in p.Units.ToArray()) p.DestroyUnit(u);
+        var shares = m.Manager.Shares!;
+        Assert.Same(shares, m.Manager.Shares);
+        Assert.Equal(1 * 100f / 40, shares.Of(m.Human));
+
+        // Read, then change the territory: a share kept from the last look would be stale.
+        for (int x = 2; x < 6; x++) m.Board.At(x, 1).Conquer(m.Human, null);
+        Assert.Equal(5 * 100f / 40, shares.Of(m.Human));
+        Assert.Equal(shares.Of(m.Human), m.Manager.Statistics!.ShareNow(0));
+        m.Board.At(2, 1).Conquer(m.Ai(), null);
+        Assert.Equal(4 * 100f / 40, shares.Of(0));
+        Assert.Equal(2 * 100f / 40, shares.Of(m.Ai()));
+
+        m.Seconds(0.6f);
+        Assert.Equal("1. Tester   (10%)", m.Hud.rankingPanels[0].nameText!.text);
+    }
+}

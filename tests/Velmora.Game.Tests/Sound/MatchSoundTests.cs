@@ -95,7 +95,7 @@ public class MatchSoundTests
         var cards = CardSelectionManager.Instance;
         Assert.True(cards.IsOpen);
         var slot = cards.cardUis.First(c => c.SceneObject.ActiveSelf);
-        var spellSound = GameSounds.ForSpell(slot.Card!.spellEffect);
+        var spellSound = slot.Card!.sound;
         slot.OnClick();
         Assert.Equal(1, Count(dev, "card-picked"));
         Assert.NotNull(spellSound);

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Velmora.Engine;
-using Velmora.Spells;
 
 namespace Velmora;
 
@@ -29,17 +28,4 @@ public static class GameSounds
         events.Clicked += _ => world.Sound.Play(SoundTable.Click);
         events.Refused += _ => world.Sound.Play(SoundTable.Refusal);
     }
-
-    /// <summary>The sound of a spell's effect coming on (the cards' upgrades sound like the spell they grow).</summary>
-    public static SoundEffect? ForSpell(SpellEffect? effect) => effect switch
-    {
-        FreezeSpell => SoundTable.SpellFreeze,
-        BallLauncherSpell => SoundTable.SpellLauncher,
-        ShieldUpgradeSpell => SoundTable.SpellShield,
-        AddMoneySpell or AddMoneyUpgradeSpell => SoundTable.SpellCoins,
-        CubePierceUpgradeSpell => SoundTable.SpellPierce,
-        UnitSpawnUpgradeSpell => SoundTable.SpellSpawn,
-        RandomUpgradeSpell => SoundTable.SpellRandom,
-        _ => null,
-    };
 }

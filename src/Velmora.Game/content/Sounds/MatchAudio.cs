@@ -39,12 +39,14 @@ public sealed class MatchAudio : Component
             else
             {
                 opponents++;
-                best = MathF.Max(best, gm.GetConquerPercentage(p));
+                best = MathF.Max(best, Share(gm, p));
             }
         }
         if (human is null) return;
         bool threatened = gm.mapGenerator.IsAlive() && human.Castles.Count > 0 && human.Castles[0].IsAlive()
             && MusicDirector.IsThreatened(gm.mapGenerator, human.Castles[0], human);
-        MusicDirector.For(World).SetTense(MusicDirector.IsTense(gm.GetConquerPercentage(human), best, opponents, matchSeconds, threatened));
+        MusicDirector.For(World).SetTense(MusicDirector.IsTense(Share(gm, human), best, opponents, matchSeconds, threatened));
     }
+
+    private static float Share(GameManager gm, PlayerBase p) => gm.Shares?.Of(p) ?? gm.GetConquerPercentage(p);
 }

@@ -35,8 +35,6 @@ public abstract class UpgradeBase : IUpgradeable
         if (!player.isAi && AdsManager.Instance.IsAlive()) AdsManager.Instance.Interstitials.CheckInterstitial();
         player.Coins -= cost;
         Level += 1;
-        player.Stats.UpgradesBought++;
-        if (!player.isAi) GameSounds.Play(SoundTable.Purchase);
         player.Events?.UpgradeBought.Raise(new UpgradeBought(player, Id, Level, cost));
         OnBought();
         return true;

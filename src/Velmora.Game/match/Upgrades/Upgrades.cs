@@ -27,4 +27,6 @@ public sealed class Upgrades
     /// <summary>Read every physics step by every unit, so kept at hand rather than looked up.</summary>
     internal IUpgradeable Speed { get; }
     internal IUpgradeable CoinBonus { get; }
+    /// <summary>The coin bonus's factor on the cube income (its level + 1).</summary>
+    internal float CoinBonusValue => CoinBonus.Value;
 }

@@ -19,6 +19,7 @@ public static class GameManagerTemplate
             gm.playerTemplate = PlayerTemplate.Human;
             gm.aiTemplate = PlayerTemplate.Computer;
             gm.gameUiTemplate = Hud;
+            gm.listeners = MatchListeners.Standard;
         });
     });
 }

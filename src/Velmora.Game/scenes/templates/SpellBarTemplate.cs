@@ -74,26 +74,26 @@ public static class SpellBarTemplate
     public static readonly RandomUpgradeSpell RandomUpgrades = new();
     public static readonly UnitSpawnUpgradeSpell ExtraUnit = new();
 
-    /// <summary>What one spell is: its effect, its price and its card.</summary>
-    public sealed record SpellEntry(string Name, string Description, SpellEffect Effect, Func<Texture2D> Icon, int CoinCost = 0, bool NeedsAdvert = false);
+    /// <summary>What one spell is: its effect, its card, its sound coming on and its price.</summary>
+    public sealed record SpellEntry(string Name, string Description, SpellEffect Effect, Func<Texture2D> Icon, SoundEffect? Sound, int CoinCost = 0, bool NeedsAdvert = false);
 
     /// <summary>The bar, left to right.</summary>
     public static readonly SpellEntry[] BarSpells =
     [
-        new("Freeze", "Every enemy unit stands still for 5 seconds.", Freeze, () => SpellIcons.Freeze, FreezeCost),
-        new("Ball Launcher", "Three balls burst out of your castle and blow enemy land your way.", Launcher, () => SpellIcons.BallLauncher, LauncherCost),
-        new("Shield", "For 8 seconds no one can take your cubes.", Shield, () => SpellIcons.ShieldIcon, ShieldCost),
-        new("Double Coins", "Watch an ad and your coins are doubled.", DoubleCoins, () => SpellIcons.DoubleCoinsIcon, NeedsAdvert: true),
+        new("Freeze", "Every enemy unit stands still for 5 seconds.", Freeze, () => SpellIcons.Freeze, SoundTable.SpellFreeze, FreezeCost),
+        new("Ball Launcher", "Three balls burst out of your castle and blow enemy land your way.", Launcher, () => SpellIcons.BallLauncher, SoundTable.SpellLauncher, LauncherCost),
+        new("Shield", "For 8 seconds no one can take your cubes.", Shield, () => SpellIcons.ShieldIcon, SoundTable.SpellShield, ShieldCost),
+        new("Double Coins", "Watch an ad and your coins are doubled.", DoubleCoins, () => SpellIcons.DoubleCoinsIcon, SoundTable.SpellCoins, NeedsAdvert: true),
     ];
 
     /// <summary>Spells only a card offers; the bar's freeze and shield are in the deck as well.</summary>
     public static readonly SpellEntry[] CardOnlySpells =
     [
-        new("Coin Purse", "200 coins, right now.", CoinPurse, () => SpellIcons.CoinStackIcon),
-        new("Ball Barrage", "Six balls burst out of your castle at once.", Barrage, () => SpellIcons.BallBarrage),
-        new("Piercing", "For 12 seconds your units break through three cubes before they bounce.", Pierce, () => SpellIcons.PierceIcon),
-        new("Lucky Upgrades", "Two random upgrades, free.", RandomUpgrades, () => SpellIcons.RandomUpgrade),
-        new("Extra Unit", "One more unit joins you.", ExtraUnit, () => SpellIcons.ExtraUnitIcon),
+        new("Coin Purse", "200 coins, right now.", CoinPurse, () => SpellIcons.CoinStackIcon, SoundTable.SpellCoins),
+        new("Ball Barrage", "Six balls burst out of your castle at once.", Barrage, () => SpellIcons.BallBarrage, SoundTable.SpellLauncher),
+        new("Piercing", "For 12 seconds your units break through three cubes before they bounce.", Pierce, () => SpellIcons.PierceIcon, SoundTable.SpellPierce),
+        new("Lucky Upgrades", "Two random upgrades, free.", RandomUpgrades, () => SpellIcons.RandomUpgrade, SoundTable.SpellRandom),
+        new("Extra Unit", "One more unit joins you.", ExtraUnit, () => SpellIcons.ExtraUnitIcon, SoundTable.SpellSpawn),
     ];
 
     /// <summary>Builds the spells, the speed button and the card panel under the HUD's canvas.</summary>
@@ -135,6 +135,7 @@ public static class SpellBarTemplate
         s.displayName = e.Name;
         s.description = e.Description;
         s.icon = e.Icon();
+        s.sound = e.Sound;
     }
 
     private static Spell SpellButton(Transform parent, SpellEntry entry, int slot, Vec2 position)

@@ -42,6 +42,8 @@ public static class UnitTemplate
         {
             u.defaultSkin = DefaultBall;
             u.popSounds = Velmora.SoundTable.PopClips;
+            u.popSound = Velmora.SoundTable.CoinPop;
+            u.enemyPopSound = Velmora.SoundTable.EnemyPop;
         });
     });
 
