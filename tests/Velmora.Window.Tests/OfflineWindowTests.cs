@@ -41,7 +41,9 @@ public sealed class OfflineWindowTests : IDisposable
         var r = VelmoraProcess.Run($"--seed 4 --profile \"{profile}\" --clock-url {clock.BaseAddress} --script \"{script}\"");
         Assert.True(r.ExitCode == 0, r.Err);
         Assert.Equal("GET /api/json/est/now HTTP/1.1", asked);
-        Assert.Contains("Offline_Android Completed", r.Err);
+        // The advertisement's end is an info line: in the log file, not on the console.
+        Assert.DoesNotContain("Offline_Android Completed", r.Err);
+        Assert.Contains("Offline_Android Completed", File.ReadAllText(Path.Combine(profile, "velmora.log")));
         using (var store = new SqliteSettingsStore(profile))
         {
             // 25 to start with, and twice the 100 coins on offer.

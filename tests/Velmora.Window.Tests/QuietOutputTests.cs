@@ -44,6 +44,26 @@ public class QuietOutputTests
         }
     }
 
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("--verbose ", true)]
+    public void TheConsoleShowsInfoLinesOnlyWhenVerboseAndTheLogFileAlways(string verbose, bool onConsole)
+    {
+        var dir = Directory.CreateTempSubdirectory("velmora-verbose-").FullName;
+        try
+        {
+            var r = VelmoraProcess.Run($"play {verbose}--map ww1 --headless --frames 30 --seed 5 --profile \"{dir}\"", withDisplay: false);
+            Assert.True(r.ExitCode == 0, r.Err);
+            // The match's board line is an info line: a player has no use for it on the console.
+            Assert.Equal(onConsole, r.Err.Contains("Board seed "));
+            Assert.Contains("Board seed ", File.ReadAllText(Path.Combine(dir, "velmora.log")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [DisplayFact]
     public void AWindowRunPrintsNeitherRaylibsNorAlsasOwnLines()
     {

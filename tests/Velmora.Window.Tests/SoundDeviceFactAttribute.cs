@@ -5,6 +5,8 @@ public sealed class SoundDeviceFactAttribute : FactAttribute
 {
     private static readonly Lazy<bool> present = new(() =>
     {
+        // The game's own routing first: ALSA's probe of a missing card stays off the console as in the game.
+        Velmora.Engine.Raylib.RaylibLog.Install();
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
         Raylib_cs.Raylib.InitAudioDevice();
         bool ready = Raylib_cs.Raylib.IsAudioDeviceReady();
@@ -14,6 +16,6 @@ public sealed class SoundDeviceFactAttribute : FactAttribute
 
     public SoundDeviceFactAttribute()
     {
-        if (!present.Value) Skip = "No sound device raylib can open (on Linux an ALSA device or ~/.asoundrc with pcm.!default { type null }).";
+        if (!present.Value) Skip = "No sound device raylib can open (on Linux an ALSA device, or ALSA_CONFIG_PATH naming a file with pcm.!default { type null }).";
     }
 }

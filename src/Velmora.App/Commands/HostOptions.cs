@@ -208,8 +208,15 @@ internal sealed class HostOptions
     internal static int? IntToken(System.CommandLine.Parsing.OptionResult r) =>
         r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out var n) ? n : null;
 
+    public readonly Option<bool> Verbose = new("--verbose")
+    {
+        Description = "Show the log's info lines on the console too (they always go to the log file)",
+        Recursive = true,
+    };
+
     public void AddTo(Command command)
     {
+        command.Add(Verbose);
         command.Add(Profile);
         command.Add(Seed);
         command.Add(Frames);
@@ -235,7 +242,13 @@ internal sealed class HostOptions
         if (r.GetResult(Script) is { Implicit: false }) r.AddError($"{command.Name} plays by itself; --script is for the game (velmora, play, demo).");
     });
 
-    public HostSettings Read(ParseResult result) => new(
+    public HostSettings Read(ParseResult result)
+    {
+        Log.Verbose = result.GetValue(Verbose);
+        return ReadSettings(result);
+    }
+
+    private HostSettings ReadSettings(ParseResult result) => new(
         result.GetValue(Profile),
         // Without a seed every run differs; the launcher may read the clock, game code never does.
         result.GetValue(Seed) ?? Environment.TickCount,

@@ -18,6 +18,12 @@ public static class Log
     private static ILogSink[] sinks = [new ConsoleLogSink()];
     private static readonly AsyncLocal<List<(LogLevel, string)>?> capture = new();
 
+    /// <summary>
+    /// The console shows info lines too (the game's --verbose). Off, it shows warnings and errors only: info lines
+    /// are for the log file, and a player has no use for them on the console.
+    /// </summary>
+    public static bool Verbose { get; set; }
+
     public static void Info(string line, object? context = null) => Write(LogLevel.Info, line, context);
     public static void Warning(string line, object? context = null) => Write(LogLevel.Warning, line, context);
     public static void Error(string line, object? context = null) => Write(LogLevel.Error, line, context);
@@ -111,13 +117,14 @@ public static class Log
     }
 }
 
+/// <summary>Standard error: warnings and errors, and info lines only when <see cref="Log.Verbose"/> (and not <see cref="Quiet"/>).</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     public bool Quiet { get; set; }
 
     public void Write(LogLevel level, string line, object? context)
     {
-        if (Quiet && level == LogLevel.Info) return;
+        if (level == LogLevel.Info && (Quiet || !Log.Verbose)) return;
         var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
         // Log lines go to standard error, so tools that print results on standard output stay clean.
         Console.Error.WriteLine(prefix + LogLine.Escape(line));

@@ -2,7 +2,8 @@ using Velmora.Engine.Tests.Storage;
 
 namespace Velmora.Engine.Tests.Logging;
 
-// Log's sinks are process-wide; the tests that change them live in this one class so they never overlap.
+// Log's sinks are process-wide: the tests that change them run alone, never beside a test that logs.
+[Collection(ProcessLogCollection.Name)]
 public sealed class FileLogSinkTests : IDisposable
 {
     private readonly TemporaryProfile profile = ProfilePaths.CreateTemporary();
