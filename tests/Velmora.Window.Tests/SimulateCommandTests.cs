@@ -74,7 +74,7 @@ public sealed class SimulateCommandTests : IDisposable
     public void StatsWriteEverySampleOfEveryPlayerAndABoardSeedBuildsTheSameBoardAtAnyDifficulty()
     {
         var csv = Path.Combine(root, "out", "stats.csv");
-        var r = Run($"simulate --map adventure --level 2 --matches 2 --seed 11 --board-seed 4321 --difficulty hard --stats \"{csv}\"");
+        var r = Run($"simulate --verbose --map adventure --level 2 --matches 2 --seed 11 --board-seed 4321 --difficulty hard --stats \"{csv}\"");
         Assert.True(r.code == 0, r.stderr);
         // The log names the board of both matches: the same seed, so the same fill of the island.
         var boards = r.stderr.Split('\n').Where(l => l.Contains("Board seed")).ToArray();
