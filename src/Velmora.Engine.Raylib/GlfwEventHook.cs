@@ -6,100 +6,203 @@ namespace Velmora.Engine.Raylib;
 /// <summary>
 /// Sees mouse-button and key events as they arrive, not only the state left at the end of the frame's
 /// poll: raylib keeps just "down now" and "down last frame", so a press and release delivered in the same
-/// poll (a touchpad tap, a quick click, a tapped key) leave no trace there. raylib's library keeps GLFW
-/// private, so the hook goes in beside raylib's own callbacks in the window's callback table: ours records
-/// the event and then calls raylib's, which goes on working unchanged.
+/// poll (a touchpad tap, a quick click, a tapped key) leave no trace there.
 ///
-/// The table is found by its shape (GLFW's window record, in which raylib fills some slots and leaves
-/// others empty) and only where the window handle is GLFW's own (Linux). Anywhere the shape is not found
-/// exactly once, nothing is written and input stays on raylib's polled edges.
+/// raylib's library keeps GLFW inside it, unexported, but ships with its full symbol table: GLFW's own
+/// <c>glfwSetMouseButtonCallback</c>, <c>glfwSetKeyCallback</c> and <c>glfwGetCurrentContext</c> are found there,
+/// and their code in memory is compared with the file before any of them is called. The window is GLFW's current
+/// context (never raylib's window handle, which on X11 may be a window id rather than a pointer). GLFW hands back
+/// raylib's callbacks when ours go in, and ours call them after recording the event, so raylib goes on unchanged.
+/// Every frame the hook checks that it is still the registered callback; if anything replaced it, the callback
+/// found there is left in place and input goes back to polled edges. Whenever any check fails, nothing is
+/// written, one log line says why, and presses come from raylib's polled state and its queue of pressed keys.
 /// </summary>
 internal static unsafe class GlfwEventHook
 {
     private const int MouseButtons = 8;
     private const int KeyCodes = 349; // GLFW's last key code + 1; raylib's key codes are GLFW's
+    private const int CompareBytes = 16;
 
-    // The window callbacks in GLFW's order: pos, size, close, refresh, focus, iconify, maximize,
-    // framebuffer size, content scale, mouse button, cursor pos, cursor enter, scroll, key, char, char mods, drop.
-    private const int TableLength = 17, CloseSlot = 2, MouseSlot = 9, KeySlot = 13;
-    private const int ScanSlots = 160;
+    internal const string SetMouse = "glfwSetMouseButtonCallback", SetKey = "glfwSetKeyCallback", CurrentContext = "glfwGetCurrentContext",
+        SetClose = "glfwSetWindowCloseCallback";
 
     public static readonly PressEdges Mouse = new(MouseButtons);
     public static readonly PressEdges Keys = new(KeyCodes);
 
-    private static nint raylibMouse, raylibKey;
+    private static delegate* unmanaged[Cdecl]<nint, nint, nint> setMouse, setKey, setClose;
+    private static delegate* unmanaged[Cdecl]<nint> getContext;
+    private static nint raylibMouse, raylibKey, raylibClose;
     private static nint hookedWindow;
-    private static int hookedSlot = -1;
+    private static (nint start, nint end) code;
 
-    /// <summary>Whether events reach <see cref="Mouse"/> and <see cref="Keys"/> for the open window.</summary>
-    public static bool Active => hookedWindow != 0 && hookedWindow == (nint)Raylib_cs.Raylib.GetWindowHandle();
+    /// <summary>Tests force the polled fallback with this, as a library that fails a check would.</summary>
+    internal static bool ForceFallback { get; set; }
+
+    /// <summary>Why the hook is not in, once it failed or was pushed out; empty while it works.</summary>
+    public static string Problem { get; private set; } = "";
+
+    /// <summary>Whether events reach <see cref="Mouse"/> and <see cref="Keys"/> for the open window; drops the hook when it was replaced.</summary>
+    public static bool Active
+    {
+        get
+        {
+            if (hookedWindow == 0) return false;
+            if (getContext() != hookedWindow) return Drop("the window changed");
+            // Setting a callback returns the one it replaces: ours, unless something registered its own since.
+            var ours = OursMouse;
+            var mouseNow = setMouse(hookedWindow, ours);
+            if (mouseNow != ours)
+            {
+                setMouse(hookedWindow, mouseNow);
+                return Drop("another mouse-button callback was registered");
+            }
+            var keysOurs = OursKey;
+            var keyNow = setKey(hookedWindow, keysOurs);
+            if (keyNow != keysOurs)
+            {
+                setKey(hookedWindow, keyNow);
+                return Drop("another key callback was registered");
+            }
+            return true;
+        }
+    }
+
+    private static nint OursMouse => (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton;
+    private static nint OursClose => (nint)(delegate* unmanaged[Cdecl]<nint, void>)&OnClose;
+    private static nint OursKey => (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey;
 
     /// <summary>Installs the hook on the open window; false (and input stays polled) where it cannot.</summary>
     public static bool Install()
     {
-        if (!OperatingSystem.IsLinux()) return false;
-        var handle = (nint)Raylib_cs.Raylib.GetWindowHandle();
-        if (handle == 0) return false;
-        var slots = (nint*)handle;
-        var ours = (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton;
-        // A window closed and another opened can reuse the same address: only our own pointer in the slot means hooked.
-        if (handle == hookedWindow && hookedSlot >= 0 && slots[hookedSlot + MouseSlot] == ours) return true;
         hookedWindow = 0;
-        if (!TryCodeRange(out var start, out var end)) return false;
-        int found = -1;
-        for (int i = 0; i + TableLength <= ScanSlots; i++)
+        Problem = "";
+        if (ForceFallback) return Fail("switched off");
+        if (!OperatingSystem.IsLinux()) return Fail("only raylib's Linux library is read");
+        if (!Resolve(out var why)) return Fail(why);
+        var window = getContext();
+        if (window == 0) return Fail("no GLFW window is current");
+
+        var previousMouse = setMouse(window, OursMouse);
+        if (!InCode(previousMouse))
         {
-            if (!LooksLikeTable(slots + i, start, end)) continue;
-            if (found >= 0) return false; // two candidates: do not guess
-            found = i;
+            setMouse(window, previousMouse);
+            return Fail("raylib's mouse-button callback was not in place");
         }
-        if (found < 0) return false;
-        raylibMouse = slots[found + MouseSlot];
-        raylibKey = slots[found + KeySlot];
-        slots[found + MouseSlot] = ours;
-        slots[found + KeySlot] = (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey;
-        // raylib leaves the close slot empty; ours keeps a close request until the window loop takes it.
-        slots[found + CloseSlot] = (nint)(delegate* unmanaged[Cdecl]<nint, void>)&OnClose;
+        var previousKey = setKey(window, OursKey);
+        if (!InCode(previousKey))
+        {
+            setKey(window, previousKey);
+            setMouse(window, previousMouse);
+            return Fail("raylib's key callback was not in place");
+        }
+        // raylib registers no close callback (0 here); ours keeps a close request until the window loop takes it,
+        // and chains to one that is there.
+        var previousClose = setClose(window, OursClose);
+        if (previousClose != 0 && !InCode(previousClose))
+        {
+            setClose(window, previousClose);
+            setKey(window, previousKey);
+            setMouse(window, previousMouse);
+            return Fail("the window's close callback is not raylib's");
+        }
+        raylibMouse = previousMouse;
+        raylibKey = previousKey;
+        raylibClose = previousClose;
         closeRequested = 0;
-        hookedWindow = handle;
-        hookedSlot = found;
+        hookedWindow = window;
         return true;
     }
 
-    /// <summary>raylib's fills: size, focus, iconify, maximize, the six input callbacks and drop; close, refresh and char mods stay empty.</summary>
-    private static bool LooksLikeTable(nint* t, nint start, nint end)
+    /// <summary>Finds GLFW's three functions in raylib's library and checks them against its code in memory.</summary>
+    private static bool Resolve(out string why)
     {
-        bool Code(int i) => t[i] >= start && t[i] < end;
-        bool CodeOrEmpty(int i) => t[i] == 0 || Code(i);
-        return CodeOrEmpty(0) && Code(1) && t[2] == 0 && t[3] == 0 && Code(4) && Code(5) && Code(6)
-            && CodeOrEmpty(7) && CodeOrEmpty(8)
-            && Code(9) && Code(10) && Code(11) && Code(12) && Code(13) && Code(14) && t[15] == 0 && Code(16);
+        if (setMouse != null && setKey != null && setClose != null && getContext != null) { why = ""; return true; }
+        if (!TryMappings(out var path, out var mappedBase, out code, out why)) return false;
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = $"{path} cannot be read"; return false; }
+        if (!ElfSymbols.TryRead(file, [SetMouse, SetKey, SetClose, CurrentContext], out var functions, out why)) return false;
+        if (!ElfSymbols.TryFirstLoad(file, out var firstVaddr, out var firstOffset) || firstOffset != 0)
+        {
+            why = "its first loaded segment is not at the start of the file";
+            return false;
+        }
+        var loadBase = mappedBase - (nint)firstVaddr;
+        var resolved = new Dictionary<string, nint>();
+        foreach (var (name, f) in functions)
+        {
+            var at = loadBase + (nint)f.Address;
+            int n = (int)Math.Min((ulong)CompareBytes, f.Size);
+            if (at < code.start || at + n > code.end) { why = $"{name} is not in the library's code"; return false; }
+            // The file's bytes must be the bytes in memory: the address is that function, not a guess.
+            if (!new ReadOnlySpan<byte>((void*)at, n).SequenceEqual(file.AsSpan((int)f.FileOffset, n)))
+            {
+                why = $"{name} in memory differs from the file";
+                return false;
+            }
+            resolved[name] = at;
+        }
+        setMouse = (delegate* unmanaged[Cdecl]<nint, nint, nint>)resolved[SetMouse];
+        setKey = (delegate* unmanaged[Cdecl]<nint, nint, nint>)resolved[SetKey];
+        setClose = (delegate* unmanaged[Cdecl]<nint, nint, nint>)resolved[SetClose];
+        getContext = (delegate* unmanaged[Cdecl]<nint>)resolved[CurrentContext];
+        return true;
     }
 
-    /// <summary>The executable pages of raylib's library in this process.</summary>
-    private static bool TryCodeRange(out nint start, out nint end)
+    /// <summary>raylib's library as this process mapped it: its file, the address of its start and the range of its code.</summary>
+    internal static bool TryMappings(out string path, out nint mappedBase, out (nint start, nint end) code, out string why)
     {
-        start = end = 0;
+        path = "";
+        mappedBase = 0;
+        code = (0, 0);
+        why = "";
         try
         {
             foreach (var line in File.ReadLines("/proc/self/maps"))
             {
-                if (!line.Contains("libraylib", StringComparison.Ordinal)) continue;
-                var fields = line.Split(' ', 3);
-                if (fields.Length < 2 || fields[1].Length < 3 || fields[1][2] != 'x') continue;
+                // start-end perms offset dev inode path
+                var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                if (fields.Length < 6) continue;
+                var file = fields[5].Trim();
+                if (!Path.GetFileName(file).StartsWith("libraylib", StringComparison.Ordinal)) continue;
+                if (path.Length == 0) path = file;
+                else if (path != file) { why = "two raylib libraries are loaded"; return false; }
                 var range = fields[0].Split('-');
                 var s = (nint)Convert.ToInt64(range[0], 16);
                 var e = (nint)Convert.ToInt64(range[1], 16);
-                start = start == 0 ? s : Math.Min(start, s);
-                end = Math.Max(end, e);
+                if (Convert.ToInt64(fields[2], 16) == 0 && mappedBase == 0) mappedBase = s;
+                if (fields[1].Length >= 3 && fields[1][2] == 'x')
+                    code = (code.start == 0 ? s : Math.Min(code.start, s), Math.Max(code.end, e));
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or OverflowException)
         {
+            why = "the process's memory map cannot be read";
             return false;
         }
-        return start != 0;
+        if (path.Length == 0) { why = "raylib's library is not loaded from a file"; return false; }
+        if (mappedBase == 0 || code.start == 0) { why = "raylib's library is not mapped as expected"; return false; }
+        return true;
     }
+
+    private static bool InCode(nint p) => p != 0 && p >= code.start && p < code.end;
+
+    private static bool Fail(string why)
+    {
+        Problem = why;
+        return false;
+    }
+
+    private static bool Drop(string why)
+    {
+        hookedWindow = 0;
+        Problem = why;
+        Log.Info($"Input: {why}; presses and releases are read once per frame from now on.");
+        return false;
+    }
+
+    /// <summary>Registers raylib's key callback again, over ours, as raylib itself might; for tests. Returns the one it replaced.</summary>
+    internal static nint RegisterRaylibKeyCallbackAgainForTest() => hookedWindow == 0 ? 0 : setKey(hookedWindow, raylibKey);
 
     private static int closeRequested;
 
@@ -111,7 +214,11 @@ internal static unsafe class GlfwEventHook
     public static bool TakeCloseRequest() => Interlocked.Exchange(ref closeRequested, 0) != 0;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void OnClose(nint window) => Interlocked.Exchange(ref closeRequested, 1);
+    private static void OnClose(nint window)
+    {
+        Interlocked.Exchange(ref closeRequested, 1);
+        if (raylibClose != 0) ((delegate* unmanaged[Cdecl]<nint, void>)raylibClose)(window);
+    }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMouseButton(nint window, int button, int action, int mods)

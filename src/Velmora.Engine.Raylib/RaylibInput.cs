@@ -38,17 +38,21 @@ public sealed partial class RaylibInput : IInput
     public bool GetMouseButtonDown(MouseButton button) => hooked ? GlfwEventHook.Mouse.Down((int)Map(button)) : (bool)Raylib_cs.Raylib.IsMouseButtonPressed(Map(button));
     public bool GetMouseButtonUp(MouseButton button) => hooked ? GlfwEventHook.Mouse.Up((int)Map(button)) : (bool)Raylib_cs.Raylib.IsMouseButtonReleased(Map(button));
     public bool GetKey(Key key) => key != Key.None && Raylib_cs.Raylib.IsKeyDown(keyMap[(int)key]);
-    public bool GetKeyDown(Key key) => key != Key.None && (hooked ? GlfwEventHook.Keys.Down((int)keyMap[(int)key]) : (bool)Raylib_cs.Raylib.IsKeyPressed(keyMap[(int)key]));
+    // Without the hook a key tapped inside one poll is still in raylib's queue of pressed keys, though not in its state.
+    public bool GetKeyDown(Key key) => key != Key.None && (hooked ? GlfwEventHook.Keys.Down((int)keyMap[(int)key])
+        : Raylib_cs.Raylib.IsKeyPressed(keyMap[(int)key]) || queuedPresses.Contains((int)keyMap[(int)key]));
     public bool GetKeyUp(Key key) => key != Key.None && (hooked ? GlfwEventHook.Keys.Up((int)keyMap[(int)key]) : (bool)Raylib_cs.Raylib.IsKeyReleased(keyMap[(int)key]));
 
     private bool hooked;
     private bool tapPending;
+    private readonly HashSet<int> queuedPresses = new();
 
     /// <summary>Starts taking presses and releases as events for the window just opened; the host calls it after opening.</summary>
     public void HookWindow()
     {
         hooked = GlfwEventHook.Install();
-        Log.Info(hooked ? "Input: presses and releases are taken as events." : "Input: presses and releases are read once per frame.");
+        Log.Info(hooked ? "Input: presses and releases are taken as events."
+            : $"Input: presses and releases are read once per frame ({GlfwEventHook.Problem}).");
     }
 
     /// <summary>Whether presses and releases are taken as events (so a press and release in one frame make a click).</summary>
@@ -67,6 +71,9 @@ public sealed partial class RaylibInput : IInput
         hooked = hooked && GlfwEventHook.Active;
         GlfwEventHook.Mouse.BeginFrame();
         GlfwEventHook.Keys.BeginFrame();
+        // The queue is raylib's either way; read out every frame so it never carries presses into a later one.
+        queuedPresses.Clear();
+        for (int k = Raylib_cs.Raylib.GetKeyPressed(); k > 0; k = Raylib_cs.Raylib.GetKeyPressed()) queuedPresses.Add(k);
         typed = ReadTypedCharacters();
         ReadPads();
         touches.Clear();

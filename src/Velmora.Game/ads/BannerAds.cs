@@ -15,6 +15,7 @@ public sealed class BannerAds : Component, Scripts.Menu.IBannerAd
     public string adUnitId = Placement;
     public BannerPosition bannerPosition = BannerPosition.BottomCenter;
     private bool wanted;
+    private bool steppedDown;
 
     /// <summary>The menu has asked for the banner and not hidden it since.</summary>
     public bool Wanted => wanted;
@@ -52,6 +53,18 @@ public sealed class BannerAds : Component, Scripts.Menu.IBannerAd
     protected override void OnUpdate()
     {
         if (wanted && MatchRunning) HideBannerAd();
+        // A dialog dims the menu; the banner over it would be the one bright thing left. It comes back after.
+        bool dimmed = Shell.EscapeCloses.Dimmed(World);
+        if (wanted && Loaded && dimmed && !steppedDown)
+        {
+            World.Ads.HideBanner(false);
+            steppedDown = true;
+        }
+        else if (steppedDown && (!dimmed || !wanted))
+        {
+            steppedDown = false;
+            if (wanted && Loaded) World.Ads.ShowBanner(adUnitId);
+        }
     }
 
     private static bool MatchRunning => GameManager.Instance.IsAlive();

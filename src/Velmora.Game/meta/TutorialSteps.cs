@@ -17,6 +17,10 @@ public sealed class TutorialSteps : Component
     public Text? endCaption;
     public string skipCaption = "Skip";
     public string doneCaption = "Let's play!";
+    /// <summary>The end button: on the last page it takes Next's place and look, the way on, not Skip's grey at the side.</summary>
+    public RectTransform? endButton;
+
+    private (Vec2 position, Rgba face, Rgba rim)? skipLook;
 
     public int Index { get; private set; }
 
@@ -40,5 +44,19 @@ public sealed class TutorialSteps : Component
         bool last = Index == steps.Length - 1;
         if (nextButton.IsAlive()) nextButton.SetActive(!last);
         if (endCaption is not null) endCaption.text = last ? doneCaption : skipCaption;
+        LookOfEnd(last);
+    }
+
+    private void LookOfEnd(bool last)
+    {
+        if (endButton is null || nextButton?.GetComponent<RectTransform>() is not { } next) return;
+        var face = endButton.SceneObject.GetComponent<Image>();
+        var nextFace = next.SceneObject.GetComponent<Image>();
+        if (face is null || nextFace is null) return;
+        skipLook ??= (endButton.anchoredPosition, face.color, face.outlineColor);
+        var (position, colour, rim) = last ? (next.anchoredPosition, nextFace.color, nextFace.outlineColor) : skipLook.Value;
+        endButton.anchoredPosition = position;
+        face.color = colour;
+        face.outlineColor = rim;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Velmora.Engine;
 
 namespace Velmora.Shell;
@@ -10,6 +11,20 @@ public sealed class EscapeCloses : Component
 {
     /// <summary>What Escape does to the panel: the same as its own close button (Skip, Close, Collect…).</summary>
     public Action? close;
+    /// <summary>The panel dims the whole screen: the banner steps down while it is up, so nothing stays bright over it.</summary>
+    public bool dims;
+
+    private static readonly ConditionalWeakTable<World, StrongBox<int>> dimmedAt = new();
+
+    // Runs only while the panel is shown.
+    protected override void OnUpdate()
+    {
+        if (dims) dimmedAt.GetOrCreateValue(World).Value = World.Clock.FrameCount;
+    }
+
+    /// <summary>A dimming panel was up in this frame or the one before.</summary>
+    public static bool Dimmed(World world) =>
+        dimmedAt.TryGetValue(world, out var frame) && world.Clock.FrameCount - frame.Value <= 1;
 
     /// <summary>The open panel drawn on top under <paramref name="root"/>, or null when none is open.</summary>
     public static EscapeCloses? Top(SceneObject root)
@@ -18,5 +33,9 @@ public sealed class EscapeCloses : Component
         return open.Length == 0 ? null : open[^1];
     }
 
-    public static void Mark(SceneObject panel, Action close) => panel.AddComponent<EscapeCloses>(e => e.close = close);
+    public static void Mark(SceneObject panel, Action close, bool dims = false) => panel.AddComponent<EscapeCloses>(e =>
+    {
+        e.close = close;
+        e.dims = dims;
+    });
 }

@@ -43,9 +43,18 @@ public class MenuTests
 
         // Its pages turn while the game stands still; the last page has no Next.
         var steps = f.Find("Tutorial Panel").GetComponent<TutorialSteps>()!;
+        var end = f.Find("tutorial-end").GetComponent<RectTransform>()!;
+        var next = f.Find("tutorial-next").GetComponent<RectTransform>()!;
+        var skipPlace = end.anchoredPosition;
+        var skipFace = end.SceneObject.GetComponent<Image>()!.color;
         for (int i = 1; i < Scenes.Templates.MenuPanels.Steps.Length; i++) Assert.True(f.Click("tutorial-next"));
         Assert.Equal(Scenes.Templates.MenuPanels.Steps.Length - 1, steps.Index);
         Assert.False(f.Shown("tutorial-next"));
+        // The last page's way on stands where Next stood, in Next's green, not in Skip's grey at the side.
+        Assert.Equal(next.anchoredPosition, end.anchoredPosition);
+        Assert.NotEqual(skipPlace, end.anchoredPosition);
+        Assert.Equal(next.SceneObject.GetComponent<Image>()!.color, end.SceneObject.GetComponent<Image>()!.color);
+        Assert.NotEqual(skipFace, end.SceneObject.GetComponent<Image>()!.color);
 
         Assert.True(f.Click("tutorial-end"));
         Assert.Equal(1f, f.World.Clock.TimeScale);
@@ -73,6 +82,7 @@ public class MenuTests
     public void TheBannerIsAskedForAfterOneSecondOfGameTimeAndHiddenWhenAMatchStarts()
     {
         var f = new MenuFixture();
+        f.Store.SetInt(Velmora.MenuManager.DownloadKey, 1);
         f.Store.SetInt(Tutorial.Key, 1);
         f.StartMenu();
         // The menu scene brings the ad manager with it; its banner goes to the in-window service.
@@ -85,6 +95,29 @@ public class MenuTests
         Assert.True(f.Click("play-ww1"));
         f.Host.Step(1);
         Assert.Null(ads.Banner);
+    }
+
+    [Fact]
+    public void TheBannerStepsDownWhileADialogDimsTheMenuAndComesBackAfter()
+    {
+        var f = new MenuFixture();
+        f.Store.SetInt(Tutorial.Key, 1);
+        f.StartMenu();
+        var ads = Assert.IsType<LocalAdvertisingService>(f.World.Ads);
+        f.Host.RunSeconds(1.2f);
+        // The first run's welcome dims the menu: no bright banner over it.
+        Assert.True(f.Shown("First Run Panel"));
+        Assert.Null(ads.Banner);
+        Assert.True(f.Click("first-run-close"));
+        f.Host.Step(3);
+        Assert.NotNull(ads.Banner);
+
+        f.Find("Menu").GetComponent<Velmora.Shell.QuitQuestion>()!.panel!.SetActive(true);
+        f.Host.Step(2);
+        Assert.Null(ads.Banner);
+        f.Find("Menu").GetComponent<Velmora.Shell.QuitQuestion>()!.Stay();
+        f.Host.Step(3);
+        Assert.NotNull(ads.Banner);
     }
 
     [Theory]

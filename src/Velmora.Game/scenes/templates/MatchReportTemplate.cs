@@ -22,6 +22,7 @@ public static class MatchReportTemplate
     public static readonly Vec2 PlotSize = new(564f, 384f);
     public static readonly Vec2 TableCardSize = new(520f, 480f);
     public const float TableRowHeight = 35f;
+    public const float CellGap = 3f;
     public const int TableRows = 11;
     public const int ShareTicks = 6;
     public const int TimeTicks = TerritoryGraph.MaxTimeSteps + 1;
@@ -189,10 +190,13 @@ public static class MatchReportTemplate
 
     private static Text Cell(Transform row, string text, float x, float width, TextAnchor align, Rgba colour, bool bold)
     {
-        var rt = UiKit.Element(row, text.Length > 0 ? text : "Cell", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(x, 0f), new Vec2(width, 26f));
+        // A little air on each side, so two full headings never run together ("Cubes" and "Castles").
+        var rt = UiKit.Element(row, text.Length > 0 ? text : "Cell", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(x + CellGap, 0f), new Vec2(width - 2f * CellGap, 26f));
         var label = UiKit.Label(rt, text, 15f, align, bold, colour);
         label.shadowColor = Rgba.clear;
         label.shrinkToFit = true;
+        // Names are shown as typed: a "<" in a player's name is a letter, not the start of colour markup.
+        label.supportRichText = false;
         return label;
     }
 }

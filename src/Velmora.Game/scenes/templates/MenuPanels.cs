@@ -34,7 +34,7 @@ public static class MenuPanels
         text.wrap = true;
         var close = UiKit.Button(UiKit.Element(box, "first-run-close", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 30f), new Vec2(260f, 70f)), "Let's play!", UiKit.ButtonColor, 30f);
         close.onClick.AddListener(menu.CloseDownloadPanel);
-        Shell.EscapeCloses.Mark(dim.SceneObject, menu.CloseDownloadPanel);
+        Shell.EscapeCloses.Mark(dim.SceneObject, menu.CloseDownloadPanel, dims: true);
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
     }
@@ -64,6 +64,7 @@ public static class MenuPanels
             s.counterText = counter;
             s.nextButton = next.SceneObject;
             s.endCaption = end.SceneObject.GetComponentInChildren<Text>();
+            s.endButton = end.SceneObject.GetComponent<RectTransform>();
         });
         next.onClick.AddListener(steps.Next);
         var tutorial = owner.AddComponent<Tutorial>(t => t.tutorialPanel = dim.SceneObject);
@@ -73,7 +74,7 @@ public static class MenuPanels
             dim.SceneObject.SetActive(false);
         }
         end.onClick.AddListener(End);
-        Shell.EscapeCloses.Mark(dim.SceneObject, End);
+        Shell.EscapeCloses.Mark(dim.SceneObject, End, dims: true);
         dim.SceneObject.SetActive(false);
         return tutorial;
     }

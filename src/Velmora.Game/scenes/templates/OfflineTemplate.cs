@@ -50,7 +50,7 @@ public static class OfflineTemplate
         collect.onClick.AddListener(earnings.CollectReward);
         twice.onClick.AddListener(earnings.DoubleEarnings);
         // Escape takes the offer as it stands rather than throwing it away.
-        Shell.EscapeCloses.Mark(dim.SceneObject, earnings.CollectReward);
+        Shell.EscapeCloses.Mark(dim.SceneObject, earnings.CollectReward, dims: true);
         dim.SceneObject.SetActive(false);
         return earnings;
     }

@@ -189,6 +189,8 @@ public static class MenuSettingsPage
     {
         var panel = HudTemplate.Dialog(menu, "Quit Question", "Quit?", PauseTemplate.TitleColor, new Vec2(520f, 300f), out var box, "Your progress is saved.");
         var question = menu.SceneObject.AddComponent<QuitQuestion>(q => q.panel = panel);
+        // Drawn last, so Escape finds it on top; it dims the menu like the other dialogs.
+        EscapeCloses.Mark(panel, question.Stay, dims: true);
         var quit = UiKit.Button(UiKit.Element(box, "quit-yes", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(-120f, 36f), new Vec2(210f, 66f)), "Quit", SettingsTemplate.DangerColor, 28f);
         var stay = UiKit.Button(UiKit.Element(box, "quit-no", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(120f, 36f), new Vec2(210f, 66f)), "Stay", UiKit.ButtonColor, 28f);
         quit.onClick.AddListener(question.Quit);
