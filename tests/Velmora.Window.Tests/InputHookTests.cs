@@ -136,7 +136,7 @@ public class InputHookTests
                 {
                     // raylib's key callback is registered again over ours: the hook must notice, not lose every edge.
                     if (frame == 5 && !forced) replaced = GlfwEventHook.RegisterRaylibKeyCallbackAgainForTest();
-                    if (frame == 20) Xdotool($"search --name \"^{title}$\" windowactivate --sync key z");
+                    if (frame == 20) Xdotool($"search --name \"^{title}$\" mousemove --window %1 240 135 key z");
                 };
                 Assert.True(host.Run(world));
                 Assert.False(host.Input.TakesEvents);
