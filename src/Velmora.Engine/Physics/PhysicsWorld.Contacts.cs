@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    if (!cells.TryGetValue(Key(x, z), out var cell)) continue;
+                    if (!TryGetCell(x, z, out var cell)) continue;
                     var statics = cell.statics;
                     for (int k = 0; k < statics.Count; k++)
                     {

@@ -1,6 +1,6 @@
 namespace Velmora.Engine;
 
-// The index: one dictionary of cells over x-z shared by static colliders and moving ones.
+// The index: one dictionary of cells over x-z shared by static colliders and moving ones (with a flat array in front of it over the board, PhysicsWorld.Grid.cs).
 public sealed partial class PhysicsWorld
 {
     private sealed class Cell
@@ -143,6 +143,7 @@ public sealed partial class PhysicsWorld
             if (c.registered) Refresh(c);
         }
         dirty.Clear();
+        FitGrid();
     }
 
     private static Rigidbody? FindBody(Collider c)
@@ -192,6 +193,7 @@ public sealed partial class PhysicsWorld
         originX = alignX - MathF.Floor(alignX / size) * size;
         originZ = alignZ - MathF.Floor(alignZ / size) * size;
         cells.Clear();
+        DropGrid();
         largeColliders.Clear();
         staticCount = 0;
         sx0 = sz0 = mx0 = mz0 = int.MaxValue;
@@ -263,8 +265,7 @@ public sealed partial class PhysicsWorld
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                var key = Key(x, z);
-                if (!cells.TryGetValue(key, out var cell)) cells[key] = cell = new Cell();
+                var cell = GetOrAddCell(x, z);
                 (isStatic ? cell.statics : cell.moving).Add(c);
             }
         if (isStatic)
@@ -304,7 +305,7 @@ public sealed partial class PhysicsWorld
             for (int x = c.cx0; x <= c.cx1; x++)
                 for (int z = c.cz0; z <= c.cz1; z++)
                 {
-                    if (!cells.TryGetValue(Key(x, z), out var cell)) continue;
+                    if (!TryGetCell(x, z, out var cell)) continue;
                     if (!cell.statics.Remove(c)) cell.moving.Remove(c);
                 }
         }

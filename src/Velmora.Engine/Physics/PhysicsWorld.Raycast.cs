@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
         {
             // Something already hit ends the walk once the cells lie beyond it.
             if (all is null && found is not null && tCell > best) break;
-            if (cells.TryGetValue(Key(ix, iz), out var cell))
+            if (TryGetCell(ix, iz, out var cell))
             {
                 var list = cell.statics;
                 for (int k = 0; k < list.Count; k++) TestRay(list[k], s, o, d, layerMask, maxDistance, all, ref best, ref found, ref normal);
