@@ -43,6 +43,7 @@ public sealed class WindowHost : IDisposable
     private RaylibAudio? audio;
     private bool open;
     private readonly FrameSamples samples = new(KeptSamples);
+    private readonly TeardownCollector teardown = new();
     private bool stopRequested;
 
     /// <summary>Frame samples kept of a run with no frame limit: the last minute or so. A run with a limit keeps all of its frames (up to <see cref="MaxKeptSamples"/>).</summary>
@@ -235,7 +236,8 @@ public sealed class WindowHost : IDisposable
 
             long now = watch.ElapsedTicks;
             samples.Add(new FrameSample(Ms(now - lastTicks), Ms(t1 - t0), Ms(t2 - t1)));
-            if (now - lastTrim > TrimEvery * Stopwatch.Frequency)
+            if (teardown.AfterFrame(world.ObjectCount, watch.Elapsed)) lastTrim = watch.ElapsedTicks;
+            else if (now - lastTrim > TrimEvery * Stopwatch.Frequency)
             {
                 NativeHeap.Trim();
                 lastTrim = watch.ElapsedTicks;
