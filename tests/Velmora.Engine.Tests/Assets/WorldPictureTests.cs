@@ -6,10 +6,14 @@ public class WorldPictureTests
     private const int CastlesPerWorldMatch = 10;
     private const float CastleSpacing = 5f;
 
+    /// <summary>
+    /// A board's land, in cells: from the size of a mid-campaign board, so ten castles still stand apart, to a
+    /// few times it, past which balls circle one region long after a match should have ended.
+    /// </summary>
     [Theory]
-    [InlineData("world/WorldWar1.png", 5_000, 12_000)]
-    [InlineData("world/WorldWar2.png", 9_000, 16_000)]
-    [InlineData("world/WorldWar3.png", 15_000, 20_000)]
+    [InlineData("world/WorldWar1.png", 1_000, 3_000)]
+    [InlineData("world/WorldWar2.png", 1_000, 3_000)]
+    [InlineData("world/WorldWar3.png", 1_000, 3_000)]
     public void EachPictureIsClearLandOrSeaOfAPlayableSize(string path, int fewestLand, int mostLand)
     {
         var texture = Velmora.Engine.Assets.LoadTexture(path);
