@@ -59,7 +59,10 @@ public sealed class Rally : Singleton<Rally>
             foreach (var castle in p.Castles)
             {
                 if (!castle.IsAlive()) continue;
-                float d = Vec3.DistanceSquared(castle.Transform.Position, home);
+                // Plain scalar sums: the autopilot's choice must come out the same on every processor.
+                var at = castle.Transform.Position;
+                float dx = at.X - home.X, dz = at.Z - home.Z;
+                float d = dx * dx + dz * dz;
                 if (d < bestDistance) { bestDistance = d; best = castle; }
             }
         }
