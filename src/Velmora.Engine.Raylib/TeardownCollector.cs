@@ -39,7 +39,11 @@ internal sealed class TeardownCollector
     /// <summary>For tests: what a collection does, replaced.</summary>
     internal Action Collect { get; init; } = () =>
     {
+        long before = GC.GetGCMemoryInfo().TotalCommittedBytes;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.Trim();
+        var after = GC.GetGCMemoryInfo();
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"A board was torn down: the heap holds {after.HeapSizeBytes / 1048576.0:0.0} MB, committed {before / 1048576.0:0.0} → {after.TotalCommittedBytes / 1048576.0:0.0} MB."));
     };
 }

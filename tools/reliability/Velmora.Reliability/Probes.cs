@@ -102,7 +102,7 @@ internal static partial class Program
                         lock (stderr) said = stderr.ToString();
                         // simulate keeps no log file of its own: its log lines and its word on the signal go to standard error.
                         bool told = kind == "simulate --profile" ? said.Contains($"{signal} received", StringComparison.Ordinal)
-                            : log.Length > 0 && log[^1].Contains($"{signal} received", StringComparison.Ordinal);
+                            : log.Any(l => l.Contains($"{signal} received", StringComparison.Ordinal));
                         if (!told) problems.Add("no log line");
                         if (File.Exists(Path.Join(dir, "settings.db-wal"))) problems.Add("store not closed");
                         string text;
