@@ -50,6 +50,13 @@ internal static partial class Program
         foreach (var kind in kinds)
             foreach (var (signal, number) in new[] { ("SIGTERM", 15), ("SIGINT", 2), ("SIGHUP", 1) })
             {
+                // A program started in the background by a shell (xvfb-run does so) has SIGINT ignored, and so do the
+                // games this check starts: there is nothing of the game's to try then.
+                if (IgnoredHere(number))
+                {
+                    table.Add($"{signal} to a {kind}", 0, 0, 0, "skipped: this session ignores the signal (started in the background)");
+                    continue;
+                }
                 int survived = 0, lost = 0;
                 var notes = new List<string>();
                 for (int i = 0; i < n; i++)
@@ -122,6 +129,20 @@ internal static partial class Program
                 table.Add($"{signal} to a {kind}", n, survived, lost, string.Join("; ", notes.Distinct()));
             }
         return table.Print();
+    }
+
+    /// <summary>Whether this process was started with <paramref name="signal"/> ignored (its children inherit that).</summary>
+    private static bool IgnoredHere(int signal)
+    {
+        try
+        {
+            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+            return line is not null && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+        }
+        catch (Exception e) when (e is IOException or FormatException)
+        {
+            return false;
+        }
     }
 
     private static string? WindowOf(int pid) =>
