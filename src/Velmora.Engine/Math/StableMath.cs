@@ -94,18 +94,22 @@ public static class StableMath
 
     /// <summary>Row vector times matrix: System.Numerics' order, so <c>a * b</c> applies a first.</summary>
     public static Mat4 Multiply(in Mat4 a, in Mat4 b) => new(
-        Row(a.M11, a.M12, a.M13, a.M14, b, 1), Row(a.M11, a.M12, a.M13, a.M14, b, 2), Row(a.M11, a.M12, a.M13, a.M14, b, 3), Row(a.M11, a.M12, a.M13, a.M14, b, 4),
-        Row(a.M21, a.M22, a.M23, a.M24, b, 1), Row(a.M21, a.M22, a.M23, a.M24, b, 2), Row(a.M21, a.M22, a.M23, a.M24, b, 3), Row(a.M21, a.M22, a.M23, a.M24, b, 4),
-        Row(a.M31, a.M32, a.M33, a.M34, b, 1), Row(a.M31, a.M32, a.M33, a.M34, b, 2), Row(a.M31, a.M32, a.M33, a.M34, b, 3), Row(a.M31, a.M32, a.M33, a.M34, b, 4),
-        Row(a.M41, a.M42, a.M43, a.M44, b, 1), Row(a.M41, a.M42, a.M43, a.M44, b, 2), Row(a.M41, a.M42, a.M43, a.M44, b, 3), Row(a.M41, a.M42, a.M43, a.M44, b, 4));
-
-    private static float Row(float x, float y, float z, float w, in Mat4 b, int column) => column switch
-    {
-        1 => ((x * b.M11 + y * b.M21) + z * b.M31) + w * b.M41,
-        2 => ((x * b.M12 + y * b.M22) + z * b.M32) + w * b.M42,
-        3 => ((x * b.M13 + y * b.M23) + z * b.M33) + w * b.M43,
-        _ => ((x * b.M14 + y * b.M24) + z * b.M34) + w * b.M44,
-    };
+        ((a.M11 * b.M11 + a.M12 * b.M21) + a.M13 * b.M31) + a.M14 * b.M41,
+        ((a.M11 * b.M12 + a.M12 * b.M22) + a.M13 * b.M32) + a.M14 * b.M42,
+        ((a.M11 * b.M13 + a.M12 * b.M23) + a.M13 * b.M33) + a.M14 * b.M43,
+        ((a.M11 * b.M14 + a.M12 * b.M24) + a.M13 * b.M34) + a.M14 * b.M44,
+        ((a.M21 * b.M11 + a.M22 * b.M21) + a.M23 * b.M31) + a.M24 * b.M41,
+        ((a.M21 * b.M12 + a.M22 * b.M22) + a.M23 * b.M32) + a.M24 * b.M42,
+        ((a.M21 * b.M13 + a.M22 * b.M23) + a.M23 * b.M33) + a.M24 * b.M43,
+        ((a.M21 * b.M14 + a.M22 * b.M24) + a.M23 * b.M34) + a.M24 * b.M44,
+        ((a.M31 * b.M11 + a.M32 * b.M21) + a.M33 * b.M31) + a.M34 * b.M41,
+        ((a.M31 * b.M12 + a.M32 * b.M22) + a.M33 * b.M32) + a.M34 * b.M42,
+        ((a.M31 * b.M13 + a.M32 * b.M23) + a.M33 * b.M33) + a.M34 * b.M43,
+        ((a.M31 * b.M14 + a.M32 * b.M24) + a.M33 * b.M34) + a.M34 * b.M44,
+        ((a.M41 * b.M11 + a.M42 * b.M21) + a.M43 * b.M31) + a.M44 * b.M41,
+        ((a.M41 * b.M12 + a.M42 * b.M22) + a.M43 * b.M32) + a.M44 * b.M42,
+        ((a.M41 * b.M13 + a.M42 * b.M23) + a.M43 * b.M33) + a.M44 * b.M43,
+        ((a.M41 * b.M14 + a.M42 * b.M24) + a.M43 * b.M34) + a.M44 * b.M44);
 
     /// <summary>Scale, then rotation, then translation: the local matrix of a transform.</summary>
     public static Mat4 TranslationRotationScale(Vec3 position, Quat rotation, Vec3 scale)
