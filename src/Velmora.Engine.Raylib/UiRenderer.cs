@@ -272,12 +272,7 @@ public sealed class UiRenderer : IDisposable
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
-            float x = column switch
-            {
-                0 => r.x,
-                1 => r.x + (r.width - line.width) * 0.5f,
-                _ => r.xMax - line.width,
-            };
+            float x = LineStart(column, r, line.width);
             float y = y0 + li * lineHeight;
             for (int p = line.first; p < line.first + line.count; p++)
             {
@@ -320,12 +315,7 @@ public sealed class UiRenderer : IDisposable
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
-            float x = column switch
-            {
-                0 => r.x,
-                1 => r.x + (r.width - line.width) * 0.5f,
-                _ => r.xMax - line.width,
-            };
+            float x = LineStart(column, r, line.width);
             float y = y0 + li * lineHeight;
             for (int p = line.first; p < line.first + line.count; p++)
             {
@@ -342,6 +332,14 @@ public sealed class UiRenderer : IDisposable
         int drop = (int)MathF.Round(MathF.Max(1f, whole * 0.06f));
         return labels.TryDraw(text, placed, whole, drop, ox, oy, fonts);
     }
+
+    /// <summary>Where a line of this width starts in the label's rectangle, by the label's column (left, centre, right).</summary>
+    private static float LineStart(int column, ERect r, float width) => column switch
+    {
+        0 => r.x,
+        1 => r.x + (r.width - width) * 0.5f,
+        _ => r.xMax - width,
+    };
 
     internal float Measure(string s, FontStyle style, float size) =>
         s.Length == 0 ? 0f : RL.MeasureTextEx(fonts.For(style, size), s, size, fonts.Spacing(size)).X;
