@@ -30,4 +30,33 @@ public class SimulationTests
         Assert.Equal(30.0, r.GameSeconds, 1);
         Assert.Equal(1500, r.Frames);
     }
+
+    [Theory]
+    [InlineData(MapType.Adventure, 10, 5)]
+    [InlineData(MapType.Adventure, 25, 2)]
+    public void TheHeadlessCorePlaysTheSameMatchAsTheMatchWithItsPresentation(MapType map, int level, int seed)
+    {
+        string Played(bool presentation, out MatchResult result, out bool hadHud)
+        {
+            var shares = new System.Text.StringBuilder();
+            bool hud = false;
+            result = MatchSimulator.Play(Generators, new MemorySettingsStore(), map, level, seed, maxGameMinutes: 2f,
+                new SimulationOptions(WithPresentation: presentation, Finished: s =>
+                {
+                    hud = GameManager.Instance.gameUi.IsAlive() || Velmora.Feel.MatchFeel.Instance.IsAlive();
+                    for (int k = 0; k < s.SampleCount; k++)
+                        for (int p = 0; p < s.PlayerCount; p++) shares.Append(s.Share(p, k)).Append(';');
+                }));
+            hadHud = hud;
+            return shares.ToString();
+        }
+
+        string shown = Played(true, out var withHud, out bool hudThere);
+        string core = Played(false, out var headless, out bool hudInCore);
+
+        Assert.True(hudThere);
+        Assert.False(hudInCore);
+        Assert.Equal(withHud, headless);
+        Assert.Equal(shown, core);
+    }
 }

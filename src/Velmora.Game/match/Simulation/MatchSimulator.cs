@@ -17,7 +17,8 @@ public sealed record MatchResult(MatchOutcome Outcome, double GameSeconds, float
 /// <param name="BoardSeed">Builds this board instead of a freshly drawn one.</param>
 /// <param name="Finished">Sees the match's record at its end, before the match's world goes away.</param>
 /// <param name="Rally">The autopilot rallies its units at the nearest enemy castle whenever it may.</param>
-public sealed record SimulationOptions(Difficulty Difficulty = Difficulty.Normal, int? BoardSeed = null, Action<MatchStatistics>? Finished = null, bool Rally = false);
+/// <param name="WithPresentation">Plays the match with its HUD, effects and sound, as on screen (the same match, only slower).</param>
+public sealed record SimulationOptions(Difficulty Difficulty = Difficulty.Normal, int? BoardSeed = null, Action<MatchStatistics>? Finished = null, bool Rally = false, bool WithPresentation = false);
 
 /// <summary>
 /// Plays whole matches with no window: a fresh world per match on a given store, the board of the map
@@ -45,7 +46,7 @@ public static class MatchSimulator
         world.CreateObject("Currencies").AddComponent<CurrencyManager>(_ => { });
         world.CreateObject("Colour selector").AddComponent<ColorSelector>(_ => { });
 
-        var manager = GameManagerTemplate.Manager.Instantiate(world);
+        var manager = (options.WithPresentation ? GameManagerTemplate.Manager : GameManagerTemplate.Headless).Instantiate(world);
         manager.mapGenerator = generators[(int)map].Instantiate(world);
         manager.requestedDifficulty = options.Difficulty;
         manager.requestedBoardSeed = options.BoardSeed;

@@ -22,4 +22,17 @@ public static class GameManagerTemplate
             gm.listeners = MatchListeners.Standard;
         });
     });
+
+    /// <summary>The match with no HUD, effects, sound or achievements: the rules and what they cannot play without (simulate).</summary>
+    public static readonly Template<GameManager> Headless = new("GameManager", root =>
+    {
+        root.AddComponent<LevelManager>(_ => { });
+        root.AddComponent<LastStand>(_ => { });
+        return root.AddComponent<GameManager>(gm =>
+        {
+            gm.playerTemplate = PlayerTemplate.Human;
+            gm.aiTemplate = PlayerTemplate.Computer;
+            gm.listeners = MatchListeners.Core;
+        });
+    });
 }

@@ -11,7 +11,10 @@ namespace Velmora.Scenes.Templates;
 /// </summary>
 public static class MatchListeners
 {
-    /// <summary>What every match needs to be played: the rules' own resets, the record, the rewards and the level.</summary>
+    /// <summary>
+    /// A match played without its presentation (simulate): the rules' own resets, the record, the rewards, the
+    /// HUD's rules without the HUD (the deck and the upgrade panel) and the level.
+    /// </summary>
     public static readonly MatchListener[] Core =
     [
         BoardReplay.Listen,
@@ -19,6 +22,7 @@ public static class MatchListeners
         TimeScaleManager.Listen,
         StatisticsListener.Listen,
         MatchRewards.Listen,
+        HeadlessDeck.Listen,
         LevelManager.Listen,
     ];
 

@@ -86,6 +86,9 @@ public static class SpellBarTemplate
         new("Double Coins", "Watch an ad and your coins are doubled.", DoubleCoins, () => SpellIcons.DoubleCoinsIcon, SoundTable.SpellCoins, NeedsAdvert: true),
     ];
 
+    /// <summary>The bar's spells a card can offer as well (freeze and shield), by place on the bar; they come first in the deck.</summary>
+    public static readonly int[] BarSpellsInDeck = [0, 2];
+
     /// <summary>Spells only a card offers; the bar's freeze and shield are in the deck as well.</summary>
     public static readonly SpellEntry[] CardOnlySpells =
     [
@@ -112,8 +115,7 @@ public static class SpellBarTemplate
             float x = BarPadding + i * (SpellButtonSize.X + SpellGap);
             barSpells[i] = SpellButton(bar.Transform, BarSpells[i], i, new Vec2(x, BarPadding));
         }
-        deck.Add(barSpells[0]);
-        deck.Add(barSpells[2]);
+        foreach (int i in BarSpellsInDeck) deck.Add(barSpells[i]);
 
         // Card-only spells sit on active objects without graphics, so their timers run and their effects end.
         var hidden = hud.SceneObject.World.CreateObject("Card Spells", hud);
