@@ -30,7 +30,9 @@ public static class HudTemplate
 
     public static readonly Vec2 UpgradeCardSize = new(330f, 82f);
     public const float UpgradeCardGap = 8f;
-    public static readonly Vec2 UpgradeButtonSize = new(118f, 56f);
+    // Narrow enough that the longest name ("Coins Per Cube") fits beside it at the size of the others, clear of the key badge.
+    public static readonly Vec2 UpgradeButtonSize = new(104f, 56f);
+    public const float UpgradeNameSize = 18f;
 
     /// <summary>The strip at the bottom centre the upgrade cards and the ranking stay clear of.</summary>
     public static readonly Vec2 SpellBarArea = new(540f, 120f);
@@ -184,14 +186,15 @@ public static class HudTemplate
         UiKit.Panel(iconBack, new Rgba(1f, 1f, 1f, 0.10f), 31f, blocksPointer: false);
         UiKit.Icon(RectTransform.Create("Picture", iconBack.Transform).Stretch(8f), UiArt.UpgradeIcon(id));
 
-        var name = UiKit.Label(UiKit.Element(card.Transform, "Name", new Vec2(0, 1), new Vec2(0, 1), new Vec2(82f, -10f), new Vec2(118f, 30f)), "", 20f, TextAnchor.MiddleLeft);
+        var name = UiKit.Label(UiKit.Element(card.Transform, "Name", new Vec2(0, 1), new Vec2(0, 1), new Vec2(82f, -10f), new Vec2(124f, 30f)), "", UpgradeNameSize, TextAnchor.MiddleLeft);
         name.shrinkToFit = true;
         var lvlRt = UiKit.Element(card.Transform, "Level", new Vec2(0, 0), new Vec2(0, 0), new Vec2(82f, 12f), new Vec2(60f, 26f));
         UiKit.Panel(lvlRt, new Rgba(0f, 0f, 0f, 0.3f), 13f, blocksPointer: false);
         var lvl = UiKit.FillLabel(lvlRt.Transform, "Text", "Lvl 0", 15f);
         lvl.color = UiKit.MutedTextColor;
         lvl.shrinkToFit = true;
-        var value = UiKit.Label(UiKit.Element(card.Transform, "Value", new Vec2(0, 0), new Vec2(0, 0), new Vec2(146f, 12f), new Vec2(54f, 26f)), "", 17f, TextAnchor.MiddleLeft);
+        // Ends a clear 10 px before the price button, so "1.3 m/s" never touches it.
+        var value = UiKit.Label(UiKit.Element(card.Transform, "Value", new Vec2(0, 0), new Vec2(0, 0), new Vec2(146f, 12f), new Vec2(60f, 26f)), "", 17f, TextAnchor.MiddleLeft);
         value.color = new Rgba(0.55f, 0.95f, 0.65f, 1f);
         value.shrinkToFit = true;
 

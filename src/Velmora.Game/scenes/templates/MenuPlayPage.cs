@@ -41,7 +41,7 @@ public static class MenuPlayPage
         menu.levelText = UiKit.FillLabel(levelRt.Transform, "Text", "Level 0", 22f);
         menu.levelText.shrinkToFit = true;
         menu.levelText.color = UiKit.Gold;
-        UiKit.Label(UiKit.Element(campaign.Transform, "Line", new Vec2(0, 1), new Vec2(0, 1), new Vec2(184f, -60f), new Vec2(230f, 28f)), "Every win: a bigger board, more castles", 18f, TextAnchor.MiddleLeft, bold: false, colour: UiKit.MutedTextColor).shrinkToFit = true;
+        UiKit.Label(UiKit.Element(campaign.Transform, "Line", new Vec2(0, 1), new Vec2(0, 1), new Vec2(184f, -58f), new Vec2(230f, 50f)), "Every win: a bigger board, more castles", 18f, TextAnchor.MiddleLeft, bold: false, colour: UiKit.MutedTextColor).wrap = true;
         var play = UiKit.Button(UiKit.Element(campaign.Transform, "play-campaign", new Vec2(1, 0), new Vec2(1, 0), new Vec2(-16f, 16f), new Vec2(122f, 56f)), "Play", UiKit.ButtonColor, 30f);
         play.onClick.AddListener(() => menu.StartGame((int)MapType.Adventure));
         page.SceneObject.AddComponent<FocusScope>(s => s.first = play);
@@ -55,14 +55,15 @@ public static class MenuPlayPage
             int type = i + 1;
             var card = UiKit.Element(page, $"World Card {type}", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(220f + (i - 1) * 218f, -132f), new Vec2(204f, 180f));
             UiKit.Box(card, UiKit.PanelColor, 22f, blocksPointer: false);
-            var map = UiKit.Element(card.Transform, "Map", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -8f), new Vec2(184f, 62f));
+            var map = UiKit.Element(card.Transform, "Map", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -8f), new Vec2(184f, 52f));
             UiKit.Panel(map, new Rgba(0.16f, 0.45f, 0.72f, 1f), 12f, blocksPointer: false);
             if (i < pictures.Count && pictures[i] is { } picture)
                 UiKit.Icon(RectTransform.Create("Land", map.Transform).Stretch(5f), picture, new Rgba(0.55f, 0.85f, 0.45f, 1f));
-            UiKit.Label(UiKit.Element(card.Transform, "Title", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -72f), new Vec2(184f, 30f)), WorldBoards[i].title, 26f);
-            var line = UiKit.Label(UiKit.Element(card.Transform, "Line", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -100f), new Vec2(184f, 22f)), WorldBoards[i].line, 15f, bold: false, colour: UiKit.MutedTextColor);
-            line.shrinkToFit = true;
-            var button = UiKit.Button(UiKit.Element(card.Transform, $"play-ww{type}", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 10f), new Vec2(150f, 46f)), "Play", UiKit.ButtonColor, 24f);
+            UiKit.Label(UiKit.Element(card.Transform, "Title", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -62f), new Vec2(184f, 30f)), WorldBoards[i].title, 26f);
+            // Two lines at a readable size: shrunk to one line it was a few pixels high in a small window.
+            var line = UiKit.Label(UiKit.Element(card.Transform, "Line", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0f, -88f), new Vec2(184f, 38f)), WorldBoards[i].line, 16f, bold: false, colour: UiKit.MutedTextColor);
+            line.wrap = true;
+            var button = UiKit.Button(UiKit.Element(card.Transform, $"play-ww{type}", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 8f), new Vec2(150f, 40f)), "Play", UiKit.ButtonColor, 22f);
             button.onClick.AddListener(() => menu.StartGame(type));
         }
     }

@@ -35,8 +35,9 @@ public static class PauseTemplate
         var settingsHolder = RectTransform.Create("Pause Settings", hud).Stretch();
         UiKit.Panel(settingsHolder, HudTemplate.DimColor, 0f);
         settingsHolder.SceneObject.AddComponent<FocusScope>(s => s.trap = true);
-        var settings = SettingsTemplate.Build(settingsHolder.Transform);
-        var back = UiKit.Button(UiKit.Element(settings.Transform, "settings-back", new Vec2(0.5f, 0f), new Vec2(0.5f, 1f), new Vec2(0f, -14f), new Vec2(240f, 60f)), "Back", UiKit.ButtonColor, 28f);
+        // Back sits on the card's own bottom edge: hung below it, it reached down onto the spell bar.
+        var settings = SettingsTemplate.Build(settingsHolder.Transform, footer: 70f);
+        var back = UiKit.Button(UiKit.Element(settings.Transform, "settings-back", new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0f, 16f), new Vec2(240f, 60f)), "Back", UiKit.ButtonColor, 28f);
         settingsHolder.SceneObject.SetActive(false);
 
         var menu = hud.SceneObject.AddComponent<PauseMenu>(m =>

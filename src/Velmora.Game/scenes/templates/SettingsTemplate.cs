@@ -44,15 +44,16 @@ public static class SettingsTemplate
         new("settings-reset", "Progress", ResetControl),
     ];
 
-    /// <summary>Builds the settings card under <paramref name="parent"/>, centred; returns its view.</summary>
-    public static SettingsView Build(Transform parent, string name = "Settings")
+    /// <summary>Builds the settings card under <paramref name="parent"/>, centred; returns its view. <paramref name="footer"/> is
+    /// room at the card's bottom for a caller's buttons (the pause panel's Back), so they sit on the card, not off it.</summary>
+    public static SettingsView Build(Transform parent, string name = "Settings", float footer = 0f)
     {
         // Past one column's worth the rows flow into two narrower columns, so the card fits between the menu's bars.
         int columns = Rows.Count > MaxRowsInOneColumn ? 2 : 1;
         int perColumn = (Rows.Count + columns - 1) / columns;
         float rowWidth = columns == 1 ? RowWidth : TwoColumnRowWidth;
         float width = columns * rowWidth + (columns - 1) * ColumnGap;
-        float height = perColumn * RowHeight + 96f;
+        float height = perColumn * RowHeight + 96f + footer;
         var card = UiKit.Element(parent, name, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(width + 48f, height));
         var box = UiKit.Box(card, new Rgba(0.12f, 0.15f, 0.27f, 0.97f), 26f);
         box.outlineColor = UiKit.PanelRim;
