@@ -98,14 +98,9 @@ internal static class ElfSymbols
     private static bool TryFileOffset(ReadOnlySpan<byte> file, ulong address, ulong size, out long at)
     {
         at = 0;
-        ulong phoff = U64(file, 32);
-        ushort phentsize = U16(file, 54), phnum = U16(file, 56);
-        if (phentsize != ProgramHeaderSize || !Fits(file, phoff, (ulong)phnum * ProgramHeaderSize)) return false;
-        for (int i = 0; i < phnum; i++)
+        if (!TryLoadSegments(file, out var segments)) return false;
+        foreach (var (offset, vaddr, filesz) in segments)
         {
-            int p = (int)phoff + i * ProgramHeaderSize;
-            if (U32(file, p) != SegmentLoad) continue;
-            ulong offset = U64(file, p + 8), vaddr = U64(file, p + 16), filesz = U64(file, p + 32);
             if (address < vaddr || address - vaddr + size > filesz) continue;
             ulong o = offset + (address - vaddr);
             if (!Fits(file, o, size)) return false;
@@ -119,6 +114,15 @@ internal static class ElfSymbols
     public static bool TryFirstLoad(ReadOnlySpan<byte> file, out ulong vaddr, out ulong offset)
     {
         vaddr = offset = 0;
+        if (!TryLoadSegments(file, out var segments) || segments.Count == 0) return false;
+        (offset, vaddr, _) = segments[0];
+        return true;
+    }
+
+    /// <summary>The loaded segments in file order: file offset, address and size in the file.</summary>
+    private static bool TryLoadSegments(ReadOnlySpan<byte> file, out List<(ulong offset, ulong vaddr, ulong filesz)> segments)
+    {
+        segments = new();
         if (file.Length < HeaderSize) return false;
         ulong phoff = U64(file, 32);
         ushort phentsize = U16(file, 54), phnum = U16(file, 56);
@@ -126,12 +130,9 @@ internal static class ElfSymbols
         for (int i = 0; i < phnum; i++)
         {
             int p = (int)phoff + i * ProgramHeaderSize;
-            if (U32(file, p) != SegmentLoad) continue;
-            offset = U64(file, p + 8);
-            vaddr = U64(file, p + 16);
-            return true;
+            if (U32(file, p) == SegmentLoad) segments.Add((U64(file, p + 8), U64(file, p + 16), U64(file, p + 32)));
         }
-        return false;
+        return true;
     }
 
     private static bool Fits(ReadOnlySpan<byte> file, ulong offset, ulong length) =>
