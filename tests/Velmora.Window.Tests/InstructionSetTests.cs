@@ -44,7 +44,7 @@ public sealed class InstructionSetTests : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException($"simulate {match} did not finish"); }
+        if (!p.WaitForExit(VelmoraProcess.PatienceMs)) { p.Kill(true); throw new TimeoutException($"simulate {match} did not finish"); }
         Assert.True(p.ExitCode == 0, stderr.Result);
         return (stdout.Result, File.ReadAllText(csv));
     }

@@ -23,7 +23,7 @@ public sealed class SimulateCommandTests : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException($"velmora {args} did not finish"); }
+        if (!p.WaitForExit(VelmoraProcess.PatienceMs)) { p.Kill(true); throw new TimeoutException($"velmora {args} did not finish"); }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 

@@ -105,7 +105,7 @@ public sealed partial class StopTests : IDisposable
                 if (line.Contains(text, StringComparison.Ordinal)) return line;
             return null;
         });
-        Assert.True(read.Wait(TimeSpan.FromMinutes(2)), $"no line with '{text}' came");
+        Assert.True(read.Wait(VelmoraProcess.PatienceMs), $"no line with '{text}' came");
         Assert.NotNull(read.Result);
         return read.Result;
     }
@@ -120,7 +120,7 @@ public sealed partial class StopTests : IDisposable
     {
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(VelmoraProcess.PatienceMs))
         {
             p.Kill(true);
             Assert.Fail("the run did not end after the signal");
