@@ -12,6 +12,7 @@ public sealed partial class RaylibInput
 {
     private const int MaxPads = 4;
     private readonly bool[] padHeld = new bool[Gamepad.ButtonCount], padPressed = new bool[Gamepad.ButtonCount], padReleased = new bool[Gamepad.ButtonCount];
+    private readonly bool[] padWasHeld = new bool[Gamepad.ButtonCount];
     private readonly float[] padAxes = new float[Gamepad.AxisCount];
     private bool padConnected, padWasConnected;
 
@@ -46,7 +47,7 @@ public sealed partial class RaylibInput
     {
         Array.Clear(padPressed);
         Array.Clear(padReleased);
-        var wasHeld = (bool[])padHeld.Clone();
+        Array.Copy(padHeld, padWasHeld, padHeld.Length);
         Array.Clear(padHeld);
         Array.Clear(padAxes);
         padConnected = false;
@@ -71,8 +72,8 @@ public sealed partial class RaylibInput
         if (padAxes[(int)PadAxis.RightTrigger] > 0.2f) padHeld[(int)PadButton.RightTrigger] = true;
         for (int b = 0; b < Gamepad.ButtonCount; b++)
         {
-            padPressed[b] = padHeld[b] && !wasHeld[b];
-            padReleased[b] = !padHeld[b] && wasHeld[b];
+            padPressed[b] = padHeld[b] && !padWasHeld[b];
+            padReleased[b] = !padHeld[b] && padWasHeld[b];
         }
         if (padConnected != padWasConnected) Log.Info(padConnected ? $"Input: controller connected ({Raylib_cs.Raylib.GetGamepadName_(first)})." : "Input: no controller connected.");
         padWasConnected = padConnected;
