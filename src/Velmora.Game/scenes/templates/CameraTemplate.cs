@@ -5,7 +5,7 @@ namespace Velmora.Scenes.Templates;
 /// <summary>
 /// The match camera: a perspective view looking down at the board from the south, never turned about the
 /// vertical, so W and the top screen edge pan up the screen. Boards are half-unit cubes: campaign boards
-/// 11.5 to 30 units wide, world boards up to 48 units wide or 31 deep. The picker of the cube under the pointer rides along.
+/// 11.5 to 30 units wide, world boards up to 48 units wide or 27 deep. The picker of the cube under the pointer rides along.
 /// </summary>
 public static class CameraTemplate
 {
@@ -42,9 +42,9 @@ public static class CameraTemplate
     public const float NearRowReach = CameraController.FocusBack;
     /// <summary>How far south of the board's last row the camera stops, world units: as far as above a castle there.</summary>
     public const float FarRowInset = CameraController.FocusBack;
-    /// <summary>Limits before a board is fitted: wide enough for every world board (48 units wide, 31 deep at most).</summary>
+    /// <summary>Limits before a board is fitted: wide enough for every world board (48 units wide, 27 deep at most).</summary>
     public static readonly Vec2 DefaultXLimit = new(-BoardMargin, 48f + BoardMargin);
-    public static readonly Vec2 DefaultZLimit = new(-NearRowReach, 31f - FarRowInset);
+    public static readonly Vec2 DefaultZLimit = new(-NearRowReach, 27f - FarRowInset);
 
     /// <summary>Where the camera starts before a match puts it above a castle: over a small board's middle.</summary>
     public static readonly Vec3 StartPosition = new(6f, CameraController.FocusHeight, 9f - CameraController.FocusBack);
