@@ -61,6 +61,7 @@ public sealed class SceneManager
         ActiveSceneIndex = index;
         pending = -1;
         world.UnloadSceneObjects();
+        world.Services.EndScene();
         ActiveSceneName = name;
         world.Build(() => { build(world); return 0; });
         Loaded?.Invoke(name);

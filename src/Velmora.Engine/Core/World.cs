@@ -44,7 +44,6 @@ public sealed class World
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject target, double at)> delayedDestroys = new();
     private readonly Dictionary<Type, object> registries = new();
-    private readonly Dictionary<Type, Component> singletonSlots = new();
     private int creationDepth;
     private bool listsDirty;
     private bool rootsDirty;
@@ -56,6 +55,7 @@ public sealed class World
     {
         options ??= new WorldOptions();
         Clock = new Clock();
+        Services = new WorldServices(this);
         Random = new GameRandom(options.Seed);
         Sequences = new SequenceRunner(this);
         Scenes = new SceneManager(this);
@@ -373,9 +373,8 @@ public sealed class World
         return (Registry<T>)r;
     }
 
-    /// <summary>The component registered for a singleton type, destroyed or not; null before the first.</summary>
-    public Component? GetSingletonSlot(Type type) => singletonSlots.GetValueOrDefault(type);
-    public void SetSingletonSlot(Type type, Component value) => singletonSlots[type] = value;
+    /// <summary>The world's services by type: singleton instances, per-world state and flags (see <see cref="WorldServices"/>).</summary>
+    public WorldServices Services { get; }
 
     // --- callbacks from services ---
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Velmora.Engine;
 
@@ -12,7 +11,6 @@ public readonly record struct UiRaycastResult(Graphic graphic, SceneObject gameO
 /// </summary>
 public sealed class EventSystem
 {
-    private static readonly ConditionalWeakTable<World, EventSystem> systems = new();
 
     private readonly List<UiRaycastResult> hits = new();
     private int processedFrame = -1;
@@ -46,7 +44,7 @@ public sealed class EventSystem
     /// <summary>Keyboard and controller focus over the same controls.</summary>
     public FocusNavigation Navigation { get; }
 
-    public static EventSystem For(World world) => systems.GetValue(world, static w => new EventSystem(w));
+    public static EventSystem For(World world) => world.Services.GetOrAdd(static w => new EventSystem(w));
 
     /// <summary>The event system of the current world.</summary>
     public static EventSystem current => For(World.Current);

@@ -33,10 +33,10 @@ public sealed class ConquestAnimator : Component
 
     private static ConquestAnimator For(World world)
     {
-        if (world.GetSingletonSlot(typeof(ConquestAnimator)) is ConquestAnimator a && a.IsAlive()) return a;
+        if (world.Services.Find<ConquestAnimator>() is { } a && a.IsAlive()) return a;
         var obj = world.CreateObject("Conquest animator");
         var animator = obj.AddComponent<ConquestAnimator>(_ => { });
-        world.SetSingletonSlot(typeof(ConquestAnimator), animator);
+        world.Services.Set(animator);
         return animator;
     }
 
@@ -77,7 +77,7 @@ public sealed class ConquestAnimator : Component
     internal static void Stop(Cube cube)
     {
         if (cube.animIndex < 0) return;
-        if (cube.World.GetSingletonSlot(typeof(ConquestAnimator)) is ConquestAnimator a) a.RemoveAt(cube.animIndex);
+        if (cube.World.Services.Find<ConquestAnimator>() is { } a) a.RemoveAt(cube.animIndex);
         cube.animIndex = -1;
     }
 

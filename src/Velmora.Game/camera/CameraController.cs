@@ -10,10 +10,12 @@ namespace Velmora;
 /// </summary>
 public class CameraController : Component
 {
-    static CameraController() => World.Created += _ => _instance = null;
-
-    /// <summary>The controller created last; the match manager reaches the camera here.</summary>
-    [ThreadStatic] public static CameraController? _instance;
+    /// <summary>The controller created last in the current world; the match reaches the camera here.</summary>
+    public static CameraController? _instance
+    {
+        get => World.CurrentOrNull?.Services.Find<CameraController>();
+        set => World.CurrentOrNull?.Services.Set(value);
+    }
 
     /// <summary>How far the camera stands above a focused castle, in world units.</summary>
     public const float FocusHeight = 10f;
@@ -61,7 +63,7 @@ public class CameraController : Component
     /// <summary>Drag factor: world units moved for a drag across the whole screen width or height.</summary>
     public float PanSpeed = 15f;
 
-    protected override void OnCreate() => _instance = this;
+    protected override void OnCreate() => World.Services.Set(this);
 
     protected override void OnLateUpdate()
     {

@@ -5,10 +5,15 @@ namespace Velmora;
 /// <summary>The human player.</summary>
 public class Player : PlayerBase
 {
-    static Player() => World.Created += _ => IsShielded = false;
-
-    /// <summary>While set, no cube of the human can be taken. One per thread: matches simulated side by side each keep their own.</summary>
-    [ThreadStatic] public static bool IsShielded;
+    /// <summary>While set, no cube of the human can be taken. One per world: matches simulated side by side each keep their own.</summary>
+    public static bool IsShielded
+    {
+        get => WorldFlags.Current?.Shielded ?? false;
+        set
+        {
+            if (WorldFlags.Current is { } flags) flags.Shielded = value;
+        }
+    }
 
     /// <summary>The first fall offers a revive; a fall after it loses the match.</summary>
     protected override bool LosesForGood

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Velmora.Engine;
 
 namespace Velmora.Shell;
@@ -14,17 +13,21 @@ public sealed class EscapeCloses : Component
     /// <summary>The panel dims the whole screen: the banner steps down while it is up, so nothing stays bright over it.</summary>
     public bool dims;
 
-    private static readonly ConditionalWeakTable<World, StrongBox<int>> dimmedAt = new();
+    /// <summary>The last frame a dimming panel was up in its world.</summary>
+    private sealed class DimmedAt
+    {
+        public int Frame = int.MinValue / 2;
+    }
 
     // Runs only while the panel is shown.
     protected override void OnUpdate()
     {
-        if (dims) dimmedAt.GetOrCreateValue(World).Value = World.Clock.FrameCount;
+        if (dims) World.Services.GetOrAdd(static _ => new DimmedAt()).Frame = World.Clock.FrameCount;
     }
 
     /// <summary>A dimming panel was up in this frame or the one before.</summary>
     public static bool Dimmed(World world) =>
-        dimmedAt.TryGetValue(world, out var frame) && world.Clock.FrameCount - frame.Value <= 1;
+        world.Services.Find<DimmedAt>() is { } d && world.Clock.FrameCount - d.Frame <= 1;
 
     /// <summary>The open panel drawn on top under <paramref name="root"/>, or null when none is open.</summary>
     public static EscapeCloses? Top(SceneObject root)

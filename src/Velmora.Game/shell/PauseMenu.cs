@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Velmora.Engine;
 using Velmora.Scripts.Game.Player.UpgradeCards;
 using Velmora.Spells;
@@ -21,7 +20,11 @@ public sealed class PauseMenu : Component
 
     public static string ResumeHint(string pauseKey, bool pad) => pad ? "B or Start to resume" : $"Esc or {pauseKey} to resume";
 
-    private static readonly ConditionalWeakTable<World, StrongBox<MapType>> restarts = new();
+    /// <summary>The kind of match a restart asked the menu for, kept by the world across the scene load.</summary>
+    private sealed class PendingRestart(MapType map)
+    {
+        public readonly MapType Map = map;
+    }
 
     public bool IsOpen => (panel.IsAlive() && panel.ActiveSelf) || SettingsOpen;
     public bool SettingsOpen => settingsPanel.IsAlive() && settingsPanel.ActiveSelf;
@@ -117,7 +120,7 @@ public sealed class PauseMenu : Component
         var scenes = World.Scenes;
         if (scenes.ActiveSceneName == MenuSceneName && gm.IsAlive())
         {
-            restarts.AddOrUpdate(World, new StrongBox<MapType>(gm.mapType));
+            World.Services.Set(new PendingRestart(gm.mapType));
             scenes.LoadScene(MenuSceneName);
         }
         else scenes.LoadScene(Math.Max(0, scenes.ActiveSceneIndex));
@@ -126,9 +129,9 @@ public sealed class PauseMenu : Component
     /// <summary>The kind of match a restart asked the menu to start, once; null when none was asked.</summary>
     public static MapType? TakeRestart(World world)
     {
-        if (!restarts.TryGetValue(world, out var box)) return null;
-        restarts.Remove(world);
-        return box.Value;
+        if (world.Services.Find<PendingRestart>() is not { } pending) return null;
+        world.Services.Set<PendingRestart>(null);
+        return pending.Map;
     }
 
     public void BackToMenu() => World.Scenes.LoadScene(0);

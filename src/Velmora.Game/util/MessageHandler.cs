@@ -16,9 +16,12 @@ public class MessageHandler : Component
     /// <summary>The backdrop's alpha is the label's divided by this, so it never quite hides the board.</summary>
     public const float BackgroundAlphaDivisor = 1.2f;
 
-    static MessageHandler() => World.Created += _ => _instance = null;
-
-    [ThreadStatic] public static MessageHandler? _instance;
+    /// <summary>The popup service of the current world (the one created last).</summary>
+    public static MessageHandler? _instance
+    {
+        get => World.CurrentOrNull?.Services.Find<MessageHandler>();
+        set => World.CurrentOrNull?.Services.Set(value);
+    }
 
     public Text? messageText;
     public Image? backgroundImage;
@@ -32,7 +35,7 @@ public class MessageHandler : Component
     public static readonly Rgba NoticeColour = new(1f, 0.82f, 0.35f, 1f);
     public const float NoticeSeconds = 4f;
 
-    protected override void OnCreate() => _instance = this;
+    protected override void OnCreate() => World.Services.Set(this);
 
     // The engine's notices wait until nothing else is on the label, then show one at a time.
     protected override void OnUpdate()

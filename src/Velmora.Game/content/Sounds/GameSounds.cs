@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Velmora.Engine;
 
 namespace Velmora;
@@ -9,7 +8,8 @@ namespace Velmora;
 /// </summary>
 public static class GameSounds
 {
-    private static readonly ConditionalWeakTable<World, object> hooked = new();
+    /// <summary>Marks a world whose controls have their sounds.</summary>
+    private sealed class ControlsHooked;
 
     /// <summary>Plays a row of the sound table in the current world (nothing when no world runs).</summary>
     public static void Play(SoundEffect effect, Vec3? at = null) => World.CurrentOrNull?.Sound.Play(effect, at);
@@ -20,8 +20,8 @@ public static class GameSounds
     /// </summary>
     public static void HookControls(World world)
     {
-        if (hooked.TryGetValue(world, out _)) return;
-        hooked.Add(world, new object());
+        if (world.Services.Find<ControlsHooked>() is not null) return;
+        world.Services.Set(new ControlsHooked());
         SoundSettings.Apply(world);
         var events = EventSystem.For(world);
         events.PointerEntered += _ => world.Sound.Play(SoundTable.Hover);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Velmora.Engine;
 
 namespace Velmora;
@@ -13,7 +12,6 @@ public enum MusicState { Silent, Menu, Match, Victory, Defeat }
 /// </summary>
 public sealed class MusicDirector
 {
-    private static readonly ConditionalWeakTable<World, MusicDirector> directors = new();
     private readonly AudioMixer mixer;
 
     private MusicDirector(World world)
@@ -22,7 +20,7 @@ public sealed class MusicDirector
         mixer.MusicEnded += OnMusicEnded;
     }
 
-    public static MusicDirector For(World world) => directors.GetValue(world, static w => new MusicDirector(w));
+    public static MusicDirector For(World world) => world.Services.GetOrAdd(static w => new MusicDirector(w));
 
     /// <summary>The music of the current world, or null when no world runs on this thread.</summary>
     public static MusicDirector? Current => World.CurrentOrNull is { } w ? For(w) : null;

@@ -8,7 +8,7 @@ namespace Velmora.Scripts.Util.Singleton;
 /// scene object down with it at the end of the frame and does nothing else.
 /// </summary>
 /// <remarks>
-/// The slot lives in the running world, so a fresh world (a new test, a new run) starts without instances.
+/// The instance is a service of the running world (<see cref="World.Services"/>), so a fresh world (a new test, a new run) starts without instances.
 /// It is never cleared: after the instance's object is destroyed it still refers to the destroyed component,
 /// which every identity test reads as none, and the next component of T takes its place.
 /// Services add their own creation steps in <see cref="OnRegistered"/>, which a duplicate never reaches, so a
@@ -20,7 +20,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
     /// The registered instance of T. Before the first one is created this is null, and after its object was
     /// destroyed it is the destroyed component; test it with <c>IsAlive()</c> where either can happen.
     /// </summary>
-    public static T Instance => (World.CurrentOrNull?.GetSingletonSlot(typeof(T)) as T)!;
+    public static T Instance => World.CurrentOrNull?.Services.Find<T>()!;
 
     /// <summary>True while a registered instance of T is alive.</summary>
     public static bool HasInstance => EngineObject.Alive(Instance);
@@ -30,13 +30,13 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
 
     protected sealed override void OnCreate()
     {
-        var current = World.GetSingletonSlot(typeof(T));
+        var current = World.Services.Find<T>();
         if (EngineObject.Alive(current) && current != this)
         {
             World.Destroy(SceneObject);
             return;
         }
-        World.SetSingletonSlot(typeof(T), this);
+        World.Services.Set((T)this);
         IsRegisteredInstance = true;
         OnRegistered();
     }
