@@ -104,4 +104,25 @@ public class FocusRouteTests
         Press(m.World, m.Host, "Tab");
         Assert.NotNull(EventSystem.For(m.World).Navigation.Focused);
     }
+
+    [Theory]
+    [InlineData("Enter", "Right")]
+    [InlineData("pad:A", "pad:DpadRight")]
+    public void TheLevelUpCardsAreChosenWithKeysOrAPad(string press, string right)
+    {
+        var m = Match();
+        var cards = Scripts.Game.Player.UpgradeCards.CardSelectionManager.Instance;
+        cards.OpenCardSelection();
+        m.Step(2);
+        Assert.Equal("card-0", Focus(m.World));
+        Press(m.World, m.Host, right);
+        Assert.Equal("card-1", Focus(m.World));
+        bool second = false;
+        ((Button)EventSystem.For(m.World).Navigation.Focused!).onClick.AddListener(() => second = true);
+        Press(m.World, m.Host, press);
+        Assert.True(second);
+        m.Step(30);
+        Assert.False(cards.IsOpen);
+        Assert.NotEqual(0f, m.World.Clock.TimeScale);
+    }
 }
