@@ -146,10 +146,12 @@ public sealed class OverviewMap : Component
         var input = World.Input;
         var pointer = EventSystem.For(World).CurrentPointerPosition;
         bool inside = ScreenRect() is { } r && r.Contains(pointer);
-        if (!input.GetMouseButton(MouseButton.Left)) dragging = false;
-        else if (input.GetMouseButtonDown(MouseButton.Left) && inside) dragging = true;
+        // A quick click can go down and up between two frames: the press alone still counts.
+        if (input.GetMouseButtonDown(MouseButton.Left) && inside) dragging = true;
         if (dragging && CellAtScreen(pointer) is { } cell) LookAt(cell);
-        if (inside && input.GetMouseButton(MouseButton.Right) && CellAtScreen(pointer) is { } aim && Rally.Instance.IsAlive() && Rally.Instance.IsReady)
+        if (!input.GetMouseButton(MouseButton.Left)) dragging = false;
+        bool aiming = input.GetMouseButton(MouseButton.Right) || input.GetMouseButtonDown(MouseButton.Right);
+        if (inside && aiming && CellAtScreen(pointer) is { } aim && Rally.Instance.IsAlive() && Rally.Instance.IsReady)
         {
             int x = Math.Clamp((int)aim.X, 0, Board!.GridWidth - 1), y = Math.Clamp((int)aim.Y, 0, Board.GridHeight - 1);
             Rally.Instance.RallyAt(Board.MapCubes[x, y]);

@@ -26,7 +26,9 @@ public sealed class RallyInput : Component
             rally.RallyAt(OverHud() ? ViewCentreCube() : PointerCube());
             return;
         }
-        if (input.GetMouseButton(AimButton) && !OverHud()) rally.RallyAt(PointerCube());
+        // Held, or a quick click that went down and up between two frames.
+        bool aiming = input.GetMouseButton(AimButton) || input.GetMouseButtonDown(AimButton);
+        if (aiming && !OverHud()) rally.RallyAt(PointerCube());
     }
 
     /// <summary>Bound to the Rally button: the units go for the cube in the middle of the view.</summary>

@@ -90,10 +90,11 @@ public class OverviewMapTests
     }
 
     [Theory]
-    [InlineData(30, 18)]
-    [InlineData(20, 12)]
-    [InlineData(8, 20)]
-    public void AClickOnTheMapMovesTheViewThereAndDoesNotDragTheBoard(int x, int y)
+    [InlineData(30, 18, false)]
+    [InlineData(20, 12, false)]
+    [InlineData(8, 20, false)]
+    [InlineData(30, 18, true)]
+    public void AClickOnTheMapMovesTheViewThereAndDoesNotDragTheBoard(int x, int y, bool downAndUpInOneFrame)
     {
         var rig = new MapRig();
         var start = rig.Looked();
@@ -101,8 +102,11 @@ public class OverviewMapTests
 
         rig.Input.MousePosition = rig.OnMap(x, y);
         rig.Input.PressMouse(MouseButton.Left);
-        rig.Match.Step();
-        rig.Input.EndFrame();
+        if (!downAndUpInOneFrame)
+        {
+            rig.Match.Step();
+            rig.Input.EndFrame();
+        }
         rig.Input.ReleaseMouse(MouseButton.Left);
         rig.Match.Step();
         rig.Input.EndFrame();

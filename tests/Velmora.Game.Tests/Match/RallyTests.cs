@@ -143,6 +143,18 @@ public class RallyTests
     }
 
     [Fact]
+    public void ARightClickPressedAndReleasedBetweenTwoFramesStillRallies()
+    {
+        var rig = new RallyRig();
+        var target = rig.Match.Board.At(20, 9);
+        rig.Input.MousePosition = rig.ScreenOf(target);
+        rig.Input.PressMouse(MouseButton.Right);
+        rig.Input.ReleaseMouse(MouseButton.Right);
+        rig.Match.Step();
+        Assert.True(RallyRig.AllFace(rig.Match.Human, target));
+    }
+
+    [Fact]
     public void TheKeyAimsAtThePointerAndTheButtonAtTheMiddleOfTheView()
     {
         var rig = new RallyRig();
