@@ -84,6 +84,7 @@ internal static class GameSetup
             Analytics = JsonLinesAnalytics.InProfile(dir),
             Links = new DesktopLinkOpener(),
             Calendar = settings.Calendar,
+            DataFolder = dir,
         });
         GameScenes.Register(world, scenes);
         DesktopShell.Install(world, store.MoveAsideAndReset);

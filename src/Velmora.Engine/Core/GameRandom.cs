@@ -14,6 +14,17 @@ public sealed class GameRandom
 
     public int Seed { get; private set; }
 
+    /// <summary>The generator's whole state: taken at a point and given back, the draws from there repeat exactly.</summary>
+    public (uint, uint, uint, uint) State
+    {
+        get => (s0, s1, s2, s3);
+        set
+        {
+            (s0, s1, s2, s3) = value;
+            if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
+        }
+    }
+
     public void SetSeed(int seed)
     {
         Seed = seed;

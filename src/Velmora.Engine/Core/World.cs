@@ -18,6 +18,8 @@ public sealed class WorldOptions
     public IWindowControl? Window { get; init; }
     /// <summary>The calendar day and hour as the machine's clock has them (the system's when none is given); matches never read it.</summary>
     public TimeProvider? Calendar { get; init; }
+    /// <summary>The profile folder, for files the game keeps beside the store (replays); none for a world that keeps no files.</summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>
@@ -66,6 +68,7 @@ public sealed class World
         Analytics = options.Analytics ?? new NoAnalytics();
         Links = options.Links ?? new NoLinkOpener();
         Calendar = options.Calendar ?? TimeProvider.System;
+        DataFolder = options.DataFolder;
         Http = options.Http ?? new NoNetworkHttpClient();
         Window = options.Window ?? new NoWindow();
         MakeCurrent();
@@ -88,6 +91,8 @@ public sealed class World
     public ILinkOpener Links { get; set; }
     /// <summary>The machine's date and time, for what follows the calendar (the board of the day); game time is <see cref="Time"/>'s.</summary>
     public TimeProvider Calendar { get; set; }
+    /// <summary>The profile folder for the game's own files, or none (tests, throw-away worlds).</summary>
+    public string? DataFolder { get; set; }
 
     /// <summary>Texts for the player from the engine's services, shown by the game when it can.</summary>
     public PlayerNotices Notices { get; } = new();

@@ -13,6 +13,13 @@ public sealed class UiEvent
     public void RemoveListener(Action listener) => listeners.Remove(listener);
     public void RemoveAllListeners() => listeners.Clear();
 
+    /// <summary>Hands every listener to <paramref name="other"/>, in order, leaving this event with none (to put something in front of them).</summary>
+    public void MoveListenersTo(UiEvent other)
+    {
+        other.listeners.AddRange(listeners);
+        listeners.Clear();
+    }
+
     public void Invoke()
     {
         if (listeners.Count == 0) return;

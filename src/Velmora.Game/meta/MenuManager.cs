@@ -107,6 +107,7 @@ public sealed class MenuManager : Component
         Match = manager;
         manager.requestedLevel = level;
         prepare?.Invoke(manager);
+        Scripts.Menu.Replays.MatchReplay.BeforeStart(manager, (MapType)type);
         manager.InitGame(PlayerName(), (MapType)type);
         SceneObject.SetActive(false);
         Banner()?.HideBannerAd();

@@ -7,7 +7,11 @@ namespace Velmora.Scenes;
 /// <summary>What a match scene starts: the board kind, the human's name (the stored name when none is given),
 /// optionally the board seed to build, and whether the simulation's autopilot plays the human's side (for demos
 /// and walk-throughs).</summary>
-public sealed record MatchSetup(MapType Map, string? PlayerName = null, int? BoardSeed = null, bool Autopilot = false);
+public sealed record MatchSetup(MapType Map, string? PlayerName = null, int? BoardSeed = null, bool Autopilot = false)
+{
+    /// <summary>Runs on the new match manager right before its match starts (a replay sets itself up here).</summary>
+    public Action<GameManager>? Prepare { get; init; }
+}
 
 /// <summary>
 /// The "Game" scene: sunlight, the sea under the board, the camera, the message overlays and the match
@@ -76,6 +80,8 @@ public static class MatchScene
             if (!manager.IsAlive()) return;
             manager.requestedBoardSeed ??= setup.BoardSeed;
             var name = setup.PlayerName ?? PlayerNames.Clean(World.Settings.GetString(MenuManager.PlayerNameKey, PlayerNames.Default));
+            setup.Prepare?.Invoke(manager);
+            Scripts.Menu.Replays.MatchReplay.BeforeStart(manager, setup.Map);
             manager.InitGame(name, setup.Map);
             AddWater(World, manager.mapGenerator);
             if (setup.Autopilot && manager.Players is { Count: > 0 } players && players[0] is Player human)

@@ -152,6 +152,8 @@ public class SpellTests
         m.Human.Coins = look0.spell!.coinCost;
         m.Step();
         look0.spell.button!.Click();
+        // A press of the match's controls takes effect at the end of its frame's updates.
+        m.Step();
         Assert.Equal(0, m.Human.Coins);
         m.Step();
         Assert.Equal(SpellButtonLook.ActiveFrame, look0.frame!.color);

@@ -14,6 +14,8 @@ public static class GameManagerTemplate
         root.AddComponent<LastStand>(_ => { });
         // Hears the match's events for the achievements and toasts each one earned.
         root.AddComponent<Scripts.Menu.Achievements.AchievementTracker>(_ => { });
+        // Records the match for "Watch replay", or plays a recorded one back.
+        root.AddComponent<Scripts.Menu.Replays.MatchReplay>(_ => { });
         return root.AddComponent<GameManager>(gm =>
         {
             gm.playerTemplate = PlayerTemplate.Human;

@@ -1,0 +1,189 @@
+using System.Globalization;
+using Velmora.Engine;
+
+namespace Velmora.Scripts.Menu.Replays;
+
+/// <summary>
+/// Rides on the match manager: it records the match (the random state at its start, every frame's length, each
+/// control of the HUD the human pressed, the end) into a small file under the profile's replays folder, the
+/// newest <see cref="Kept"/> kept; or, given a replay, it presses the recorded controls again at their frames.
+/// A press of a HUD control takes effect at the end of its frame's updates, in recording and in playback alike:
+/// pressed wherever the input arrives in the frame, it would meet the computer players' draws of the shared random
+/// generator in another order on the way back, and the replay would drift into another match.
+/// </summary>
+public sealed class MatchReplay : Component
+{
+    public const string FolderName = "replays";
+    public const int Kept = 20;
+    /// <summary>Controls that hand the match to something a replay cannot repeat (an advertisement), or leave it: not pressed again.</summary>
+    public static readonly string[] NotReplayed = ["hud-revive", "hud-continue", "hud-restart", "hud-replay", "pause-restart", "pause-menu", "pause-quit"];
+
+    /// <summary>Set before the match starts to play a replay instead of recording one.</summary>
+    public ReplayFile? playback;
+
+    public ReplayFile? Recording { get; private set; }
+    /// <summary>Where the recording was written, once the match has ended.</summary>
+    public string? SavedPath { get; private set; }
+    /// <summary>The frame of the match now, counted from its first.</summary>
+    public int Frame { get; private set; } = -1;
+    /// <summary>How the match ended, when it has.</summary>
+    public ReplayEnd? Ended { get; private set; }
+
+    private GameManager? manager;
+    private PlayerBase[] players = [];
+    private readonly Dictionary<string, UiEvent> controls = new();
+    private readonly List<string> pressed = new();
+    private int nextAction;
+    private (uint, uint, uint, uint) startState;
+
+    /// <summary>Called right before the match starts: a recording takes the random state; a replay gives it back.</summary>
+    public static void BeforeStart(GameManager manager, MapType map)
+    {
+        var replay = manager.SceneObject.GetComponent<MatchReplay>();
+        if (replay is null) return;
+        if (replay.playback is { } file)
+        {
+            manager.World.Random.State = file.RandomState;
+            manager.requestedBoardSeed = file.BoardSeed;
+            manager.requestedLevel = file.Level;
+            manager.requestedDifficulty = file.Difficulty;
+            // A replay earns nothing: no campaign, no stars.
+            manager.countsForCampaign = false;
+        }
+        else
+        {
+            // The board seed the match would draw first is drawn here, the same draw at the same point, so the
+            // state taken after it is the one the match plays from (a replay names its board seed instead).
+            // "Replay this board" hands the match its seed itself.
+            if (BoardReplay.Peek()?.Map != map) manager.requestedBoardSeed ??= Rng.Range(0, int.MaxValue);
+            replay.startState = manager.World.Random.State;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        manager = SceneObject.GetComponent<GameManager>();
+        if (!manager.IsAlive() || manager.Players is not { Count: > 0 }) return;
+        Frame = 0;
+        players = manager.Players.ToArray();
+        if (manager.gameUi.IsAlive())
+            foreach (var b in manager.gameUi.SceneObject.GetComponentsInChildren<Button>(includeInactive: true))
+            {
+                var name = b.SceneObject.Name;
+                if (controls.ContainsKey(name) || NotReplayed.Contains(name)) continue;
+                var actions = new UiEvent();
+                controls[name] = actions;
+                b.onClick.MoveListenersTo(actions);
+                b.onClick.AddListener(() => Press(name));
+            }
+        manager.Events.MatchWon.Listen(OnWon);
+        manager.Events.MatchLost.Listen(OnLost);
+        if (playback is not null) return;
+        int colour = ColorSelector.HasInstance ? ColorSelector.Instance.SelectedColorIdx : 0;
+        Recording = new ReplayFile
+        {
+            Build = BuildName,
+            Map = manager.mapType,
+            Level = manager.levelNum,
+            Difficulty = manager.Difficulty,
+            BoardSeed = manager.BoardSeed,
+            RandomState = startState,
+            PlayerName = manager.Players[0].PlayerName,
+            ColourIndex = colour,
+        };
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (Frame < 0 || Ended is not null) return;
+        if (Recording is { } r) r.FrameTimes.Add(Time.unscaledDeltaTime);
+        if (playback is { } p)
+            while (nextAction < p.Actions.Count && p.Actions[nextAction].Frame <= Frame)
+            {
+                var a = p.Actions[nextAction++];
+                if (controls.ContainsKey(a.Control)) pressed.Add(a.Control);
+                else Log.Warning($"Replay: no control '{a.Control}' in this match (frame {a.Frame}).");
+            }
+        // A press may end the match (or press again): the list is taken first.
+        var now = pressed.ToArray();
+        pressed.Clear();
+        foreach (var name in now)
+        {
+            if (Ended is not null) break;
+            if (Deferred(name)) Recording?.Actions.Add(new ReplayAction(Frame, name));
+            controls[name].Invoke();
+        }
+        Frame++;
+    }
+
+    private void Press(string name)
+    {
+        // While a replay plays, the viewer's presses change nothing.
+        if (playback is not null) return;
+        if (Deferred(name))
+        {
+            pressed.Add(name);
+            return;
+        }
+        // The rest (the upgrade panel's fold, the statistics) touch nothing of the match's course: they act at once and are noted with their frame.
+        if (Recording is { } r && Ended is null && Frame >= 0) r.Actions.Add(new ReplayAction(Frame, name));
+        controls[name].Invoke();
+    }
+
+    /// <summary>
+    /// Controls held to the end of the frame's updates: those whose effect draws from the shared random generator
+    /// (new units, spells, cards) and those that change the game's speed, which the rest of the frame's updates read.
+    /// </summary>
+    public static bool Deferred(string name) =>
+        name.StartsWith("upgrade-", StringComparison.Ordinal) || name.StartsWith("spell-", StringComparison.Ordinal) || name.StartsWith("card-", StringComparison.Ordinal)
+        || name is "speed" or "hud-pause" or "pause-resume";
+
+    private void OnWon(in MatchWon e) => Finish(true);
+
+    private void OnLost(in MatchLost e)
+    {
+        // A revive offered may be taken: only a defeat for good ends the recording.
+        if (!e.ReviveOffered) Finish(false);
+    }
+
+    private void Finish(bool won)
+    {
+        if (Ended is not null || !manager.IsAlive()) return;
+        var shares = FinalShares(manager, players);
+        Ended = new ReplayEnd(won, Frame, shares);
+        if (Recording is null) return;
+        // The frame the match ended in has not been noted yet (that happens at its end): its length belongs in the file too.
+        if (Recording.FrameTimes.Count == Frame) Recording.FrameTimes.Add(Time.unscaledDeltaTime);
+        Recording.End = Ended;
+        SavedPath = Save(World, Recording);
+    }
+
+    /// <summary>Every player's share of the board at the end, in the order they started, to a tenth of a percent.</summary>
+    public static float[] FinalShares(GameManager gm, IReadOnlyList<PlayerBase> players) =>
+        players.Select(p => MathF.Round((p.IsAlive() ? gm.GetConquerPercentage(p) : 0f) * 10f) / 10f).ToArray();
+
+    /// <summary>The build a replay names, so one from another build can say why it no longer plays the same.</summary>
+    public static string BuildName => typeof(MatchReplay).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    /// <summary>Writes <paramref name="file"/> under the profile's replays folder and keeps the newest <see cref="Kept"/>; null when the world keeps no files or the disk refuses.</summary>
+    public static string? Save(World world, ReplayFile file)
+    {
+        if (world.DataFolder is not { } dir) return null;
+        try
+        {
+            var folder = Path.Join(dir, FolderName);
+            Directory.CreateDirectory(folder);
+            var stamp = world.Calendar.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var path = Path.Join(folder, $"{stamp}-{file.Map.ToString().ToLowerInvariant()}-{file.BoardSeed.ToString(CultureInfo.InvariantCulture)}.replay");
+            File.WriteAllText(path, file.Write());
+            foreach (var old in Directory.GetFiles(folder, "*.replay").OrderByDescending(f => f, StringComparer.Ordinal).Skip(Kept)) File.Delete(old);
+            Log.Info($"Replay saved: {path}");
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The replay could not be saved: {e.Message}");
+            return null;
+        }
+    }
+}
