@@ -23,6 +23,7 @@ internal static class RootCommandFactory
         root.Add(PlayCommand.Create(host));
         root.Add(BenchCommand.Create(host));
         root.Add(DemoCommand.Create(host));
+        root.Add(ReplayCommand.Create(host));
         return root;
     }
 

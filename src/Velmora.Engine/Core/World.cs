@@ -440,7 +440,23 @@ public sealed class World
     // --- the frame ---
 
     /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds, in the order the component comment lists.</summary>
+    /// <summary>
+    /// When set, a frame of the host runs the frames this gives for the host's frame time instead of one of that
+    /// length: a recorded match plays back at its own frame lengths, several of them a drawn frame when sped up.
+    /// </summary>
+    public Func<float, IEnumerable<float>>? FrameSource { get; set; }
+
     public void Tick(float unscaledDeltaTime)
+    {
+        if (FrameSource is { } source)
+        {
+            foreach (var dt in source(unscaledDeltaTime)) TickOnce(dt);
+            return;
+        }
+        TickOnce(unscaledDeltaTime);
+    }
+
+    private void TickOnce(float unscaledDeltaTime)
     {
         MakeCurrent();
         int steps = Clock.BeginFrame(unscaledDeltaTime);

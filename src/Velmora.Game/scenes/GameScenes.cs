@@ -14,6 +14,8 @@ public static class GameScenes
         (MenuScene.Name, world => MenuScene.Build(world)),
         (MatchScene.Name, MatchScene.Builder(new MatchSetup(MapType.Adventure))),
         (DemoScene.Name, DemoScene.Build),
+        // "Watch replay" on the end panels plays the match just played here.
+        (Scripts.Menu.Replays.ReplayRequest.SceneName, Scripts.Menu.Replays.ReplayRequest.BuildScene),
     ];
 
     /// <summary>Registers every scene on <paramref name="world"/>.</summary>

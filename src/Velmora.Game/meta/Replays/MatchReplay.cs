@@ -15,8 +15,9 @@ public sealed class MatchReplay : Component
 {
     public const string FolderName = "replays";
     public const int Kept = 20;
-    /// <summary>Controls that hand the match to something a replay cannot repeat (an advertisement), or leave it: not pressed again.</summary>
-    public static readonly string[] NotReplayed = ["hud-revive", "hud-continue", "hud-restart", "hud-replay", "pause-restart", "pause-menu", "pause-quit"];
+    /// <summary>Controls that hand the match to something a replay cannot repeat (an advertisement), leave it, or only show things: not recorded, and the viewer's own during a replay.</summary>
+    public static readonly string[] NotReplayed = ["hud-revive", "hud-continue", "hud-restart", "hud-replay", "hud-watch", "hud-stats", "stats-back",
+        "upgrades-fold", "pause-restart", "pause-menu", "pause-quit", "pause-settings", "settings-back"];
 
     /// <summary>Set before the match starts to play a replay instead of recording one.</summary>
     public ReplayFile? playback;
@@ -137,6 +138,18 @@ public sealed class MatchReplay : Component
     public static bool Deferred(string name) =>
         name.StartsWith("upgrade-", StringComparison.Ordinal) || name.StartsWith("spell-", StringComparison.Ordinal) || name.StartsWith("card-", StringComparison.Ordinal)
         || name is "speed" or "hud-pause" or "pause-resume";
+
+    /// <summary>True when this match's recording is whole and can be watched.</summary>
+    public bool CanWatch => Recording is { End: not null } && playback is null;
+
+    /// <summary>"Watch replay" on the end panels: the match just played, from its start.</summary>
+    public void Watch()
+    {
+        if (!CanWatch) return;
+        var ads = Velmora.Ads.AdsManager.Instance;
+        if (ads.IsAlive()) ads.Interstitials.CheckInterstitial();
+        ReplayRequest.Watch(World, Recording!);
+    }
 
     private void OnWon(in MatchWon e) => Finish(true);
 

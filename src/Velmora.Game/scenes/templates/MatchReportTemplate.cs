@@ -12,7 +12,9 @@ namespace Velmora.Scenes.Templates;
 public static class MatchReportTemplate
 {
     public static readonly Rgba SecondaryButtonColor = new(0.28f, 0.52f, 0.94f, 1f);
-    public static readonly Vec2 SecondaryButtonSize = new(250f, 56f);
+    public static readonly Vec2 SecondaryButtonSize = new(200f, 56f);
+    /// <summary>From the middle of one of the three buttons under an end panel's result to the next.</summary>
+    public const float SecondaryButtonGap = 212f;
     public const float SecondaryRowY = 114f;
     public const float StarSize = 92f;
     public const float StarSpacing = 150f;
@@ -46,8 +48,11 @@ public static class MatchReportTemplate
 
         foreach (var box in new[] { victoryBox, defeatBox })
         {
-            SecondaryButton(box, "hud-stats", "Statistics", -134f, report.OpenStatistics);
-            SecondaryButton(box, "hud-replay", "Replay this board", 134f, report.ReplayBoard);
+            SecondaryButton(box, "hud-stats", "Statistics", -SecondaryButtonGap, report.OpenStatistics);
+            SecondaryButton(box, "hud-replay", "Replay this board", 0f, report.ReplayBoard);
+            var watch = SecondaryButton(box, "hud-watch", "Watch replay", SecondaryButtonGap, () => { });
+            var watcher = watch.SceneObject.AddComponent<Scripts.Menu.Replays.WatchReplayButton>(w => w.button = watch);
+            watch.onClick.AddListener(watcher.Watch);
             var seed = UiKit.Element(box, "Board Seed", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 8f), new Vec2(400f, 22f));
             BoardSeedLabel.AddTo(seed);
         }
@@ -82,10 +87,12 @@ public static class MatchReportTemplate
         });
     }
 
-    private static void SecondaryButton(Transform box, string name, string caption, float x, Action onClick)
+    private static Button SecondaryButton(Transform box, string name, string caption, float x, Action onClick)
     {
         var rt = UiKit.Element(box, name, new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(x, SecondaryRowY), SecondaryButtonSize);
-        UiKit.Button(rt, caption, SecondaryButtonColor, 22f).onClick.AddListener(onClick);
+        var button = UiKit.Button(rt, caption, SecondaryButtonColor, 22f);
+        button.onClick.AddListener(onClick);
+        return button;
     }
 
     private static StatisticsView StatisticsOverlay(Transform root, MatchReport report)
