@@ -33,6 +33,13 @@ public sealed class Clock
     public float UnscaledTime => (float)UnscaledTimeAsDouble;
     public float FixedTime => (float)FixedTimeAsDouble;
     public int FrameCount { get; private set; }
+
+    /// <summary>Scaled time gathered towards the next physics step: taken at a match's start and given back, a replay's steps fall as they fell.</summary>
+    public double StepAccumulator
+    {
+        get => accumulator;
+        set => accumulator = double.IsFinite(value) && value > 0 ? Math.Min(value, FixedDeltaTime) : 0;
+    }
     public int FixedStepCount { get; private set; }
 
     /// <summary>Starts a frame of <paramref name="unscaledDelta"/> real seconds; returns the number of physics steps due.</summary>

@@ -15,7 +15,7 @@ public static class GameScenes
         (MatchScene.Name, MatchScene.Builder(new MatchSetup(MapType.Adventure))),
         (DemoScene.Name, DemoScene.Build),
         // "Watch replay" on the end panels plays the match just played here.
-        (Scripts.Menu.Replays.ReplayRequest.SceneName, Scripts.Menu.Replays.ReplayRequest.BuildScene),
+        (Scripts.Menu.Replays.ReplayWatch.SceneName, Scripts.Menu.Replays.ReplayWatch.BuildScene),
     ];
 
     /// <summary>Registers every scene on <paramref name="world"/>.</summary>

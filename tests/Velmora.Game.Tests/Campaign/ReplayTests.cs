@@ -126,3 +126,39 @@ public class ReplayTests
         return body + "crc " + ReplayFile.Crc32(System.Text.Encoding.UTF8.GetBytes(body)).ToString("x8") + "\n";
     }
 }
+
+/// <summary>"Watch replay" in the game itself: the match just played comes back on a store of its own.</summary>
+public class WatchReplayTests
+{
+    [Fact]
+    public void WatchReplayPlaysTheMatchOnAThrowAwayStoreAndGivesThePlayersStoreBack()
+    {
+        var f = new Menu.MenuFixture();
+        f.Store.SetInt(Velmora.MenuManager.DownloadKey, 1);
+        f.Store.SetInt(global::Tutorial.Key, 1);
+        f.Start();
+        Assert.True(f.Click("play-campaign"));
+        f.Host.Step(30);
+        var gm = GameManager.Instance;
+        Assert.False(f.Find("hud-watch").GetComponent<Button>()!.interactable);
+        ((AiPlayer)gm.Players[1]).Castles[0].Conquer(gm.Players[0], null);
+        f.Host.Step(2);
+        int gold = f.Store.GetInt("COINS");
+        Assert.True(f.Click("hud-watch"));
+        Assert.True(f.Host.RunUntil(() => f.World.Scenes.ActiveSceneName == ReplayWatch.SceneName && GameManager.Instance.IsAlive() && GameManager.Instance != gm, 600));
+        var replayed = GameManager.Instance;
+        var playback = replayed.SceneObject.GetComponent<MatchReplay>()!;
+        Assert.NotNull(playback.playback);
+        Assert.NotSame(f.Store, f.World.Settings);
+        Assert.Equal(gm.BoardSeed, replayed.BoardSeed);
+        f.Host.Step(60);
+        Assert.True(playback.Frame > 30);
+        // Whatever the replayed match pays stays in its own store.
+        replayed.GameWin();
+        Assert.Equal(gold, f.Store.GetInt("COINS"));
+        Assert.True(f.Click("hud-continue"));
+        Assert.True(f.Host.RunUntil(() => f.World.Scenes.ActiveSceneName == Scenes.MenuScene.Name && !Scripts.Util.LoadingScreen.Instance.IsShowing, 800));
+        Assert.Same(f.Store, f.World.Settings);
+        Assert.Null(f.World.FrameSource);
+    }
+}

@@ -36,6 +36,7 @@ public sealed class MatchReplay : Component
     private readonly List<string> pressed = new();
     private int nextAction;
     private (uint, uint, uint, uint) startState;
+    private double startAccumulator;
 
     /// <summary>Called right before the match starts: a recording takes the random state; a replay gives it back.</summary>
     public static void BeforeStart(GameManager manager, MapType map)
@@ -45,6 +46,7 @@ public sealed class MatchReplay : Component
         if (replay.playback is { } file)
         {
             manager.World.Random.State = file.RandomState;
+            manager.World.Clock.StepAccumulator = file.StepAccumulator;
             manager.requestedBoardSeed = file.BoardSeed;
             manager.requestedLevel = file.Level;
             manager.requestedDifficulty = file.Difficulty;
@@ -58,6 +60,7 @@ public sealed class MatchReplay : Component
             // "Replay this board" hands the match its seed itself.
             if (BoardReplay.Peek()?.Map != map) manager.requestedBoardSeed ??= Rng.Range(0, int.MaxValue);
             replay.startState = manager.World.Random.State;
+            replay.startAccumulator = manager.World.Clock.StepAccumulator;
         }
     }
 
@@ -89,6 +92,7 @@ public sealed class MatchReplay : Component
             Difficulty = manager.Difficulty,
             BoardSeed = manager.BoardSeed,
             RandomState = startState,
+            StepAccumulator = startAccumulator,
             PlayerName = manager.Players[0].PlayerName,
             ColourIndex = colour,
         };
@@ -148,7 +152,7 @@ public sealed class MatchReplay : Component
         if (!CanWatch) return;
         var ads = Velmora.Ads.AdsManager.Instance;
         if (ads.IsAlive()) ads.Interstitials.CheckInterstitial();
-        ReplayRequest.Watch(World, Recording!);
+        ReplayWatch.Watch(World, Recording!);
     }
 
     private void OnWon(in MatchWon e) => Finish(true);

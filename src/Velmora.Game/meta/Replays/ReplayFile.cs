@@ -33,6 +33,8 @@ public sealed class ReplayFile
     public Difficulty Difficulty { get; init; }
     public int BoardSeed { get; init; }
     public (uint, uint, uint, uint) RandomState { get; init; }
+    /// <summary>The game time gathered towards the next physics step when the match started.</summary>
+    public double StepAccumulator { get; init; }
     public string PlayerName { get; init; } = "";
     public int ColourIndex { get; init; }
     /// <summary>The unscaled length of every frame, in order.</summary>
@@ -52,6 +54,7 @@ public sealed class ReplayFile
         b.Append("board-seed ").Append(BoardSeed.ToString(inv)).Append('\n');
         var (s0, s1, s2, s3) = RandomState;
         b.Append("random ").Append(string.Join(" ", new[] { s0, s1, s2, s3 }.Select(s => s.ToString("x8", inv)))).Append('\n');
+        b.Append("step ").Append(BitConverter.DoubleToInt64Bits(StepAccumulator).ToString("x16", inv)).Append('\n');
         b.Append("player ").Append(ColourIndex.ToString(inv)).Append(' ').Append(PlayerName).Append('\n');
         // Frame lengths as the bits of each float, runs of equal ones folded ("3ca3d70a*120").
         b.Append("frames ").Append(FrameTimes.Count.ToString(inv));
@@ -116,6 +119,7 @@ public sealed class ReplayFile
                 Difficulty = Enum.Parse<Difficulty>(Field("difficulty")!),
                 BoardSeed = int.Parse(Field("board-seed")!, inv),
                 RandomState = (random[0], random[1], random[2], random[3]),
+                StepAccumulator = BitConverter.Int64BitsToDouble(long.Parse(Field("step")!, NumberStyles.HexNumber, inv)),
                 ColourIndex = int.Parse(space < 0 ? player : player[..space], inv),
                 PlayerName = space < 0 ? "" : player[(space + 1)..],
             };

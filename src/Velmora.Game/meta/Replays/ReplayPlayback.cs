@@ -61,7 +61,7 @@ public sealed class ReplayPlayback : Component
 }
 
 /// <summary>Carries the replay "Watch replay" asked for across the scene load, as the board replay does.</summary>
-public sealed class ReplayRequest : Singleton<ReplayRequest>
+public sealed class ReplayWatch : Singleton<ReplayWatch>
 {
     public const string SceneName = "Replay";
 
@@ -72,7 +72,7 @@ public sealed class ReplayRequest : Singleton<ReplayRequest>
     /// <summary>Leaves <paramref name="file"/> for the replay scene and loads it.</summary>
     public static void Watch(World world, ReplayFile file)
     {
-        var keeper = HasInstance ? Instance : world.CreateObject("Replay request").AddComponent<ReplayRequest>(_ => { });
+        var keeper = HasInstance ? Instance : world.CreateObject("Replay request").AddComponent<ReplayWatch>(_ => { });
         keeper.Pending = file;
         world.Scenes.LoadScene(SceneName);
     }

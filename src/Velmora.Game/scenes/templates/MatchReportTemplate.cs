@@ -51,6 +51,8 @@ public static class MatchReportTemplate
             SecondaryButton(box, "hud-stats", "Statistics", -SecondaryButtonGap, report.OpenStatistics);
             SecondaryButton(box, "hud-replay", "Replay this board", 0f, report.ReplayBoard);
             var watch = SecondaryButton(box, "hud-watch", "Watch replay", SecondaryButtonGap, () => { });
+            // Not before the recording is whole: a defeat that offers a revive has not ended the match.
+            watch.interactable = false;
             var watcher = watch.SceneObject.AddComponent<Scripts.Menu.Replays.WatchReplayButton>(w => w.button = watch);
             watch.onClick.AddListener(watcher.Watch);
             var seed = UiKit.Element(box, "Board Seed", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0f, 8f), new Vec2(400f, 22f));
