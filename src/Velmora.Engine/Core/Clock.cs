@@ -34,12 +34,25 @@ public sealed class Clock
     public float FixedTime => (float)FixedTimeAsDouble;
     public int FrameCount { get; private set; }
 
-    /// <summary>Scaled time gathered towards the next physics step: taken at a match's start and given back, a replay's steps fall as they fell.</summary>
-    public double StepAccumulator
+    /// <summary>
+    /// Where the clock stands: game, real and physics time, and the scaled time gathered towards the next physics
+    /// step. Taken at a match's start and given back to another world's clock, the replayed match's steps and
+    /// timed waits fall exactly as they fell.
+    /// </summary>
+    public ClockMoment Moment
     {
-        get => accumulator;
-        set => accumulator = double.IsFinite(value) && value > 0 ? Math.Min(value, FixedDeltaTime) : 0;
+        get => new(TimeAsDouble, UnscaledTimeAsDouble, FixedTimeAsDouble, accumulator);
+        set
+        {
+            TimeAsDouble = Finite(value.Time);
+            UnscaledTimeAsDouble = Finite(value.UnscaledTime);
+            FixedTimeAsDouble = Finite(value.FixedTime);
+            accumulator = Math.Clamp(Finite(value.StepAccumulator), 0, FixedDeltaTime);
+        }
     }
+
+    private static double Finite(double v) => double.IsFinite(v) && v > 0 ? v : 0;
+
     public int FixedStepCount { get; private set; }
 
     /// <summary>Starts a frame of <paramref name="unscaledDelta"/> real seconds; returns the number of physics steps due.</summary>
@@ -71,6 +84,9 @@ public sealed class Clock
         FixedTimeAsDouble += FixedDeltaTime;
     }
 }
+
+/// <summary>A clock's standing at one moment (see <see cref="Clock.Moment"/>).</summary>
+public readonly record struct ClockMoment(double Time, double UnscaledTime, double FixedTime, double StepAccumulator);
 
 /// <summary>The clock of the current world, for code that reads time the way game scripts do.</summary>
 public static class Time

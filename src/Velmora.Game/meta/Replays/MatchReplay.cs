@@ -34,9 +34,13 @@ public sealed class MatchReplay : Component
     private PlayerBase[] players = [];
     private readonly Dictionary<string, UiEvent> controls = new();
     private readonly List<string> pressed = new();
+    private readonly List<string> scales = new();
+    private uint lastScale;
+    /// <summary>How a recording notes the game's speed at the end of a frame where it changed: this and the float's bits.</summary>
+    public const string ScalePrefix = "scale:";
     private int nextAction;
     private (uint, uint, uint, uint) startState;
-    private double startAccumulator;
+    private ClockMoment startClock;
 
     /// <summary>Called right before the match starts: a recording takes the random state; a replay gives it back.</summary>
     public static void BeforeStart(GameManager manager, MapType map)
@@ -46,7 +50,7 @@ public sealed class MatchReplay : Component
         if (replay.playback is { } file)
         {
             manager.World.Random.State = file.RandomState;
-            manager.World.Clock.StepAccumulator = file.StepAccumulator;
+            manager.World.Clock.Moment = file.Clock;
             manager.requestedBoardSeed = file.BoardSeed;
             manager.requestedLevel = file.Level;
             manager.requestedDifficulty = file.Difficulty;
@@ -60,7 +64,7 @@ public sealed class MatchReplay : Component
             // "Replay this board" hands the match its seed itself.
             if (BoardReplay.Peek()?.Map != map) manager.requestedBoardSeed ??= Rng.Range(0, int.MaxValue);
             replay.startState = manager.World.Random.State;
-            replay.startAccumulator = manager.World.Clock.StepAccumulator;
+            replay.startClock = manager.World.Clock.Moment;
         }
     }
 
@@ -70,6 +74,7 @@ public sealed class MatchReplay : Component
         if (!manager.IsAlive() || manager.Players is not { Count: > 0 }) return;
         Frame = 0;
         players = manager.Players.ToArray();
+        lastScale = BitConverter.SingleToUInt32Bits(Time.timeScale);
         if (manager.gameUi.IsAlive())
             foreach (var b in manager.gameUi.SceneObject.GetComponentsInChildren<Button>(includeInactive: true))
             {
@@ -92,7 +97,7 @@ public sealed class MatchReplay : Component
             Difficulty = manager.Difficulty,
             BoardSeed = manager.BoardSeed,
             RandomState = startState,
-            StepAccumulator = startAccumulator,
+            Clock = startClock,
             PlayerName = manager.Players[0].PlayerName,
             ColourIndex = colour,
         };
@@ -106,7 +111,8 @@ public sealed class MatchReplay : Component
             while (nextAction < p.Actions.Count && p.Actions[nextAction].Frame <= Frame)
             {
                 var a = p.Actions[nextAction++];
-                if (controls.ContainsKey(a.Control)) pressed.Add(a.Control);
+                if (a.Control.StartsWith(ScalePrefix, StringComparison.Ordinal)) scales.Add(a.Control);
+                else if (controls.ContainsKey(a.Control)) pressed.Add(a.Control);
                 else Log.Warning($"Replay: no control '{a.Control}' in this match (frame {a.Frame}).");
             }
         // A press may end the match (or press again): the list is taken first.
@@ -117,6 +123,17 @@ public sealed class MatchReplay : Component
             if (Ended is not null) break;
             if (Deferred(name)) Recording?.Actions.Add(new ReplayAction(Frame, name));
             controls[name].Invoke();
+        }
+        // The game's speed as the frame leaves it: whatever changed it (a press, the card choice, an advertisement
+        // over the match) is noted, and a replay sets it the same, for no advertisement interrupts a replay.
+        foreach (var scale in scales)
+            if (uint.TryParse(scale.AsSpan(ScalePrefix.Length), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var bits))
+                Time.timeScale = BitConverter.UInt32BitsToSingle(bits);
+        scales.Clear();
+        if (Recording is { } rec && Ended is null && BitConverter.SingleToUInt32Bits(Time.timeScale) != lastScale)
+        {
+            lastScale = BitConverter.SingleToUInt32Bits(Time.timeScale);
+            rec.Actions.Add(new ReplayAction(Frame, ScalePrefix + lastScale.ToString("x8", System.Globalization.CultureInfo.InvariantCulture)));
         }
         Frame++;
     }

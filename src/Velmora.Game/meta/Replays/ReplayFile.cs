@@ -1,3 +1,4 @@
+using Velmora.Engine;
 using System.Globalization;
 using System.Text;
 
@@ -33,8 +34,8 @@ public sealed class ReplayFile
     public Difficulty Difficulty { get; init; }
     public int BoardSeed { get; init; }
     public (uint, uint, uint, uint) RandomState { get; init; }
-    /// <summary>The game time gathered towards the next physics step when the match started.</summary>
-    public double StepAccumulator { get; init; }
+    /// <summary>Where the world's clock stood when the match started.</summary>
+    public ClockMoment Clock { get; init; }
     public string PlayerName { get; init; } = "";
     public int ColourIndex { get; init; }
     /// <summary>The unscaled length of every frame, in order.</summary>
@@ -54,7 +55,8 @@ public sealed class ReplayFile
         b.Append("board-seed ").Append(BoardSeed.ToString(inv)).Append('\n');
         var (s0, s1, s2, s3) = RandomState;
         b.Append("random ").Append(string.Join(" ", new[] { s0, s1, s2, s3 }.Select(s => s.ToString("x8", inv)))).Append('\n');
-        b.Append("step ").Append(BitConverter.DoubleToInt64Bits(StepAccumulator).ToString("x16", inv)).Append('\n');
+        b.Append("clock ").Append(string.Join(" ", new[] { Clock.Time, Clock.UnscaledTime, Clock.FixedTime, Clock.StepAccumulator }
+            .Select(d => BitConverter.DoubleToInt64Bits(d).ToString("x16", inv)))).Append('\n');
         b.Append("player ").Append(ColourIndex.ToString(inv)).Append(' ').Append(PlayerName).Append('\n');
         // Frame lengths as the bits of each float, runs of equal ones folded ("3ca3d70a*120").
         b.Append("frames ").Append(FrameTimes.Count.ToString(inv));
@@ -92,6 +94,12 @@ public sealed class ReplayFile
         return c ^ 0xFFFFFFFFu;
     }
 
+    private static ClockMoment ReadClock(string text)
+    {
+        var d = text.Split(' ').Select(h => BitConverter.Int64BitsToDouble(long.Parse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture))).ToArray();
+        return new ClockMoment(d[0], d[1], d[2], d[3]);
+    }
+
     /// <summary>Reads a replay; on a damaged or foreign file, null and <paramref name="problem"/> says what is wrong.</summary>
     public static ReplayFile? Read(string text, out string problem)
     {
@@ -119,7 +127,7 @@ public sealed class ReplayFile
                 Difficulty = Enum.Parse<Difficulty>(Field("difficulty")!),
                 BoardSeed = int.Parse(Field("board-seed")!, inv),
                 RandomState = (random[0], random[1], random[2], random[3]),
-                StepAccumulator = BitConverter.Int64BitsToDouble(long.Parse(Field("step")!, NumberStyles.HexNumber, inv)),
+                Clock = ReadClock(Field("clock")!),
                 ColourIndex = int.Parse(space < 0 ? player : player[..space], inv),
                 PlayerName = space < 0 ? "" : player[(space + 1)..],
             };

@@ -30,7 +30,8 @@ public static class ReplayRunner
     {
         if (file.End is not { } recorded) return new ReplayCheck(false, "The replay has no end to check: the match was not finished.", null);
         if (file.FrameTimes.Count == 0) return new ReplayCheck(false, "The replay holds no frames.", null);
-        var host = new HeadlessHost(new WorldOptions { Seed = seed, Settings = StoreFor(file) }, file.FrameTimes[0]);
+        // No advertisements: a replayed match is never interrupted by one.
+        var host = new HeadlessHost(new WorldOptions { Seed = seed, Settings = StoreFor(file), Ads = AdServiceSetup.Create(AdServiceMode.Off) }, file.FrameTimes[0]);
         var world = host.World;
         world.Scenes.Register(MatchScene.Name, MatchScene.Builder(SetupFor(file)));
         world.Scenes.LoadSceneNow(MatchScene.Name);
