@@ -45,7 +45,7 @@ public class AiPlayer : PlayerBase
         if (skins.IsAlive())
         {
             var cubes = skins.GetAllCubeSkins();
-            if (cubes.Length > 0) CubeSkin = cubes[SkinDraw(Rng.Range(0, 100), cubes.Length, cubeSkin: true)];
+            if (cubes.Length > 0) CubeSkin = cubes[CubeSkinDraw(Rng.Range(0, 100), cubes)];
             var unitSkins = skins.GetAllUnitSkins();
             if (unitSkins.Length > 0) UnitSkin = unitSkins[SkinDraw(Rng.Range(0, 100), unitSkins.Length, cubeSkin: false)];
         }
@@ -88,6 +88,23 @@ public class AiPlayer : PlayerBase
         if (r < 75) return 0;
         int end = cubeSkin ? count - 3 : count;
         return end > 1 ? Rng.Range(1, end) : 0;
+    }
+
+    /// <summary>
+    /// The cube skin a computer player wears for a draw <paramref name="r"/> in [0, 100): below 75 the first, else
+    /// one drawn from the others not kept for the human (the first when there is none).
+    /// </summary>
+    internal static int CubeSkinDraw(int r, IReadOnlyList<CubeSkin> skins)
+    {
+        if (r < 75) return 0;
+        int open = 0;
+        for (int i = 1; i < skins.Count; i++)
+            if (!skins[i].humanOnly) open++;
+        if (open == 0) return 0;
+        int k = Rng.Range(0, open);
+        for (int i = 1; i < skins.Count; i++)
+            if (!skins[i].humanOnly && k-- == 0) return i;
+        return 0;
     }
 
     private void SetUpgradeFocus()

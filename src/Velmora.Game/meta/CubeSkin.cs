@@ -10,11 +10,13 @@ public sealed class CubeSkin : SkinBase
     public Vec2 tiling = Vec2.One;
     /// <summary>When set, the cubes keep the texture's own colours instead of the player's tile colour.</summary>
     public bool disableColoring;
+    /// <summary>Kept for the human: computer players never draw it.</summary>
+    public bool humanOnly;
     /// <summary>The entry's picture of the texture.</summary>
     public Image? skinImage;
 
-    public override string GetSelectedKey() => "SELECTED_CUBE_SKIN";
-    public override string GetPurchasedKeyPrefix() => "CUBE_SKIN_";
+    public override string GetSelectedKey() => StoreKeys.SelectedCubeSkin;
+    public override string GetPurchasedKeyPrefix() => StoreKeys.CubeSkinPrefix;
     public Texture2D? GetSkin() => skinSprite;
 
     /// <summary>The entry's look, then its picture: the whole texture. Without a texture the picture stays as it is.</summary>

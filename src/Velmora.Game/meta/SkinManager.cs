@@ -11,8 +11,8 @@ namespace Velmora;
 /// </summary>
 public sealed partial class SkinManager : Singleton<SkinManager>
 {
-    public const string SelectedCubeKey = "SELECTED_CUBE_SKIN";
-    public const string SelectedUnitKey = "SELECTED_UNIT_SKIN";
+    public const string SelectedCubeKey = StoreKeys.SelectedCubeSkin;
+    public const string SelectedUnitKey = StoreKeys.SelectedUnitSkin;
     /// <summary>Placement of the preview model under its parent.</summary>
     public static readonly Vec3 PreviewAngles = new(0f, 180f, 0f);
     public const float PreviewScale = 0.9f;

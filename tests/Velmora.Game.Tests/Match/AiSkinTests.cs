@@ -53,4 +53,41 @@ public class AiSkinTests
         // About three in four wear the first.
         Assert.InRange(cubes[0], 1400, 1600);
     }
+
+    private static CubeSkin[] Skins(World world, IEnumerable<bool> humanOnly) =>
+        humanOnly.Select((h, i) => world.CreateObject("skin " + i).AddComponent<CubeSkin>(s => s.humanOnly = h)).ToArray();
+
+    private static CubeSkin[] Shop(World world) =>
+        Skins(world, Velmora.Scenes.Templates.SkinTemplates.CubeSkins.Select(e => e.HumanOnly));
+
+    [Theory]
+    [InlineData(80, 3)]
+    [InlineData(99, 11)]
+    [InlineData(75, 20261224)]
+    public void TheShopsHumanOnlyRowsLeaveRivalsTheDrawTheyHadBefore(int r, int seed)
+    {
+        var world = new World();
+        var skins = Shop(world);
+        Rng.InitState(seed);
+        int byRows = AiPlayer.CubeSkinDraw(r, skins);
+        Rng.InitState(seed);
+        int byPlace = AiPlayer.SkinDraw(r, skins.Length, cubeSkin: true);
+        Assert.Equal(byPlace, byRows);
+        Assert.False(skins[byRows].humanOnly);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ASkinAppendedToTheShopGoesToRivalsOnlyWhenItIsNotKeptForTheHuman(bool humanOnly, bool rivalsWearIt)
+    {
+        var world = new World();
+        var skins = Skins(world, Velmora.Scenes.Templates.SkinTemplates.CubeSkins.Select(e => e.HumanOnly).Append(humanOnly));
+        Rng.InitState(5);
+        var worn = new int[skins.Length];
+        for (int i = 0; i < 3000; i++) worn[AiPlayer.CubeSkinDraw(Rng.Range(0, 100), skins)]++;
+        Assert.Equal(rivalsWearIt, worn[^1] > 0);
+        for (int i = 0; i < skins.Length - 1; i++)
+            if (skins[i].humanOnly) Assert.Equal(0, worn[i]);
+    }
 }

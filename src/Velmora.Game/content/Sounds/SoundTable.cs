@@ -14,8 +14,17 @@ public static class SoundTable
     /// <summary>... and are left out from this distance on.</summary>
     public const float Far = 90f;
 
+    // Every row goes into the list as it is made, in the order written below: a new row is a new line, nothing else.
+    private static readonly List<SoundEffect> rows = new();
+
+    private static SoundEffect Row(SoundEffect effect)
+    {
+        rows.Add(effect);
+        return effect;
+    }
+
     private static SoundEffect Fx(string file, float volume, float pitchJitter = 0f, int maxVoices = 2, float minGap = 0f, bool placed = false) =>
-        new(file, [$"audio/sfx/{file}.wav"], volume, pitchJitter, maxVoices, minGap, placed ? Near : 0f, placed ? Far : 0f);
+        Row(new(file, [$"audio/sfx/{file}.wav"], volume, pitchJitter, maxVoices, minGap, placed ? Near : 0f, placed ? Far : 0f));
 
     private static readonly string[] Pops = [.. Enumerable.Range(1, 4).Select(i => $"audio/sfx/coin-pop-{i}.wav")];
 
@@ -38,9 +47,9 @@ public static class SoundTable
     public static readonly SoundEffect OfflineCollected = Fx("offline-collected", 0.75f, 0f, 1);
     public static readonly SoundEffect AdFinished = Fx("ad-finished", 0.7f, 0f, 1);
     /// <summary>The human's units taking cubes: a few voices at most, each pitch a little apart, fading with distance.</summary>
-    public static readonly SoundEffect CoinPop = new("coin-pop", Pops, 0.45f, 0.08f, 4, 0f, Near, Far);
+    public static readonly SoundEffect CoinPop = Row(new("coin-pop", Pops, 0.45f, 0.08f, 4, 0f, Near, Far));
     /// <summary>Computer players' units taking cubes: the same pops, softer and fewer, so the human's stand out.</summary>
-    public static readonly SoundEffect EnemyPop = new("enemy-pop", Pops, 0.16f, 0.08f, 2, 0.03f, Near, Far);
+    public static readonly SoundEffect EnemyPop = Row(new("enemy-pop", Pops, 0.16f, 0.08f, 2, 0.03f, Near, Far));
 
     public static readonly MusicCue MenuTheme = new("menu-theme", "audio/music/menu-theme.ogg", volume: 0.8f);
     public static readonly MusicCue MatchTheme = new("match-theme", "audio/music/match-theme.ogg", "audio/music/match-intensity.ogg", volume: 0.8f);
@@ -50,11 +59,8 @@ public static class SoundTable
     /// <summary>Seconds of the cross-fades: into the menu, into a match, into a sting (quick, it must land on the moment).</summary>
     public const float MenuFade = 1.5f, MatchFade = 2f, StingFade = 0.3f;
 
-    public static readonly IReadOnlyList<SoundEffect> Effects =
-    [
-        Click, Hover, Purchase, Refusal, SpellFreeze, SpellLauncher, SpellShield, SpellCoins, SpellPierce, SpellSpawn,
-        SpellRandom, CastleFall, PlayerEliminated, LevelUp, CardPicked, OfflineCollected, AdFinished, CoinPop, EnemyPop,
-    ];
+    /// <summary>Every effect row above, in the order written.</summary>
+    public static readonly IReadOnlyList<SoundEffect> Effects = rows;
 
     public static readonly IReadOnlyList<MusicCue> Music = [MenuTheme, MatchTheme, Victory, Defeat];
 

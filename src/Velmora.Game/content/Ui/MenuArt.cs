@@ -57,18 +57,22 @@ public static class MenuArt
     /// <summary>A cube tile in a pair's tile colour with a ball of its unit colour on it: what a player of that colour looks like.</summary>
     public static Texture2D Swatch(PlayerColors pair)
     {
+        // Worlds on other threads (tests side by side, simulated matches) paint swatches too.
         var key = (pair.tileColor, pair.unitColor);
-        if (swatches.TryGetValue(key, out var t)) return t;
-        t = UiArt.Paint(48, 48, "swatch", (x, y) =>
+        lock (swatches)
         {
-            float tile = MathF.Max(MathF.Abs(x), MathF.Abs(y)) - 0.78f;
-            var top = Rgba.Lerp(pair.tileColor, Rgba.white, 0.18f * (y + 1f));
-            var c = top.WithAlpha(UiArt.Disc(tile, 0.12f, 0.05f));
-            float bx = x + 0.02f, by = y + 0.05f;
-            return Rgba.Over(UiArt.Ball(bx / 0.5f * 0.5f, by, 0.46f, pair.unitColor), c);
-        });
-        swatches[key] = t;
-        return t;
+            if (swatches.TryGetValue(key, out var t)) return t;
+            t = UiArt.Paint(48, 48, "swatch", (x, y) =>
+            {
+                float tile = MathF.Max(MathF.Abs(x), MathF.Abs(y)) - 0.78f;
+                var top = Rgba.Lerp(pair.tileColor, Rgba.white, 0.18f * (y + 1f));
+                var c = top.WithAlpha(UiArt.Disc(tile, 0.12f, 0.05f));
+                float bx = x + 0.02f, by = y + 0.05f;
+                return Rgba.Over(UiArt.Ball(bx / 0.5f * 0.5f, by, 0.46f, pair.unitColor), c);
+            });
+            swatches[key] = t;
+            return t;
+        }
     }
 
     /// <summary>Tutorial, step one: balls running over a board, cubes turning their colour behind them.</summary>

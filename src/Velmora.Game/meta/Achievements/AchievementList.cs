@@ -83,8 +83,8 @@ public static class AchievementList
         int owned = 0;
         for (int id = 0; id < SkinIdsCounted; id++)
         {
-            if (store.HasKey("CUBE_SKIN_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture))) owned++;
-            if (store.HasKey("UNIT_SKIN_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture))) owned++;
+            if (store.HasKey(StoreKeys.CubeSkinPrefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture))) owned++;
+            if (store.HasKey(StoreKeys.UnitSkinPrefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture))) owned++;
         }
         return owned;
     }

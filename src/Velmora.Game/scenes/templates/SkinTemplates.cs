@@ -5,13 +5,13 @@ namespace Velmora.Scenes.Templates;
 /// <summary>
 /// The skins on sale, in list order: ids, names, prices in gold or in rewarded advertisements, and for
 /// cube skins the texture with its offset, tiling and colouring. Entry 0 of each kind is the plain look and
-/// always owned. Computer players draw their cube skin from entries 1 to 6 (the last three are the human's
-/// alone, which is also why the two that keep their own colours sit there: a rival's land never loses its
-/// colour) and their unit skin from any entry but the first.
+/// always owned. Computer players draw their cube skin from the entries after the first that are not marked
+/// HumanOnly (the two that keep their own colours are the human's: a rival's land never loses its colour), and
+/// their unit skin from any entry but the first. A skin appended to the list is a rival's too unless marked.
 /// </summary>
 public static class SkinTemplates
 {
-    public sealed record CubeEntry(int Id, string Name, int Cost, int Ads, Func<Texture2D>? Texture, Vec2 Offset, Vec2 Tiling, bool KeepOwnColours = false);
+    public sealed record CubeEntry(int Id, string Name, int Cost, int Ads, Func<Texture2D>? Texture, Vec2 Offset, Vec2 Tiling, bool KeepOwnColours = false, bool HumanOnly = false);
 
     public sealed record UnitEntry(int Id, string Name, int Cost, int Ads, Template<SceneObject> Model);
 
@@ -26,9 +26,9 @@ public static class SkinTemplates
         new(4, "Bricks", 450, 0, CubePatterns.Bricks, Vec2.Zero, Whole),
         new(5, "Waves", 700, 0, CubePatterns.Waves, Vec2.Zero, new Vec2(1f, 0.5f)),
         new(6, "Stars", 0, 3, CubePatterns.Stars, Vec2.Zero, Whole),
-        new(7, "Wood", 1000, 0, CubePatterns.Wood, Vec2.Zero, Whole, KeepOwnColours: true),
-        new(8, "Gradient", 1500, 0, CubePatterns.Gradient, Vec2.Zero, Whole),
-        new(9, "Rainbow", 2000, 0, CubePatterns.Rainbow, Vec2.Zero, new Vec2(0.5f, 0.5f), KeepOwnColours: true),
+        new(7, "Wood", 1000, 0, CubePatterns.Wood, Vec2.Zero, Whole, KeepOwnColours: true, HumanOnly: true),
+        new(8, "Gradient", 1500, 0, CubePatterns.Gradient, Vec2.Zero, Whole, HumanOnly: true),
+        new(9, "Rainbow", 2000, 0, CubePatterns.Rainbow, Vec2.Zero, new Vec2(0.5f, 0.5f), KeepOwnColours: true, HumanOnly: true),
     ];
 
     public static readonly UnitEntry[] UnitSkins =
@@ -69,6 +69,7 @@ public static class SkinTemplates
         s.offset = e.Offset;
         s.tiling = e.Tiling;
         s.disableColoring = e.KeepOwnColours;
+        s.humanOnly = e.HumanOnly;
     }
 
     public static void Fill(UnitSkin s, UnitEntry e)
