@@ -23,6 +23,18 @@ public sealed class ProfilePathsTests : IDisposable
     }
 
     [Theory]
+    // A relative folder would follow the current directory: progress would seem lost on the next start.
+    [InlineData(Platform.Windows, "APPDATA=Roaming;HOME=/home/ann")]
+    [InlineData(Platform.MacOS, "HOME=Users/ann")]
+    [InlineData(Platform.Linux, "HOME=home/ann;XDG_DATA_HOME=data")]
+    public void ARelativeUserFolderIsAClearErrorNotAFolderBesideTheGame(Platform platform, string env)
+    {
+        var vars = env.Split(';').Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+        var e = Assert.Throws<ProfileFolderException>(() => DefaultFolder(platform, n => vars.GetValueOrDefault(n)));
+        Assert.Contains("absolute path", e.Message);
+    }
+
+    [Theory]
     [InlineData(Platform.Linux)]
     [InlineData(Platform.MacOS)]
     [InlineData(Platform.Windows)]
