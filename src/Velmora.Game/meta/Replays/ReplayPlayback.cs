@@ -19,6 +19,17 @@ public sealed class ReplayPlayback : Component
     public ISettingsStore? playerStore;
 
     public int FramesPlayed { get; private set; }
+    /// <summary>Tells the viewer this is a replay, at what speed and how far it has come.</summary>
+    public Text? label;
+
+    protected override void OnUpdate()
+    {
+        if (label is null || file is null) return;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        int total = Math.Max(1, file.FrameTimes.Count);
+        int shown = Math.Min(FramesPlayed, total);
+        label.text = "Replay x" + speed.ToString(inv) + "   " + (shown * 100 / total).ToString(inv) + "%";
+    }
 
     /// <summary>Builds the replay of <paramref name="replay"/> in <paramref name="world"/> at <paramref name="speed"/> frames a drawn frame.</summary>
     public static GameManager? Build(World world, ReplayFile replay, int speed)
@@ -32,6 +43,7 @@ public sealed class ReplayPlayback : Component
             p.playerStore = store;
         });
         world.FrameSource = keeper.Frames;
+        keeper.label = Scenes.Templates.ReplayBannerTemplate.AddTo(keeper.SceneObject);
         Log.Info($"Replay: {replay.Map} level {replay.Level.ToString(System.Globalization.CultureInfo.InvariantCulture)}, board seed {replay.BoardSeed.ToString(System.Globalization.CultureInfo.InvariantCulture)}, x{keeper.speed.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
         return MatchScene.Build(world, ReplayRunner.SetupFor(replay));
     }
