@@ -20,7 +20,8 @@ internal static class ReplayCommand
         var speed = new Option<int>("--speed") { Description = "Recorded frames a drawn frame: 1, 2, 4 or 8", DefaultValueFactory = _ => 1 };
         speed.Validators.Add(r =>
         {
-            if (r.Tokens.Count == 1 && !(int.TryParse(r.Tokens[0].Value, out var s) && ReplayPlayback.Speeds.Contains(s))) r.AddError("--speed must be 1, 2, 4 or 8.");
+            // A value that is no whole number at all gets the parser's own words; this names the speeds there are.
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out var s) && !ReplayPlayback.Speeds.Contains(s)) r.AddError("--speed must be 1, 2, 4 or 8.");
         });
         var verify = new Option<bool>("--verify") { Description = "With --headless: play the replay through and exit 0 only when it reaches the recorded end" };
         var command = new Command("replay", "Watch a recorded match again, or check that it still plays the same") { file, speed, verify };
