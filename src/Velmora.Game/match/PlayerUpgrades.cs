@@ -17,6 +17,13 @@ public class PlayerUpgrades : Singleton<PlayerUpgrades>
     public PlayerBase? player;
     public UpgradeUi[] upgradeUis = [];
 
+    /// <summary>The panel shows every level its player gets, bought here or not (the autopilot buys without the buttons).</summary>
+    public static void Listen(MatchEvents events) => events.UpgradeBought.Listen(static (in UpgradeBought e) =>
+    {
+        var panel = Instance;
+        if (panel.IsAlive() && panel.player == e.Player) panel.SetUi(e.Id);
+    });
+
     public void Init(PlayerBase player)
     {
         this.player = player;

@@ -6,6 +6,17 @@ namespace Velmora;
 /// <summary>The skin shop's way to the rewarded advertisements: one more advertisement toward a skin.</summary>
 internal static class SkinAds
 {
+    /// <summary>The shop's buy: while advertisements are still owed, one more is asked for (or the player is told none can be shown); otherwise the skin becomes owned.</summary>
+    public static void Purchase(SkinBase skin)
+    {
+        if (!skin.AdsStillOwed)
+        {
+            skin.Purchase();
+            return;
+        }
+        if (!Request(skin)) ShowUnavailable();
+    }
+
     /// <summary>Asks the rewarded-advertisement component for a skin advertisement; false when there is none to ask.</summary>
     public static bool Request(SkinBase skin)
     {

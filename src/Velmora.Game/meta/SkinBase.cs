@@ -73,17 +73,16 @@ public abstract class SkinBase : Component
     /// <summary>Selects this skin of its kind.</summary>
     public void ActivateSkin() => Store.SetInt(GetSelectedKey(), id);
 
+    /// <summary>Advertisements are still owed before the skin is the player's.</summary>
+    public bool AdsStillOwed => unlockWithRewardedAdNumber > 0 && WatchedAds() < unlockWithRewardedAdNumber;
+
     /// <summary>
-    /// While advertisements are still owed, asks for one more (or says plainly that none can be shown);
-    /// otherwise the skin becomes owned. A gold price was already taken by the buy button.
+    /// The skin becomes owned, unless advertisements are still owed (the shop asks for those, see
+    /// <see cref="SkinAds.Purchase"/>). A gold price was already taken by the buy button.
     /// </summary>
     public void Purchase()
     {
-        if (unlockWithRewardedAdNumber > 0 && WatchedAds() < unlockWithRewardedAdNumber)
-        {
-            if (!SkinAds.Request(this)) SkinAds.ShowUnavailable();
-            return;
-        }
+        if (AdsStillOwed) return;
         Store.SetInt(OwnedKey, 1);
     }
 

@@ -91,7 +91,7 @@ public sealed partial class SkinManager : Singleton<SkinManager>
     /// <summary>Called by the buy button once it has accepted the click.</summary>
     public void OnSuccessfulPurchase()
     {
-        _skinBase?.Purchase();
+        if (_skinBase is not null) SkinAds.Purchase(_skinBase);
         Refresh();
     }
 

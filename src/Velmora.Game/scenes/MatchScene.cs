@@ -85,7 +85,7 @@ public static class MatchScene
             manager.InitGame(name, setup.Map);
             AddWater(World, manager.mapGenerator);
             if (setup.Autopilot && manager.Players is { Count: > 0 } players && players[0] is Player human)
-                human.SceneObject.AddComponent<Autopilot>(_ => { }).Init(human, AiPlayer.DefaultTimeToActRange);
+                human.SceneObject.AddComponent<Autopilot>(p => p.rallyCooldown = Templates.RallyTemplate.CooldownSeconds).Init(human, AiPlayer.DefaultTimeToActRange);
         }
     }
 

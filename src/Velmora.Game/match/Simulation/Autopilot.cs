@@ -13,6 +13,9 @@ public sealed class Autopilot : Component
     public PlayerBase? player;
     public float timeToAct;
     public float actTimer;
+    /// <summary>The cooldown of the bare rally a match without a HUD gets (scene data: the rally template's).</summary>
+    public float rallyCooldown = 6f;
+
     public IUpgradeable? upgradeInFocus;
     /// <summary>Rally at the enemy castle nearest to the home castle whenever the rally is ready.</summary>
     public bool rallies;
@@ -40,16 +43,16 @@ public sealed class Autopilot : Component
         if (actTimer <= timeToAct) return;
         actTimer = 0f;
         AiPlayer.BuyLikeAComputer(player.upgrades, upgradeInFocus, order, keys);
-        // In the window the upgrade cards show what the autopilot bought.
-        var panel = PlayerUpgrades.Instance;
-        if (panel.IsAlive() && panel.player == player) panel.Init(player);
     }
 
     private void RallyAtNearestCastle()
     {
         // The window's HUD brings the rally along; a headless match gets a bare one with the same cooldown.
         if (!Rally.HasInstance)
-            World.CreateObject("Rally").AddComponent<Rally>(r => r.cooldownTime = Scenes.Templates.RallyTemplate.CooldownSeconds);
+        {
+            float cooldown = rallyCooldown;
+            World.CreateObject("Rally").AddComponent<Rally>(r => r.cooldownTime = cooldown);
+        }
         var rally = Rally.Instance;
         if (rally.IsReady) rally.RallyAt(Rally.NearestEnemyCastle());
     }

@@ -59,7 +59,7 @@ public static class MatchSimulator
         if (GameManager.Human is not Player human)
             throw new InvalidOperationException($"The {map} board gave the human no castle.");
         int opponents = manager.Players.Count - 1;
-        var pilot = human.SceneObject.AddComponent<Autopilot>(_ => { });
+        var pilot = human.SceneObject.AddComponent<Autopilot>(p => p.rallyCooldown = RallyTemplate.CooldownSeconds);
         pilot.Init(human, AiPlayer.DefaultTimeToActRange);
         pilot.rallies = options.Rally;
 

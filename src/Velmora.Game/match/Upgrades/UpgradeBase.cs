@@ -1,5 +1,4 @@
 using System.Globalization;
-using Velmora.Ads;
 using Velmora.Engine;
 
 namespace Velmora;
@@ -32,7 +31,6 @@ public abstract class UpgradeBase : IUpgradeable
     {
         int cost = GetUpgradeCost();
         if (player.Coins < cost) return false;
-        if (!player.isAi && AdsManager.Instance.IsAlive()) AdsManager.Instance.Interstitials.CheckInterstitial();
         player.Coins -= cost;
         Level += 1;
         player.Events?.UpgradeBought.Raise(new UpgradeBought(player, Id, Level, cost));

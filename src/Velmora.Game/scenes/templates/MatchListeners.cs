@@ -29,6 +29,7 @@ public static class MatchListeners
     /// <summary>A match with its presentation: the core with sound, HUD, effects, messages and camera in between.</summary>
     public static readonly MatchListener[] Standard =
     [
+        Ads.UpgradeInterstitial.Listen,
         BoardReplay.Listen,
         FreezeSpell.Listen,
         TimeScaleManager.Listen,
@@ -36,6 +37,7 @@ public static class MatchListeners
         MatchRewards.Listen,
         MatchSounds.Listen,
         HudListener.Listen,
+        PlayerUpgrades.Listen,
         FeelListener.Listen,
         LevelManager.Listen,
         EliminationMessage.Listen,
