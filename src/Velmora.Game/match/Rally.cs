@@ -21,6 +21,9 @@ public sealed class Rally : Singleton<Rally>
     /// <summary>Share of the cooldown still to run, 1 right after a rally down to 0 when ready.</summary>
     public float CooldownFraction => cooldownTime > 0f ? Math.Clamp(CooldownLeft / cooldownTime, 0f, 1f) : 0f;
 
+    /// <summary>Raised after a rally was called, with the cube the units were sent at (the match's recording notes it).</summary>
+    public event Action<Cube>? Rallied;
+
     /// <summary>
     /// Turns the human's units toward <paramref name="target"/> and starts the cooldown. Refused (false, nothing
     /// turns) while cooling down, without a target, outside a running match, once it is over, and while the game
@@ -35,6 +38,7 @@ public sealed class Rally : Singleton<Rally>
         if (human is null) return false;
         human.ControlUnits(target);
         CooldownLeft = cooldownTime;
+        Rallied?.Invoke(target);
         return true;
     }
 

@@ -22,14 +22,18 @@ public class ReplayTests
 
         protected override void OnUpdate()
         {
-            if (rng is null || rng.Next(0, 6) != 0) return;
+            if (rng is null) return;
+            // Now and then the units are sent at the nearest enemy castle, as the rally does from the pointer or the view.
+            if (rng.Next(0, 300) == 0 && Rally.HasInstance && Rally.NearestEnemyCastle() is { } castle)
+                Rally.Instance.RallyAt(castle);
+            if (rng.Next(0, 6) != 0) return;
             var b = buttons[rng.Next(0, rng.Next(0, 3) == 0 ? buttons.Length : 4)];
             if (b.IsActiveAndEnabled && b.IsInteractable()) b.Click();
         }
     }
 
     /// <summary>Plays and records one match of seed <paramref name="seed"/>: random frame lengths and random presses, until it ends.</summary>
-    internal static ReplayFile Record(int seed, MapType map = MapType.Adventure, int level = 2, int maxFrames = 60_000)
+    internal static ReplayFile Record(int seed, MapType map = MapType.Adventure, int level = 2, int maxFrames = 150_000)
     {
         var rng = new SeededRandom(seed * 7919 + 1);
         var store = new MemorySettingsStore();
@@ -59,7 +63,8 @@ public class ReplayTests
     public void ARecordedMatchPlaysBackToTheSameEnd(int seed)
     {
         var file = Record(seed);
-        Assert.NotEmpty(file.Actions);
+        Assert.Contains(file.Actions, a => MatchReplay.Deferred(a.Control));
+        Assert.Contains(file.Actions, a => a.Control.StartsWith(MatchReplay.RallyPrefix, StringComparison.Ordinal));
         // Through the file's text, as a replay on disk is read.
         var read = ReplayFile.Read(file.Write(), out var problem);
         Assert.True(read is not null, problem);
@@ -153,7 +158,8 @@ public class WatchReplayTests
         Assert.Equal(gm.BoardSeed, replayed.BoardSeed);
         f.Host.Step(60);
         Assert.True(playback.Frame > 30);
-        // Whatever the replayed match pays stays in its own store.
+        // Whatever the replayed match pays stays in its own store, and it earns no achievement (nor its toast).
+        Assert.Null(replayed.SceneObject.GetComponent<Scripts.Menu.Achievements.AchievementTracker>()!.Match);
         replayed.GameWin();
         Assert.Equal(gold, f.Store.GetInt("COINS"));
         Assert.True(f.Click("hud-continue"));

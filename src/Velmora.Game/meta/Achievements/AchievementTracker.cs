@@ -18,6 +18,8 @@ public sealed class AchievementTracker : Component
     {
         manager ??= SceneObject.GetComponent<GameManager>();
         if (!manager.IsAlive() || manager.Players is null) return;
+        // A replay shown again earns nothing: it was earned, or not, when it was played.
+        if (SceneObject.GetComponent<Replays.MatchReplay>() is { playback: not null }) return;
         events = manager.Events;
         Match = new MatchAchievements(World.Settings, () => BoardOfTheDay.Today(World.Calendar));
         Match.Earned += a => AchievementToast.Show(World, a);
@@ -69,7 +71,8 @@ public sealed class AchievementTracker : Component
         if (!manager.IsAlive()) return;
         int stars = manager.Stars is { } s ? s.Stars : 0;
         double seconds = manager.Statistics.IsAlive() ? manager.Statistics.Elapsed : 0;
-        Match?.Won(new WinFacts(e.MapType, manager.Difficulty, stars, seconds, !manager.countsForCampaign));
+        bool daily = SceneObject.GetComponent<BoardOfTheDayRun>() is not null;
+        Match?.Won(new WinFacts(e.MapType, manager.Difficulty, stars, seconds, daily));
     }
 
     private void OnLost(in MatchLost e)

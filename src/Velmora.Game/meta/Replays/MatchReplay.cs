@@ -17,7 +17,7 @@ public sealed class MatchReplay : Component
     public const int Kept = 20;
     /// <summary>Controls that hand the match to something a replay cannot repeat (an advertisement), leave it, or only show things: not recorded, and the viewer's own during a replay.</summary>
     public static readonly string[] NotReplayed = ["hud-revive", "hud-continue", "hud-restart", "hud-replay", "hud-watch", "hud-stats", "stats-back",
-        "upgrades-fold", "pause-restart", "pause-menu", "pause-quit", "pause-settings", "settings-back"];
+        "upgrades-fold", "rally", "pause-restart", "pause-menu", "pause-quit", "pause-settings", "settings-back"];
 
     /// <summary>Set before the match starts to play a replay instead of recording one.</summary>
     public ReplayFile? playback;
@@ -35,6 +35,9 @@ public sealed class MatchReplay : Component
     private readonly Dictionary<string, UiEvent> controls = new();
     private readonly List<string> pressed = new();
     private readonly List<string> scales = new();
+    private Rally? rally;
+    /// <summary>How a recording notes a rally: this and the target cube's column and row.</summary>
+    public const string RallyPrefix = "rally:";
     private uint lastScale;
     /// <summary>How a recording notes the game's speed at the end of a frame where it changed: this and the float's bits.</summary>
     public const string ScalePrefix = "scale:";
@@ -85,6 +88,14 @@ public sealed class MatchReplay : Component
                 b.onClick.MoveListenersTo(actions);
                 b.onClick.AddListener(() => Press(name));
             }
+        // A rally aims where the player looked or pointed: the recording keeps the cube it was sent at, and a replay
+        // sends it there, whatever the viewer's camera shows and with the viewer's own rally keys at rest.
+        if (Rally.HasInstance)
+        {
+            rally = Rally.Instance;
+            if (playback is null) rally.Rallied += OnRallied;
+            else foreach (var input in World.Roots.SelectMany(r => r.GetComponentsInChildren<RallyInput>(includeInactive: true))) input.Enabled = false;
+        }
         manager.Events.MatchWon.Listen(OnWon);
         manager.Events.MatchLost.Listen(OnLost);
         if (playback is not null) return;
@@ -112,6 +123,7 @@ public sealed class MatchReplay : Component
             {
                 var a = p.Actions[nextAction++];
                 if (a.Control.StartsWith(ScalePrefix, StringComparison.Ordinal)) scales.Add(a.Control);
+                else if (a.Control.StartsWith(RallyPrefix, StringComparison.Ordinal)) RallyAgain(a.Control);
                 else if (controls.ContainsKey(a.Control)) pressed.Add(a.Control);
                 else Log.Warning($"Replay: no control '{a.Control}' in this match (frame {a.Frame}).");
             }
@@ -136,6 +148,22 @@ public sealed class MatchReplay : Component
             rec.Actions.Add(new ReplayAction(Frame, ScalePrefix + lastScale.ToString("x8", System.Globalization.CultureInfo.InvariantCulture)));
         }
         Frame++;
+    }
+
+    private void OnRallied(Cube target)
+    {
+        if (Recording is null || Ended is not null || Frame < 0) return;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Recording.Actions.Add(new ReplayAction(Frame, RallyPrefix + target.GridPosition.x.ToString(inv) + "," + target.GridPosition.y.ToString(inv)));
+    }
+
+    private void RallyAgain(string action)
+    {
+        var parts = action[RallyPrefix.Length..].Split(',');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int x) || !int.TryParse(parts[1], out int y) || !manager.IsAlive() || !manager.mapGenerator.IsAlive()) return;
+        var cubes = manager.mapGenerator.MapCubes;
+        if (x < 0 || y < 0 || x >= cubes.GetLength(0) || y >= cubes.GetLength(1)) return;
+        if (rally.IsAlive()) rally.RallyAt(cubes[x, y]);
     }
 
     private void Press(string name)
