@@ -93,7 +93,8 @@ public sealed class HudKeys : Component
         SetMark(speedMark, legend[^1]);
     }
 
-    private static void SetMark(Text? mark, string text)
+    /// <summary>Writes a key mark, widening its badge for a long name.</summary>
+    internal static void SetMark(Text? mark, string text)
     {
         if (!mark.IsAlive() || mark.text == text) return;
         mark.text = text;

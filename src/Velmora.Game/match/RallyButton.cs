@@ -1,5 +1,7 @@
 using System.Globalization;
 using Velmora.Engine;
+using Velmora.Feel;
+using Velmora.Shell;
 
 namespace Velmora;
 
@@ -12,11 +14,16 @@ public sealed class RallyButton : Component
     public Text? seconds;
     /// <summary>The sign, dimmed while the rally rests.</summary>
     public Image? sign;
+    /// <summary>The key's mark, or the pad's button while a pad is in use.</summary>
+    public Text? mark;
 
     private int shownSeconds = -1;
+    private bool? padShown;
+    private int bindingsShown = -1;
 
     protected override void OnUpdate()
     {
+        RefreshMark();
         var rally = Rally.Instance;
         bool ready = !rally.IsAlive() || rally.IsReady;
         float left = rally.IsAlive() ? rally.CooldownFraction : 0f;
@@ -29,5 +36,14 @@ public sealed class RallyButton : Component
         shownSeconds = s;
         seconds.SceneObject.SetActive(s > 0);
         if (s > 0) seconds.text = s.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void RefreshMark()
+    {
+        bool pad = EventSystem.For(World).Navigation.PadInUse;
+        if (padShown == pad && bindingsShown == KeyBindings.Version) return;
+        padShown = pad;
+        bindingsShown = KeyBindings.Version;
+        HudKeys.SetMark(mark, pad ? Gamepad.Name(RallyInput.RallyPadButton) : KeyBindings.KeyName(KeyBindings.Get(World.Settings, MatchAction.Rally)));
     }
 }

@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Shell;
 
 namespace Velmora;
 
@@ -10,8 +11,8 @@ namespace Velmora;
 /// </summary>
 public sealed class RallyInput : Component
 {
-    /// <summary>The key that calls the rally.</summary>
-    public const Key RallyKey = Key.R;
+    /// <summary>The pad's button for the rally: a pad has no pointer, so it aims at the middle of the view.</summary>
+    public const PadButton RallyPadButton = PadButton.RightStick;
 
     /// <summary>The mouse button held on the board to aim.</summary>
     public const MouseButton AimButton = MouseButton.Right;
@@ -21,9 +22,16 @@ public sealed class RallyInput : Component
         var rally = Rally.Instance;
         if (!rally.IsAlive() || !rally.IsReady) return;
         var input = World.Input;
-        if (input.GetKeyDown(RallyKey))
+        // Nothing reaches the board behind a full-screen advertisement, nor a key the focus already took.
+        if (World.Ads.IsShowing || EventSystem.For(World).Navigation.ActedThisFrame) return;
+        if (KeyBindings.Down(World, MatchAction.Rally))
         {
             rally.RallyAt(OverHud() ? ViewCentreCube() : PointerCube());
+            return;
+        }
+        if (input.GetPadButtonDown(RallyPadButton))
+        {
+            rally.RallyAt(ViewCentreCube());
             return;
         }
         // Held, or a quick click that went down and up between two frames.

@@ -9,6 +9,7 @@ public enum MatchAction
     Spell1, Spell2, Spell3, Spell4,
     GameSpeed, Pause,
     PanUp, PanDown, PanLeft, PanRight,
+    Rally,
 }
 
 /// <summary>One row of the bindings table: the action, its caption in the settings, its key out of the box.</summary>
@@ -44,6 +45,7 @@ public static class KeyBindings
         new(MatchAction.PanDown, "Move view down", Key.S),
         new(MatchAction.PanLeft, "Move view left", Key.A),
         new(MatchAction.PanRight, "Move view right", Key.D),
+        new(MatchAction.Rally, "Rally the balls", Key.R),
     ];
 
     /// <summary>Keys the interface keeps for itself: back, focus, press, fullscreen, the arrows (they pan and move focus).</summary>

@@ -52,10 +52,10 @@ public class RallyTests
 
         public void PressR()
         {
-            Input.PressKey(RallyInput.RallyKey);
+            Input.PressKey(Key.R);
             Match.Step();
             Input.EndFrame();
-            Input.ReleaseKey(RallyInput.RallyKey);
+            Input.ReleaseKey(Key.R);
         }
 
         public static float Heading(Unit u) => u.Transform.EulerAngles.Y;
@@ -90,6 +90,42 @@ public class RallyTests
         Assert.Equal(aiHeadings, rig.Match.Manager.Players.Skip(1).SelectMany(p => p.Units).Select(RallyRig.Heading).ToArray());
         Assert.False(rig.Rally.IsReady);
         FreezeSpell.IsFreezed = false;
+    }
+
+    public enum RallyCall { DefaultKey, ReboundKey, OldKeyAfterRebinding, PadButton, KeyUnderAnAdvertisement }
+
+    [Theory]
+    [InlineData(RallyCall.DefaultKey, true)]
+    [InlineData(RallyCall.ReboundKey, true)]
+    [InlineData(RallyCall.OldKeyAfterRebinding, false)]
+    [InlineData(RallyCall.PadButton, true)]
+    [InlineData(RallyCall.KeyUnderAnAdvertisement, false)]
+    public void TheRallyAnswersItsBoundKeyAndThePadButNothingBehindAFullScreenAdvertisement(RallyCall call, bool rallies)
+    {
+        var rig = new RallyRig();
+        var store = rig.Match.World.Settings;
+        if (call is RallyCall.ReboundKey or RallyCall.OldKeyAfterRebinding)
+            Assert.Null(Velmora.Shell.KeyBindings.Rebind(store, Velmora.Shell.MatchAction.Rally, Key.T));
+        if (call == RallyCall.KeyUnderAnAdvertisement)
+        {
+            var ads = rig.Match.World.Ads;
+            ads.Initialize("velmora-test", true, null);
+            rig.Match.Step();
+            ads.Load("Interstitial");
+            rig.Match.Step();
+            ads.Show("Interstitial");
+            rig.Match.Step();
+            Assert.True(ads.IsShowing);
+        }
+        Assert.True(rig.Rally.IsReady);
+
+        if (call == RallyCall.PadButton) rig.Input.PressPad(RallyInput.RallyPadButton);
+        else rig.Input.PressKey(call == RallyCall.ReboundKey ? Key.T : Key.R);
+        rig.Match.Step();
+        rig.Input.EndFrame();
+
+        Assert.Equal(rallies, !rig.Rally.IsReady);
+        Velmora.Shell.KeyBindings.ResetAll(store);
     }
 
     [Theory]

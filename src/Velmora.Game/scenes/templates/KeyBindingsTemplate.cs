@@ -9,8 +9,8 @@ namespace Velmora.Scenes.Templates;
 /// </summary>
 public static class KeyBindingsTemplate
 {
-    public const float RowHeight = 46f;
-    public static readonly Vec2 KeyButtonSize = new(130f, 38f);
+    public const float RowHeight = 40f;
+    public static readonly Vec2 KeyButtonSize = new(130f, 32f);
     public static readonly Rgba BackgroundColor = new(0.07f, 0.09f, 0.17f, 1f);
 
     /// <summary>The script name of an action's key button.</summary>

@@ -1,5 +1,6 @@
 using Velmora.Content;
 using Velmora.Engine;
+using Velmora.Shell;
 
 namespace Velmora.Scenes.Templates;
 
@@ -56,7 +57,7 @@ public static class RallyTemplate
         var seconds = UiKit.Label(UiKit.Element(rt.Transform, "Seconds", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, 10f), new Vec2(60f, 44f)), "", 34f);
         seconds.raycastTarget = false;
         seconds.SceneObject.SetActive(false);
-        FeelTemplate.KeyMark(rt.Transform, RallyInput.RallyKey.ToString());
+        var mark = FeelTemplate.KeyMark(rt.Transform, KeyBindings.KeyName(KeyBindings.Row(MatchAction.Rally).Default));
 
         button.onClick.AddListener(input.RallyAtViewCentre);
         rt.SceneObject.AddComponent<RallyButton>(b =>
@@ -65,6 +66,7 @@ public static class RallyTemplate
             b.ring = ring;
             b.seconds = seconds;
             b.sign = sign;
+            b.mark = mark;
         });
     }
 }
