@@ -526,11 +526,7 @@ public sealed class Registry<T> where T : Component
     {
         get
         {
-            if (removed.Count > 0)
-            {
-                items.RemoveAll(removed.Contains);
-                removed.Clear();
-            }
+            if (removed.Count > 0) Purge();
             return items;
         }
     }
@@ -539,7 +535,22 @@ public sealed class Registry<T> where T : Component
     public int Version { get; private set; }
 
     internal void Add(T item) { if (!removed.Remove(item)) items.Add(item); Version++; }
-    internal void Remove(T item) { removed.Add(item); Version++; }
+
+    internal void Remove(T item)
+    {
+        removed.Add(item);
+        Version++;
+        // A registry nobody reads (no window draws, say) would otherwise keep every component ever removed, and with
+        // it the whole board each one belonged to: a headless run of restarted matches grew without end. Purging
+        // once a quarter has gone keeps it in proportion to what is alive, at a constant cost per removal.
+        if (removed.Count >= 64 && removed.Count * 4 >= items.Count) Purge();
+    }
+
+    private void Purge()
+    {
+        items.RemoveAll(removed.Contains);
+        removed.Clear();
+    }
 }
 
 /// <summary>Which callbacks a component type overrides; types that override nothing cost nothing per frame.</summary>
