@@ -82,6 +82,7 @@ public sealed partial class StopTests : IDisposable
 
     private static Process Start(string args)
     {
+        UnignoreStopSignals();
         var dll = Path.Combine(AppContext.BaseDirectory, "velmora.dll");
         var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}")
         {
@@ -128,6 +129,23 @@ public sealed partial class StopTests : IDisposable
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// A test run started from a background job (nohup, <c>cmd &amp;</c> in a script) ignores SIGINT and SIGHUP, and a
+    /// child inherits that: the game then rightly keeps ignoring them, and the run under test would never end. The
+    /// child gets the default disposition instead, by giving it back to this process before it starts one; a
+    /// signal the runtime handles here is left alone.
+    /// </summary>
+    private static void UnignoreStopSignals()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        if (line is null || !ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, null, out var ignored)) return;
+        foreach (int sig in (int[])[1, 2, 15])
+            if ((ignored & (1UL << (sig - 1))) != 0) signal(sig, 0);
+    }
+
     [LibraryImport("libc", SetLastError = true)]
     private static partial int kill(int pid, int sig);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial nint signal(int sig, nint handler);
 }
