@@ -72,7 +72,8 @@ public sealed class World
         Http = options.Http ?? new NoNetworkHttpClient();
         Window = options.Window ?? new NoWindow();
         MakeCurrent();
-        Ads = options.Ads?.Invoke(this) ?? new LocalAdvertisingService(this);
+        // The host hands the world its advertising service; a world given none has none to show.
+        Ads = options.Ads?.Invoke(this) ?? new NoAdvertisingService(this);
         Created?.Invoke(this);
     }
 

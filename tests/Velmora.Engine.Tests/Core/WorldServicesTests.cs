@@ -56,3 +56,29 @@ public class WorldServicesTests
         Assert.Equal(kept, world.Services.Find<Board>() is not null);
     }
 }
+
+public class WorldAdsTests
+{
+    private sealed class InitHeard : IAdsInitializationListener
+    {
+        public string? failed;
+        public bool done;
+        public void OnInitializationComplete() => done = true;
+        public void OnInitializationFailed(AdsInitializationError error, string message) => failed = $"{error}: {message}";
+    }
+
+    [Fact]
+    public void AWorldUsesTheAdvertisingServiceItsHostHandsItAndWithoutOneHasNoneToShow()
+    {
+        var given = new HeadlessHost(new WorldOptions { Ads = w => new LocalAdvertisingService(w) });
+        Assert.IsType<LocalAdvertisingService>(given.World.Ads);
+
+        var bare = new HeadlessHost(new WorldOptions());
+        var heard = new InitHeard();
+        bare.World.Ads.Initialize("game", testMode: true, heard);
+        bare.Step();
+        Assert.False(heard.done);
+        Assert.Equal($"NoConnection: {NoAdvertisingService.Reason}", heard.failed);
+        Assert.False(bare.World.Ads.IsInitialized);
+    }
+}

@@ -74,7 +74,8 @@ public sealed class MatchFixture
 
     public MatchFixture(string[] rows, int castles = 2, MapType mapType = MapType.WorldWar1, int seed = 7, Action<World>? before = null)
     {
-        Host = new HeadlessHost(new WorldOptions { Seed = seed }, FrameTime);
+        // The in-window advertisements, as the game's own host hands them over.
+        Host = new HeadlessHost(new WorldOptions { Seed = seed, Ads = w => new LocalAdvertisingService(w) }, FrameTime);
         World.Clock.MaxStepsPerFrame = 1;
         World.CreateObject("currencies").AddComponent<CurrencyManager>(_ => { });
         before?.Invoke(World);

@@ -9,7 +9,7 @@ internal sealed class MenuFixture
     public MenuFixture(int seed = 3, ISettingsStore? store = null, IAnalytics? analytics = null, ILinkOpener? links = null, IHttpClient? http = null, TimeProvider? calendar = null)
     {
         Store = store ?? new MemorySettingsStore();
-        Host = new HeadlessHost(new WorldOptions { Seed = seed, Settings = Store, Analytics = analytics, Links = links, Http = http, Calendar = calendar }, 1f / 50f);
+        Host = new HeadlessHost(new WorldOptions { Seed = seed, Settings = Store, Analytics = analytics, Links = links, Http = http, Calendar = calendar, Ads = w => new LocalAdvertisingService(w) }, 1f / 50f);
         GameScenes.Register(Host.World);
     }
 

@@ -12,7 +12,7 @@ public class SpellTests
     [Fact]
     public void TheFillFallsOverTheActiveTimeRisesOverTheCooldownThenStaysFull()
     {
-        var host = new HeadlessHost(new WorldOptions { Seed = 1 }, Frame);
+        var host = new HeadlessHost(new WorldOptions { Seed = 1, Ads = w => new LocalAdvertisingService(w) }, Frame);
         var effect = new CountingEffect(5f, 10f);
         var spell = MakeSpell(host.World, effect);
         host.Step();
@@ -46,7 +46,7 @@ public class SpellTests
     [Fact]
     public void TimersStandStillWhileTheGameIsPausedAndActivatingAgainRestartsTheActivePeriod()
     {
-        var host = new HeadlessHost(new WorldOptions { Seed = 1 }, Frame);
+        var host = new HeadlessHost(new WorldOptions { Seed = 1, Ads = w => new LocalAdvertisingService(w) }, Frame);
         var effect = new CountingEffect(5f, 10f);
         var spell = MakeSpell(host.World, effect);
         host.Step();
