@@ -32,7 +32,7 @@ public class ContentTablesTests
     }
 
     [Fact]
-    public void EverySpellRowCarriesItsEffectCardTextIconAndSoundAndTheDeckNamesOnlyBarRows()
+    public void EverySpellRowCarriesItsEffectCardTextIconAndSoundAndOnlyBarRowsSayTheyAreInTheDeck()
     {
         Assert.All(SpellRows, r =>
         {
@@ -42,8 +42,9 @@ public class ContentTablesTests
             Assert.NotNull(r.Sound);
             Assert.Contains(r.Sound, SoundTable.Effects);
         });
-        Assert.All(SpellBarTemplate.BarSpellsInDeck, i => Assert.InRange(i, 0, SpellBarTemplate.BarSpells.Length - 1));
-        Assert.Equal(SpellBarTemplate.BarSpellsInDeck.Distinct().Count(), SpellBarTemplate.BarSpellsInDeck.Length);
+        // A card-only spell is in the deck by being one; the flag is the bar's.
+        Assert.All(SpellBarTemplate.CardOnlySpells, r => Assert.False(r.InDeck, r.Name));
+        Assert.Contains(SpellBarTemplate.BarSpells, r => r.InDeck);
     }
 
     [Fact]
@@ -51,6 +52,10 @@ public class ContentTablesTests
     {
         Assert.Equal(Enumerable.Range(0, SkinTemplates.CubeSkins.Length), SkinTemplates.CubeSkins.Select(s => s.Id));
         Assert.Equal(Enumerable.Range(0, SkinTemplates.UnitSkins.Length), SkinTemplates.UnitSkins.Select(s => s.Id));
+        // Every unit skin but the plain ball paints its own shop picture.
+        Assert.Null(SkinTemplates.UnitSkins[0].Icon);
+        Assert.All(SkinTemplates.UnitSkins.Skip(1), s => Assert.NotNull(s.Icon));
+        Assert.Equal(SkinTemplates.UnitSkins.Length - 1, SkinTemplates.UnitSkins.Skip(1).Select(s => s.Icon).Distinct().Count());
         Assert.False(SkinTemplates.CubeSkins[0].HumanOnly);
         Assert.Contains(SkinTemplates.CubeSkins.Skip(1), s => !s.HumanOnly);
         // A skin that keeps its own colours would take a rival's colour off its land.

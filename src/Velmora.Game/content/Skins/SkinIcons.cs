@@ -18,14 +18,14 @@ public static class SkinIcons
     private static readonly Dictionary<int, Texture2D> cache = new();
     private static Texture2D? padlock, tick;
 
-    /// <summary>The picture of unit skin <paramref name="id"/> (ids of the skin list; others get the plain ball).</summary>
-    public static Texture2D Unit(int id)
+    /// <summary>The shop's picture of unit skin <paramref name="id"/>: the ball with what <paramref name="hat"/> paints on it (none: the plain ball).</summary>
+    public static Texture2D Unit(int id, Action<IconPainter>? hat)
     {
         lock (cache)
         {
             if (cache.TryGetValue(id, out var t)) return t;
             var p = Ball(new IconPainter(Size));
-            Hat(p, id);
+            hat?.Invoke(p);
             return cache[id] = p.ToTexture("unit skin " + id);
         }
     }
@@ -38,63 +38,83 @@ public static class SkinIcons
         .Disc(0.58f, 0.42f, 0.035f, Coal)
         .Line(0.45f, 0.31f, 0.55f, 0.31f, 0.025f, Coal);
 
-    private static void Hat(IconPainter p, int id)
+    /// <summary>The cat ears on the shop's ball.</summary>
+    public static void CatEars(IconPainter p)
     {
-        switch (id)
-        {
-            case 1: // cat ears
-                p.Polygon(Coal, new(0.27f, 0.6f), new(0.33f, 0.82f), new(0.45f, 0.66f));
-                p.Polygon(Coal, new(0.73f, 0.6f), new(0.67f, 0.82f), new(0.55f, 0.66f));
-                p.Polygon(new Rgba(1f, 0.62f, 0.72f), new(0.31f, 0.64f), new(0.34f, 0.76f), new(0.41f, 0.67f));
-                p.Polygon(new Rgba(1f, 0.62f, 0.72f), new(0.69f, 0.64f), new(0.66f, 0.76f), new(0.59f, 0.67f));
-                break;
-            case 2: // party hat
-                p.Polygon(new Rgba(0.25f, 0.75f, 1f), new(0.36f, 0.64f), new(0.64f, 0.64f), new(0.5f, 0.92f));
-                p.Line(0.4f, 0.7f, 0.6f, 0.7f, 0.035f, new Rgba(1f, 0.86f, 0.2f));
-                p.Line(0.44f, 0.79f, 0.56f, 0.79f, 0.03f, new Rgba(1f, 0.4f, 0.6f));
-                p.Disc(0.5f, 0.92f, 0.045f, Ivory);
-                break;
-            case 3: // sunglasses
-                p.Box(0.42f, 0.43f, 0.075f, 0.05f, 0.03f, Coal);
-                p.Box(0.58f, 0.43f, 0.075f, 0.05f, 0.03f, Coal);
-                p.Line(0.26f, 0.45f, 0.74f, 0.45f, 0.02f, Coal);
-                p.Line(0.37f, 0.45f, 0.41f, 0.41f, 0.015f, new Rgba(0.85f, 0.9f, 1f, 0.8f));
-                break;
-            case 4: // horns
-                p.Polygon(Ivory, new(0.3f, 0.6f), new(0.4f, 0.64f), new(0.22f, 0.86f));
-                p.Polygon(Ivory, new(0.7f, 0.6f), new(0.6f, 0.64f), new(0.78f, 0.86f));
-                break;
-            case 5: // top hat
-                p.Box(0.5f, 0.64f, 0.22f, 0.025f, 0.01f, Coal);
-                p.Box(0.5f, 0.78f, 0.14f, 0.13f, 0.015f, Coal);
-                p.Box(0.5f, 0.69f, 0.14f, 0.03f, 0.005f, Ruby);
-                break;
-            case 6: // propeller cap
-                p.Fill(q => MathF.Max(Vec2.Distance(q, new Vec2(0.5f, 0.6f)) - 0.2f, 0.6f - q.Y), new Rgba(0.2f, 0.5f, 1f));
-                p.Box(0.6f, 0.61f, 0.12f, 0.02f, 0.01f, Gold);
-                p.Line(0.5f, 0.8f, 0.5f, 0.86f, 0.02f, Steel);
-                p.Line(0.36f, 0.87f, 0.5f, 0.86f, 0.035f, Ruby);
-                p.Line(0.5f, 0.86f, 0.64f, 0.85f, 0.035f, Gold);
-                break;
-            case 7: // viking helmet
-                p.Fill(q => MathF.Max(Vec2.Distance(q, new Vec2(0.5f, 0.56f)) - 0.25f, 0.56f - q.Y), Steel);
-                p.Box(0.5f, 0.57f, 0.26f, 0.025f, 0.01f, new Rgba(0.72f, 0.5f, 0.25f));
-                p.Polygon(Ivory, new(0.26f, 0.62f), new(0.3f, 0.7f), new(0.12f, 0.8f));
-                p.Polygon(Ivory, new(0.74f, 0.62f), new(0.7f, 0.7f), new(0.88f, 0.8f));
-                break;
-            case 8: // halo
-                p.Ring(0.5f, 0.82f, 0.16f, 0.04f, new Rgba(1f, 0.9f, 0.45f));
-                break;
-            case 9: // crown
-                p.Polygon(Gold, new(0.34f, 0.62f), new(0.66f, 0.62f), new(0.68f, 0.8f), new(0.32f, 0.8f));
-                p.Polygon(Gold, new(0.32f, 0.78f), new(0.38f, 0.78f), new(0.33f, 0.9f));
-                p.Polygon(Gold, new(0.47f, 0.78f), new(0.53f, 0.78f), new(0.5f, 0.92f));
-                p.Polygon(Gold, new(0.62f, 0.78f), new(0.68f, 0.78f), new(0.67f, 0.9f));
-                p.Disc(0.5f, 0.7f, 0.035f, Ruby);
-                p.Disc(0.4f, 0.7f, 0.025f, new Rgba(0.2f, 0.55f, 1f));
-                p.Disc(0.6f, 0.7f, 0.025f, new Rgba(0.2f, 0.55f, 1f));
-                break;
-        }
+        p.Polygon(Coal, new(0.27f, 0.6f), new(0.33f, 0.82f), new(0.45f, 0.66f));
+        p.Polygon(Coal, new(0.73f, 0.6f), new(0.67f, 0.82f), new(0.55f, 0.66f));
+        p.Polygon(new Rgba(1f, 0.62f, 0.72f), new(0.31f, 0.64f), new(0.34f, 0.76f), new(0.41f, 0.67f));
+        p.Polygon(new Rgba(1f, 0.62f, 0.72f), new(0.69f, 0.64f), new(0.66f, 0.76f), new(0.59f, 0.67f));
+    }
+
+    /// <summary>The party hat on the shop's ball.</summary>
+    public static void PartyHat(IconPainter p)
+    {
+        p.Polygon(new Rgba(0.25f, 0.75f, 1f), new(0.36f, 0.64f), new(0.64f, 0.64f), new(0.5f, 0.92f));
+        p.Line(0.4f, 0.7f, 0.6f, 0.7f, 0.035f, new Rgba(1f, 0.86f, 0.2f));
+        p.Line(0.44f, 0.79f, 0.56f, 0.79f, 0.03f, new Rgba(1f, 0.4f, 0.6f));
+        p.Disc(0.5f, 0.92f, 0.045f, Ivory);
+    }
+
+    /// <summary>The sunglasses on the shop's ball.</summary>
+    public static void Sunglasses(IconPainter p)
+    {
+        p.Box(0.42f, 0.43f, 0.075f, 0.05f, 0.03f, Coal);
+        p.Box(0.58f, 0.43f, 0.075f, 0.05f, 0.03f, Coal);
+        p.Line(0.26f, 0.45f, 0.74f, 0.45f, 0.02f, Coal);
+        p.Line(0.37f, 0.45f, 0.41f, 0.41f, 0.015f, new Rgba(0.85f, 0.9f, 1f, 0.8f));
+    }
+
+    /// <summary>The horns on the shop's ball.</summary>
+    public static void Horns(IconPainter p)
+    {
+        p.Polygon(Ivory, new(0.3f, 0.6f), new(0.4f, 0.64f), new(0.22f, 0.86f));
+        p.Polygon(Ivory, new(0.7f, 0.6f), new(0.6f, 0.64f), new(0.78f, 0.86f));
+    }
+
+    /// <summary>The top hat on the shop's ball.</summary>
+    public static void TopHat(IconPainter p)
+    {
+        p.Box(0.5f, 0.64f, 0.22f, 0.025f, 0.01f, Coal);
+        p.Box(0.5f, 0.78f, 0.14f, 0.13f, 0.015f, Coal);
+        p.Box(0.5f, 0.69f, 0.14f, 0.03f, 0.005f, Ruby);
+    }
+
+    /// <summary>The propeller cap on the shop's ball.</summary>
+    public static void PropellerCap(IconPainter p)
+    {
+        p.Fill(q => MathF.Max(Vec2.Distance(q, new Vec2(0.5f, 0.6f)) - 0.2f, 0.6f - q.Y), new Rgba(0.2f, 0.5f, 1f));
+        p.Box(0.6f, 0.61f, 0.12f, 0.02f, 0.01f, Gold);
+        p.Line(0.5f, 0.8f, 0.5f, 0.86f, 0.02f, Steel);
+        p.Line(0.36f, 0.87f, 0.5f, 0.86f, 0.035f, Ruby);
+        p.Line(0.5f, 0.86f, 0.64f, 0.85f, 0.035f, Gold);
+    }
+
+    /// <summary>The viking helmet on the shop's ball.</summary>
+    public static void VikingHelmet(IconPainter p)
+    {
+        p.Fill(q => MathF.Max(Vec2.Distance(q, new Vec2(0.5f, 0.56f)) - 0.25f, 0.56f - q.Y), Steel);
+        p.Box(0.5f, 0.57f, 0.26f, 0.025f, 0.01f, new Rgba(0.72f, 0.5f, 0.25f));
+        p.Polygon(Ivory, new(0.26f, 0.62f), new(0.3f, 0.7f), new(0.12f, 0.8f));
+        p.Polygon(Ivory, new(0.74f, 0.62f), new(0.7f, 0.7f), new(0.88f, 0.8f));
+    }
+
+    /// <summary>The halo on the shop's ball.</summary>
+    public static void Halo(IconPainter p)
+    {
+        p.Ring(0.5f, 0.82f, 0.16f, 0.04f, new Rgba(1f, 0.9f, 0.45f));
+    }
+
+    /// <summary>The crown on the shop's ball.</summary>
+    public static void Crown(IconPainter p)
+    {
+        p.Polygon(Gold, new(0.34f, 0.62f), new(0.66f, 0.62f), new(0.68f, 0.8f), new(0.32f, 0.8f));
+        p.Polygon(Gold, new(0.32f, 0.78f), new(0.38f, 0.78f), new(0.33f, 0.9f));
+        p.Polygon(Gold, new(0.47f, 0.78f), new(0.53f, 0.78f), new(0.5f, 0.92f));
+        p.Polygon(Gold, new(0.62f, 0.78f), new(0.68f, 0.78f), new(0.67f, 0.9f));
+        p.Disc(0.5f, 0.7f, 0.035f, Ruby);
+        p.Disc(0.4f, 0.7f, 0.025f, new Rgba(0.2f, 0.55f, 1f));
+        p.Disc(0.6f, 0.7f, 0.025f, new Rgba(0.2f, 0.55f, 1f));
     }
 
     /// <summary>A white padlock, for the cover of a skin not owned yet.</summary>

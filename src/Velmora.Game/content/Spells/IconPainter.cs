@@ -6,7 +6,7 @@ namespace Velmora.Content.Spells;
 /// A tiny anti-aliased painter for the spell pictures: discs, rings, thick lines and convex shapes blended
 /// over each other on a square picture. Coordinates run from 0 to 1 with y up, like the texture rows.
 /// </summary>
-internal sealed class IconPainter
+public sealed class IconPainter
 {
     private readonly int size;
     private readonly Rgba[] px;

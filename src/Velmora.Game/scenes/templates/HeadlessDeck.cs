@@ -27,7 +27,8 @@ public static class HeadlessDeck
         var deck = new List<Spell>();
         var bar = new Spell[SpellBarTemplate.BarSpells.Length];
         for (int i = 0; i < bar.Length; i++) bar[i] = Spell(root.Transform, SpellBarTemplate.BarSpells[i]);
-        foreach (int i in SpellBarTemplate.BarSpellsInDeck) deck.Add(bar[i]);
+        for (int i = 0; i < bar.Length; i++)
+            if (SpellBarTemplate.BarSpells[i].InDeck) deck.Add(bar[i]);
         foreach (var entry in SpellBarTemplate.CardOnlySpells) deck.Add(Spell(root.Transform, entry));
 
         var panel = world.CreateObject("Card Panel", root.Transform);

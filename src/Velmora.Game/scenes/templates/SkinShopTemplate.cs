@@ -129,7 +129,7 @@ public static class SkinShopTemplate
 
     private static UnitSkin UnitEntry(Transform grid, SkinTemplates.UnitEntry e, int index)
     {
-        var parts = Entry(grid, "skin-unit-" + e.Id.ToString(CultureInfo.InvariantCulture), index, SkinIcons.Unit(e.Id));
+        var parts = Entry(grid, "skin-unit-" + e.Id.ToString(CultureInfo.InvariantCulture), index, SkinIcons.Unit(e.Id, e.Icon));
         var skin = parts.root.AddComponent<UnitSkin>(s =>
         {
             SkinTemplates.Fill(s, e);

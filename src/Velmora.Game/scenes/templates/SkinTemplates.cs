@@ -1,3 +1,4 @@
+using Velmora.Content.Spells;
 using Velmora.Engine;
 
 namespace Velmora.Scenes.Templates;
@@ -13,7 +14,8 @@ public static class SkinTemplates
 {
     public sealed record CubeEntry(int Id, string Name, int Cost, int Ads, Func<Texture2D>? Texture, Vec2 Offset, Vec2 Tiling, bool KeepOwnColours = false, bool HumanOnly = false);
 
-    public sealed record UnitEntry(int Id, string Name, int Cost, int Ads, Template<SceneObject> Model);
+    /// <summary>A unit skin: its model on the board and the hat its shop picture paints on the ball (none: the plain ball).</summary>
+    public sealed record UnitEntry(int Id, string Name, int Cost, int Ads, Template<SceneObject> Model, Action<IconPainter>? Icon = null);
 
     private static readonly Vec2 Whole = Vec2.One;
 
@@ -34,15 +36,15 @@ public static class SkinTemplates
     public static readonly UnitEntry[] UnitSkins =
     [
         new(0, "Plain ball", 0, 0, UnitTemplate.DefaultBall),
-        new(1, "Cat ears", 100, 0, UnitModels.Model("Cat ears model", Hats.CatEars)),
-        new(2, "Party hat", 250, 0, UnitModels.Model("Party hat model", Hats.PartyHat)),
-        new(3, "Sunglasses", 0, 2, UnitModels.Model("Sunglasses model", Hats.Sunglasses)),
-        new(4, "Horns", 450, 0, UnitModels.Model("Horns model", Hats.Horns)),
-        new(5, "Top hat", 700, 0, UnitModels.Model("Top hat model", Hats.TopHat)),
-        new(6, "Propeller cap", 0, 3, UnitModels.Model("Propeller cap model", Hats.PropellerCap)),
-        new(7, "Viking helmet", 1000, 0, UnitModels.Model("Viking helmet model", Hats.VikingHelmet)),
-        new(8, "Halo", 1500, 0, UnitModels.Model("Halo model", Hats.Halo)),
-        new(9, "Crown", 2000, 0, UnitModels.Model("Crown model", Hats.Crown)),
+        new(1, "Cat ears", 100, 0, UnitModels.Model("Cat ears model", Hats.CatEars), SkinIcons.CatEars),
+        new(2, "Party hat", 250, 0, UnitModels.Model("Party hat model", Hats.PartyHat), SkinIcons.PartyHat),
+        new(3, "Sunglasses", 0, 2, UnitModels.Model("Sunglasses model", Hats.Sunglasses), SkinIcons.Sunglasses),
+        new(4, "Horns", 450, 0, UnitModels.Model("Horns model", Hats.Horns), SkinIcons.Horns),
+        new(5, "Top hat", 700, 0, UnitModels.Model("Top hat model", Hats.TopHat), SkinIcons.TopHat),
+        new(6, "Propeller cap", 0, 3, UnitModels.Model("Propeller cap model", Hats.PropellerCap), SkinIcons.PropellerCap),
+        new(7, "Viking helmet", 1000, 0, UnitModels.Model("Viking helmet model", Hats.VikingHelmet), SkinIcons.VikingHelmet),
+        new(8, "Halo", 1500, 0, UnitModels.Model("Halo model", Hats.Halo), SkinIcons.Halo),
+        new(9, "Crown", 2000, 0, UnitModels.Model("Crown model", Hats.Crown), SkinIcons.Crown),
     ];
 
     // One texture per skin for the whole run: every player wearing it, and the shop, share it.

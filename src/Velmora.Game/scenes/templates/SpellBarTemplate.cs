@@ -74,20 +74,20 @@ public static class SpellBarTemplate
     public static readonly RandomUpgradeSpell RandomUpgrades = new();
     public static readonly UnitSpawnUpgradeSpell ExtraUnit = new();
 
-    /// <summary>What one spell is: its effect, its card, its sound coming on and its price.</summary>
-    public sealed record SpellEntry(string Name, string Description, SpellEffect Effect, Func<Texture2D> Icon, SoundEffect? Sound, int CoinCost = 0, bool NeedsAdvert = false);
+    /// <summary>
+    /// What one spell is: its effect, its card, its sound coming on, its price, and for a bar spell whether a card
+    /// can offer it too (the deck holds those first, in bar order, then the card-only spells).
+    /// </summary>
+    public sealed record SpellEntry(string Name, string Description, SpellEffect Effect, Func<Texture2D> Icon, SoundEffect? Sound, int CoinCost = 0, bool NeedsAdvert = false, bool InDeck = false);
 
     /// <summary>The bar, left to right.</summary>
     public static readonly SpellEntry[] BarSpells =
     [
-        new("Freeze", "Every enemy unit stands still for 5 seconds.", Freeze, () => SpellIcons.Freeze, SoundTable.SpellFreeze, FreezeCost),
+        new("Freeze", "Every enemy unit stands still for 5 seconds.", Freeze, () => SpellIcons.Freeze, SoundTable.SpellFreeze, FreezeCost, InDeck: true),
         new("Ball Launcher", "Three balls burst out of your castle and blow enemy land your way.", Launcher, () => SpellIcons.BallLauncher, SoundTable.SpellLauncher, LauncherCost),
-        new("Shield", "For 8 seconds no one can take your cubes.", Shield, () => SpellIcons.ShieldIcon, SoundTable.SpellShield, ShieldCost),
+        new("Shield", "For 8 seconds no one can take your cubes.", Shield, () => SpellIcons.ShieldIcon, SoundTable.SpellShield, ShieldCost, InDeck: true),
         new("Double Coins", "Watch an ad and your coins are doubled.", DoubleCoins, () => SpellIcons.DoubleCoinsIcon, SoundTable.SpellCoins, NeedsAdvert: true),
     ];
-
-    /// <summary>The bar's spells a card can offer as well (freeze and shield), by place on the bar; they come first in the deck.</summary>
-    public static readonly int[] BarSpellsInDeck = [0, 2];
 
     /// <summary>Spells only a card offers; the bar's freeze and shield are in the deck as well.</summary>
     public static readonly SpellEntry[] CardOnlySpells =
@@ -115,7 +115,8 @@ public static class SpellBarTemplate
             float x = BarPadding + i * (SpellButtonSize.X + SpellGap);
             barSpells[i] = SpellButton(bar.Transform, BarSpells[i], i, new Vec2(x, BarPadding));
         }
-        foreach (int i in BarSpellsInDeck) deck.Add(barSpells[i]);
+        for (int i = 0; i < n; i++)
+            if (BarSpells[i].InDeck) deck.Add(barSpells[i]);
 
         // Card-only spells sit on active objects without graphics, so their timers run and their effects end.
         var hidden = hud.SceneObject.World.CreateObject("Card Spells", hud);
