@@ -71,6 +71,8 @@ public class UiBoxesTests
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.HiddenWindow);
         RL.InitWindow(w, h, "ui boxes test");
+        // Without a window every draw below would only complain, pixel by pixel, for as long as the test runs.
+        Assert.True(RL.IsWindowReady(), "the window did not open");
         var ui = new UiRenderer();
         try
         {
@@ -165,6 +167,8 @@ public class UiLabelPictureTests
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.HiddenWindow);
         RL.InitWindow(W, H, "ui labels test");
+        // Without a window every draw below would only complain, pixel by pixel, for as long as the test runs.
+        Assert.True(RL.IsWindowReady(), "the window did not open");
         var ui = new UiRenderer();
         try
         {
