@@ -43,7 +43,7 @@ public sealed class Interstitials : Component, IAdsLoadListener, IAdsShowListene
 
     protected override void OnUpdate()
     {
-        if (AutopilotPlays) return;
+        if (AutopilotPlays || ReplayPlays) return;
         timer += Time.unscaledDeltaTime;
         if (timer > timeToShowInterstitial) _shouldShow = true;
     }
@@ -51,13 +51,17 @@ public sealed class Interstitials : Component, IAdsLoadListener, IAdsShowListene
     public void CheckInterstitial()
     {
         Checked?.Invoke();
-        if (_shouldShow && !AutopilotPlays) ShowInterstitial();
+        if (_shouldShow && !AutopilotPlays && !ReplayPlays) ShowInterstitial();
     }
 
     /// <summary>The human's side of the match on screen is played by the autopilot.</summary>
     public static bool AutopilotPlays =>
         GameManager.Instance is { } gm && gm.IsAlive() && gm.Players is { Count: > 0 } players
         && players[0].IsAlive() && players[0].GetComponent<Autopilot>() is not null;
+
+    /// <summary>The match on screen is a replay: an advertisement over it would stop it where the recorded match ran on.</summary>
+    public static bool ReplayPlays =>
+        GameManager.Instance is { } gm && gm.IsAlive() && gm.GetComponent<Scripts.Menu.Replays.MatchReplay>() is { playback: not null };
 
     public void ShowInterstitial()
     {

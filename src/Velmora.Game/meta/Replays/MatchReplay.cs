@@ -44,6 +44,7 @@ public sealed class MatchReplay : Component
     private int nextAction;
     private (uint, uint, uint, uint) startState;
     private ClockMoment startClock;
+    private float startScale = 1f;
 
     /// <summary>Called right before the match starts: a recording takes the random state; a replay gives it back.</summary>
     public static void BeforeStart(GameManager manager, MapType map)
@@ -53,7 +54,12 @@ public sealed class MatchReplay : Component
         if (replay.playback is { } file)
         {
             manager.World.Random.State = file.RandomState;
-            manager.World.Clock.Moment = file.Clock;
+            // Game and physics time as they stood; real time runs on as it is, for what counts it (the loading
+            // screen, messages, advertisements) belongs to the world and not to the match.
+            var clock = manager.World.Clock;
+            clock.Moment = file.Clock with { UnscaledTime = clock.Moment.UnscaledTime };
+            // The speed the match started at, not the one the last match on screen was left at.
+            manager.World.Clock.TimeScale = file.StartScale;
             manager.requestedBoardSeed = file.BoardSeed;
             manager.requestedLevel = file.Level;
             manager.requestedDifficulty = file.Difficulty;
@@ -68,6 +74,7 @@ public sealed class MatchReplay : Component
             if (BoardReplay.Peek()?.Map != map) manager.requestedBoardSeed ??= Rng.Range(0, int.MaxValue);
             replay.startState = manager.World.Random.State;
             replay.startClock = manager.World.Clock.Moment;
+            replay.startScale = manager.World.Clock.TimeScale;
         }
     }
 
@@ -109,6 +116,7 @@ public sealed class MatchReplay : Component
             BoardSeed = manager.BoardSeed,
             RandomState = startState,
             Clock = startClock,
+            StartScale = startScale,
             PlayerName = manager.Players[0].PlayerName,
             ColourIndex = colour,
         };
@@ -194,9 +202,8 @@ public sealed class MatchReplay : Component
     /// <summary>"Watch replay" on the end panels: the match just played, from its start.</summary>
     public void Watch()
     {
+        // No interstitial on this way out: one still up when the replay starts would hold it while its frames ran on.
         if (!CanWatch) return;
-        var ads = Velmora.Ads.AdsManager.Instance;
-        if (ads.IsAlive()) ads.Interstitials.CheckInterstitial();
         ReplayWatch.Watch(World, Recording!);
     }
 

@@ -36,6 +36,8 @@ public sealed class ReplayFile
     public (uint, uint, uint, uint) RandomState { get; init; }
     /// <summary>Where the world's clock stood when the match started.</summary>
     public ClockMoment Clock { get; init; }
+    /// <summary>The game's speed when the match started.</summary>
+    public float StartScale { get; init; } = 1f;
     public string PlayerName { get; init; } = "";
     public int ColourIndex { get; init; }
     /// <summary>The unscaled length of every frame, in order.</summary>
@@ -57,6 +59,7 @@ public sealed class ReplayFile
         b.Append("random ").Append(string.Join(" ", new[] { s0, s1, s2, s3 }.Select(s => s.ToString("x8", inv)))).Append('\n');
         b.Append("clock ").Append(string.Join(" ", new[] { Clock.Time, Clock.UnscaledTime, Clock.FixedTime, Clock.StepAccumulator }
             .Select(d => BitConverter.DoubleToInt64Bits(d).ToString("x16", inv)))).Append('\n');
+        b.Append("start-scale ").Append(BitConverter.SingleToUInt32Bits(StartScale).ToString("x8", inv)).Append('\n');
         b.Append("player ").Append(ColourIndex.ToString(inv)).Append(' ').Append(PlayerName).Append('\n');
         // Frame lengths as the bits of each float, runs of equal ones folded ("3ca3d70a*120").
         b.Append("frames ").Append(FrameTimes.Count.ToString(inv));
@@ -128,6 +131,7 @@ public sealed class ReplayFile
                 BoardSeed = int.Parse(Field("board-seed")!, inv),
                 RandomState = (random[0], random[1], random[2], random[3]),
                 Clock = ReadClock(Field("clock")!),
+                StartScale = BitConverter.UInt32BitsToSingle(uint.Parse(Field("start-scale")!, NumberStyles.HexNumber, inv)),
                 ColourIndex = int.Parse(space < 0 ? player : player[..space], inv),
                 PlayerName = space < 0 ? "" : player[(space + 1)..],
             };
