@@ -61,7 +61,7 @@ public sealed class Interstitials : Component, IAdsLoadListener, IAdsShowListene
 
     /// <summary>The match on screen is a replay: an advertisement over it would stop it where the recorded match ran on.</summary>
     public static bool ReplayPlays =>
-        GameManager.Instance is { } gm && gm.IsAlive() && gm.GetComponent<Scripts.Menu.Replays.MatchReplay>() is { playback: not null };
+        ReplayOnScreen.Plays(GameManager.Instance);
 
     public void ShowInterstitial()
     {

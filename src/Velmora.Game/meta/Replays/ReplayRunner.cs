@@ -24,7 +24,12 @@ public static class ReplayRunner
 
     /// <summary>The match scene of a replay: the recorded board, name and colour, with the replay pressing the recorded controls.</summary>
     public static MatchSetup SetupFor(ReplayFile file) =>
-        new(file.Map, file.PlayerName, file.BoardSeed) { Prepare = gm => { if (gm.SceneObject.GetComponent<MatchReplay>() is { } r) r.playback = file; } };
+        new(file.Map, file.PlayerName, file.BoardSeed) { Prepare = gm =>
+        {
+            if (gm.SceneObject.GetComponent<MatchReplay>() is not { } r) return;
+            r.playback = file;
+            ReplayOnScreen.Mark(gm);
+        } };
 
     public static ReplayCheck Verify(ReplayFile file, int seed = 0)
     {
