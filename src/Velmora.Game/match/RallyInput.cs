@@ -17,9 +17,21 @@ public sealed class RallyInput : Component
     /// <summary>The mouse button held on the board to aim.</summary>
     public const MouseButton AimButton = MouseButton.Right;
 
+    /// <summary>How long, in real seconds, one finger rests on the board before the balls rally there.</summary>
+    public const float LongPressSeconds = 0.5f;
+
+    /// <summary>How far, in pixels, the resting finger may wander; further, and it is a drag that pans the view.</summary>
+    public const float LongPressSlop = 12f;
+
+    private int pressFinger = -1;
+    private Vec2 pressStart;
+    private float pressHeld;
+    private bool pressDone;
+
     protected override void OnUpdate()
     {
         var rally = Rally.Instance;
+        bool longPress = LongPress(out var pressAt);
         if (!rally.IsAlive() || !rally.IsReady) return;
         var input = World.Input;
         // Nothing reaches the board behind a full-screen advertisement, nor a key the focus already took.
@@ -34,9 +46,49 @@ public sealed class RallyInput : Component
             rally.RallyAt(ViewCentreCube());
             return;
         }
+        if (longPress)
+        {
+            if (!OverHud(pressAt)) rally.RallyAt(CubeAt(pressAt));
+            return;
+        }
         // Held, or a quick click that went down and up between two frames.
         bool aiming = input.GetMouseButton(AimButton) || input.GetMouseButtonDown(AimButton);
         if (aiming && !OverHud()) rally.RallyAt(PointerCube());
+    }
+
+    /// <summary>
+    /// True once in a press when a lone finger has rested long enough: the touch screen's way to aim. A second
+    /// finger (a pinch) or a wander past the slop makes the press a gesture of the camera's instead.
+    /// </summary>
+    private bool LongPress(out Vec2 at)
+    {
+        var input = World.Input;
+        at = default;
+        if (input.TouchCount != 1)
+        {
+            pressFinger = -1;
+            return false;
+        }
+        var touch = input.GetTouch(0);
+        if (touch.phase == TouchPhase.Began || touch.fingerId != pressFinger)
+        {
+            pressFinger = touch.fingerId;
+            pressStart = touch.position;
+            pressHeld = 0f;
+            pressDone = touch.phase is TouchPhase.Ended or TouchPhase.Canceled;
+            return false;
+        }
+        if (pressDone) return false;
+        if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled || Vec2.Distance(touch.position, pressStart) > LongPressSlop)
+        {
+            pressDone = true;
+            return false;
+        }
+        pressHeld += World.Clock.UnscaledDeltaTime;
+        if (pressHeld < LongPressSeconds) return false;
+        pressDone = true;
+        at = touch.position;
+        return true;
     }
 
     /// <summary>Bound to the Rally button: the units go for the cube in the middle of the view.</summary>
@@ -46,22 +98,17 @@ public sealed class RallyInput : Component
         if (rally.IsAlive()) rally.RallyAt(ViewCentreCube());
     }
 
-    private bool OverHud()
-    {
-        var events = EventSystem.For(World);
-        return events.IsPointerOverUI(events.CurrentPointerPosition, GameLayers.UI);
-    }
+    private bool OverHud() => OverHud(EventSystem.For(World).CurrentPointerPosition);
 
-    private static Cube? PointerCube()
+    private bool OverHud(Vec2 screen) => EventSystem.For(World).IsPointerOverUI(screen, GameLayers.UI);
+
+    private static Cube? CubeAt(Vec2 screen)
     {
         var picker = Raycaster.Instance;
-        return picker.IsAlive() ? picker.GetRaycastUpdate() : null;
+        return picker.IsAlive() ? picker.PickAt(screen) : null;
     }
 
-    private Cube? ViewCentreCube()
-    {
-        var picker = Raycaster.Instance;
-        var input = World.Input;
-        return picker.IsAlive() ? picker.PickAt(new Vec2(input.ScreenWidth * 0.5f, input.ScreenHeight * 0.5f)) : null;
-    }
+    private Cube? PointerCube() => CubeAt(EventSystem.For(World).CurrentPointerPosition);
+
+    private Cube? ViewCentreCube() => CubeAt(new Vec2(World.Input.ScreenWidth * 0.5f, World.Input.ScreenHeight * 0.5f));
 }

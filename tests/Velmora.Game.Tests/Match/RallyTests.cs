@@ -92,6 +92,44 @@ public class RallyTests
         FreezeSpell.IsFreezed = false;
     }
 
+    [Theory]
+    [InlineData(0.6f, 0f, 1, false, true)]    // a finger resting on the board
+    [InlineData(0.3f, 0f, 1, false, false)]   // lifted too soon: a tap
+    [InlineData(0.6f, 40f, 1, false, false)]  // wandering: a drag that pans
+    [InlineData(0.6f, 0f, 2, false, false)]   // two fingers: a pinch
+    [InlineData(0.6f, 0f, 1, true, false)]    // resting on the HUD
+    public void ALongPressOfOneFingerOnTheBoardRalliesThereAndNoOtherGestureDoes(float seconds, float wander, int fingers, bool onHud, bool rallies)
+    {
+        var rig = new RallyRig();
+        var target = rig.Match.Board.At(20, 9);
+        var at = onHud ? HudPoint(rig) : rig.ScreenOf(target);
+        Assert.Equal(onHud, rig.OverHud(at));
+        Cube? sentAt = null;
+        rig.Rally.Rallied += c => sentAt = c;
+        int frames = (int)MathF.Round(seconds / MatchFixture.FrameTime);
+        for (int f = 0; f <= frames; f++)
+        {
+            var phase = f == 0 ? TouchPhase.Began : TouchPhase.Stationary;
+            var p = at + new Vec2(wander * f / frames, 0f);
+            var touches = new List<Touch> { new(7, p, Vec2.Zero, phase) };
+            if (fingers == 2) touches.Add(new Touch(8, p + new Vec2(200f, 0f), Vec2.Zero, phase));
+            rig.Input.SetTouches([.. touches]);
+            rig.Match.Step();
+        }
+        rig.Input.SetTouches();
+        rig.Match.Step();
+
+        Assert.Equal(rallies ? target : null, sentAt);
+    }
+
+    private static Vec2 HudPoint(RallyRig rig)
+    {
+        for (float y = 700f; y > 400f; y -= 10f)
+            for (float x = 20f; x < 1260f; x += 20f)
+                if (rig.OverHud(new Vec2(x, y))) return new Vec2(x, y);
+        throw new InvalidOperationException("no HUD element near the bottom of the screen");
+    }
+
     public enum RallyCall { DefaultKey, ReboundKey, OldKeyAfterRebinding, PadButton, KeyUnderAnAdvertisement }
 
     [Theory]
