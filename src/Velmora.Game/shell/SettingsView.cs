@@ -37,7 +37,8 @@ public sealed class SettingsView : Component
     {
         var store = World.Settings;
         int v = 17;
-        foreach (var s in GameSettings.All) v = v * 31 + s.Get(store);
+        foreach (var s in GameSettings.All)
+            if (s.OnPage) v = v * 31 + s.Get(store);
         return v;
     }
 

@@ -17,6 +17,61 @@ public class SettingsTests
         }
     }
 
+    /// <summary>What players' stores already hold: a key or range moved here would quietly reset their choice.</summary>
+    [Theory]
+    [InlineData(nameof(GameSettings.Volume), "MasterVolume", 100, 0, 100)]
+    [InlineData(nameof(GameSettings.Muted), "Settings.Muted", 0, 0, 1)]
+    [InlineData(nameof(GameSettings.Music), "MusicVolume", 70, 0, 100)]
+    [InlineData(nameof(GameSettings.Effects), "EffectsVolume", 80, 0, 100)]
+    [InlineData(nameof(GameSettings.MuteInBackground), "MuteInBackground", 1, 0, 1)]
+    [InlineData(nameof(GameSettings.Fullscreen), "Settings.Fullscreen", 0, 0, 1)]
+    [InlineData(nameof(GameSettings.Multisampling), "Settings.Multisampling", 0, 0, 2)]
+    [InlineData(nameof(GameSettings.Palette), "Settings.Palette", 0, 0, 1)]
+    [InlineData(nameof(GameSettings.EdgePan), "Settings.EdgePan", 1, 0, 1)]
+    [InlineData(nameof(GameSettings.UpgradesFolded), "Settings.UpgradesFolded", 0, 0, 1)]
+    [InlineData(nameof(GameSettings.AdRewardedSeconds), "Settings.AdRewardedSeconds", 5, 1, 60)]
+    [InlineData(nameof(GameSettings.AdInterstitialSeconds), "Settings.AdInterstitialSeconds", 5, 1, 60)]
+    [InlineData(nameof(GameSettings.AdInterstitialCloseAfter), "Settings.AdInterstitialCloseAfter", 3, 0, 60)]
+    [InlineData(nameof(GameSettings.Difficulty), "DIFFICULTY", 1, 0, 2)]
+    [InlineData(nameof(GameSettings.VisualEffects), "Settings.VisualEffects", 1, 0, 1)]
+    [InlineData(nameof(GameSettings.InterfaceSize), "Settings.InterfaceSize", 0, 0, 6)]
+    public void EachSettingKeepsTheKeyDefaultAndRangePlayersHaveStored(string field, string key, int @default, int min, int max)
+    {
+        var setting = Field(field);
+        Assert.Equal((key, @default, min, max), (setting.Key, setting.Default, setting.Min, setting.Max));
+        Assert.Contains(setting, GameSettings.All);
+    }
+
+    [Fact]
+    public void EverySettingDeclaredIsARowOfTheTable()
+    {
+        var declared = typeof(GameSettings).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.FieldType == typeof(IntSetting)).Select(f => f.Name).ToArray();
+        // A setting made without its row would be missing from the page and from every look over all settings.
+        Assert.Equal(declared.Length, GameSettings.All.Count);
+        Assert.All(declared, f => Assert.Contains(Field(f), GameSettings.All));
+    }
+
+    [Theory]
+    [InlineData(nameof(GameSettings.Multisampling), new[] { "Auto", "On", "Off" })]
+    [InlineData(nameof(GameSettings.Difficulty), new[] { "Easy", "Normal", "Hard" })]
+    [InlineData(nameof(GameSettings.Muted), new[] { "Sound on", "Muted" })]
+    [InlineData(nameof(GameSettings.EdgePan), new[] { "Off", "On" })]
+    public void TheControlShowsTheChoiceOfTheStoredValueAndAnOutOfRangeStoreShowsTheNearest(string field, string[] shown)
+    {
+        var setting = Field(field);
+        var store = new MemorySettingsStore();
+        for (int v = setting.Min; v <= setting.Max; v++)
+        {
+            store.SetInt(setting.Key, v);
+            Assert.Equal(shown[v - setting.Min], setting.Shown(store));
+        }
+        store.SetInt(setting.Key, setting.Max + 5);
+        Assert.Equal(shown[^1], setting.Shown(store));
+    }
+
+    private static IntSetting Field(string name) => (IntSetting)typeof(GameSettings).GetField(name)!.GetValue(null)!;
+
     [Theory]
     [InlineData(35, 35)]
     [InlineData(100, 100)]

@@ -26,23 +26,18 @@ public static class SettingsTemplate
     public static readonly Rgba OffColor = new(0.42f, 0.46f, 0.58f, 1f);
     public static readonly Rgba DangerColor = new(0.86f, 0.27f, 0.24f, 1f);
 
-    public static IReadOnlyList<SettingsRow> Rows { get; } =
-    [
-        new("settings-volume", "Volume", (rt, v) => VolumeControl(rt, v, GameSettings.Volume, "settings-volume", showMute: true)),
-        new("settings-music", "Music", (rt, v) => VolumeControl(rt, v, GameSettings.Music, "settings-music")),
-        new("settings-effects", "Sound effects", (rt, v) => VolumeControl(rt, v, GameSettings.Effects, "settings-effects")),
-        new("settings-mute", "Mute", (rt, v) => Toggle(rt, v, GameSettings.Muted, "Muted", "Sound on", on => SoundSettings.Set(v.World, GameSettings.Muted, on ? 1 : 0))),
-        new("settings-mute-background", "Silent in the background", (rt, v) => Toggle(rt, v, GameSettings.MuteInBackground, "On", "Off", on => SoundSettings.Set(v.World, GameSettings.MuteInBackground, on ? 1 : 0))),
-        new("settings-fullscreen", "Fullscreen (F11)", (rt, v) => Toggle(rt, v, GameSettings.Fullscreen, "On", "Off", on => DesktopShell.Instance?.SetFullscreen(on))),
-        new("settings-msaa", "Smooth edges", (rt, v) => Choice(rt, v, GameSettings.Multisampling, ["Auto", "On", "Off"], "at next start")),
-        new("settings-palette", "Colours", (rt, v) => Choice(rt, v, GameSettings.Palette, ["Standard", "Colour-vision safe"], null)),
-        new("settings-edge-pan", "Move view at screen edge", (rt, v) => Toggle(rt, v, GameSettings.EdgePan, "On", "Off")),
-        new("settings-difficulty", "Difficulty", (rt, v) => Choice(rt, v, GameSettings.Difficulty, DifficultyNames.Display, "next match")),
-        new("settings-visual-effects", "Pops, shake and confetti", (rt, v) => Toggle(rt, v, GameSettings.VisualEffects, "On", "Off")),
-        new("settings-keys", "Keys", KeysControl),
-        new("settings-interface-size", "Interface size", InterfaceSizeControl),
-        new("settings-reset", "Progress", ResetControl),
-    ];
+    /// <summary>A row for each setting on the page, in the settings' order, and the page's own rows that store nothing:
+    /// the keys beside the other controls, the reset last.</summary>
+    public static IReadOnlyList<SettingsRow> Rows { get; } = PageRows();
+
+    private static List<SettingsRow> PageRows()
+    {
+        var rows = GameSettings.All.Where(s => s.OnPage).Select(s => new SettingsRow(s.Name, s.Caption, (rt, v) => Control(rt, v, s))).ToList();
+        int keys = rows.FindIndex(r => r.Name == GameSettings.InterfaceSize.Name);
+        rows.Insert(keys < 0 ? rows.Count : keys, new("settings-keys", "Keys", KeysControl));
+        rows.Add(new("settings-reset", "Progress", ResetControl));
+        return rows;
+    }
 
     /// <summary>Builds the settings card under <paramref name="parent"/>, centred; returns its view. <paramref name="footer"/> is
     /// room at the card's bottom for a caller's buttons (the pause panel's Back), so they sit on the card, not off it.</summary>
@@ -77,54 +72,70 @@ public static class SettingsTemplate
         return view;
     }
 
-    /// <summary>A button whose caption shows the setting's state; a click switches it.</summary>
-    private static void Toggle(RectTransform rt, SettingsView view, IntSetting setting, string on, string off, Action<bool>? apply = null)
+    private static void Control(RectTransform rt, SettingsView view, IntSetting setting)
     {
-        var button = UiKit.Button(rt, off, OffColor, 24f);
+        switch (setting.Control)
+        {
+            case SettingControl.Toggle: Toggle(rt, view, setting); break;
+            case SettingControl.Choice: Choice(rt, view, setting); break;
+            case SettingControl.Volume: VolumeControl(rt, view, setting); break;
+            default: throw new ArgumentException($"{setting.Key} is not shown on the settings page", nameof(setting));
+        }
+    }
+
+    /// <summary>A button whose caption shows the setting's state; a click switches it.</summary>
+    private static void Toggle(RectTransform rt, SettingsView view, IntSetting setting)
+    {
+        var button = UiKit.Button(rt, setting.Choices[0], OffColor, 24f);
         var caption = rt.SceneObject.GetComponentInChildren<Text>()!;
         var face = rt.SceneObject.GetComponent<Image>()!;
         button.onClick.AddListener(() =>
         {
-            bool now = !setting.On(view.World.Settings);
-            if (apply is not null) apply(now);
-            else setting.Set(view.World.Settings, now ? 1 : 0);
+            setting.Change(view.World, setting.On(view.World.Settings) ? 0 : 1);
             view.Refresh();
         });
         view.Add(() =>
         {
-            bool isOn = setting.On(view.World.Settings);
-            caption.text = isOn ? on : off;
-            face.color = isOn ? OnColor : OffColor;
+            caption.text = setting.Shown(view.World.Settings);
+            face.color = setting.On(view.World.Settings) ? OnColor : OffColor;
         });
     }
 
-    /// <summary>A button that steps through the choices; <paramref name="note"/> says when the choice takes effect.</summary>
-    private static void Choice(RectTransform rt, SettingsView view, IntSetting setting, string[] names, string? note)
+    /// <summary>A button that steps through the choices, with the setting's note (when a choice takes effect) beside it.</summary>
+    private static void Choice(RectTransform rt, SettingsView view, IntSetting setting)
     {
-        var button = UiKit.Button(rt, names[0], UiKit.CardColor, 22f);
+        var button = UiKit.Button(rt, setting.Choices[0], UiKit.CardColor, 22f);
         var caption = rt.SceneObject.GetComponentInChildren<Text>()!;
         caption.shrinkToFit = true;
         button.onClick.AddListener(() =>
         {
-            setting.Set(view.World.Settings, (setting.Get(view.World.Settings) + 1) % names.Length);
+            int v = setting.Get(view.World.Settings);
+            setting.Change(view.World, v >= setting.Max ? setting.Min : v + 1);
             view.Refresh();
         });
-        if (note is not null)
-            UiKit.Label(UiKit.Element(rt.Transform, "Note", new Vec2(0f, 0.5f), new Vec2(1f, 0.5f), new Vec2(-10f, 0f), new Vec2(130f, 30f)), note, 16f, TextAnchor.MiddleRight, bold: false, colour: UiKit.MutedTextColor);
-        view.Add(() => caption.text = names[Math.Clamp(setting.Get(view.World.Settings), 0, names.Length - 1)]);
+        if (setting.Note is not null || setting.LiveNote is not null)
+        {
+            var note = UiKit.Label(UiKit.Element(rt.Transform, "Note", new Vec2(0f, 0.5f), new Vec2(1f, 0.5f), new Vec2(-10f, 0f), new Vec2(130f, 30f)), setting.Note ?? "", 16f, TextAnchor.MiddleRight, bold: false, colour: UiKit.MutedTextColor);
+            if (setting.LiveNote is { } live)
+            {
+                note.shrinkToFit = true;
+                view.Add(() => note.text = live(view.World, rt.Canvas));
+            }
+        }
+        view.Add(() => caption.text = setting.Shown(view.World.Settings));
     }
 
     /// <summary>Minus, the volume in percent, plus: ten percent a click, heard at once. The master row also says when all is muted.</summary>
-    private static void VolumeControl(RectTransform rt, SettingsView view, IntSetting setting, string name, bool showMute = false)
+    private static void VolumeControl(RectTransform rt, SettingsView view, IntSetting setting)
     {
+        string name = setting.Name;
         var down = UiKit.Button(UiKit.Element(rt.Transform, name + "-down", new Vec2(0f, 0.5f), new Vec2(0f, 0.5f), Vec2.Zero, new Vec2(54f, 46f)), "-", UiKit.CardColor, 30f);
         var up = UiKit.Button(UiKit.Element(rt.Transform, name + "-up", new Vec2(1f, 0.5f), new Vec2(1f, 0.5f), Vec2.Zero, new Vec2(54f, 46f)), "+", UiKit.CardColor, 30f);
         var bar = UiKit.Bar(UiKit.Element(rt.Transform, "Level", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, 8f), new Vec2(ControlSize.X - 130f, 12f)), UiKit.BarFillColor);
         var value = UiKit.Label(UiKit.Element(rt.Transform, "Value", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -12f), new Vec2(100f, 22f)), "", 18f);
         void Step(int by)
         {
-            var store = view.World.Settings;
-            SoundSettings.Set(view.World, setting, (setting.Get(store) + by) / 10 * 10);
+            setting.Change(view.World, (setting.Get(view.World.Settings) + by) / 10 * 10);
             view.Refresh();
         }
         down.onClick.AddListener(() => Step(-10));
@@ -134,17 +145,8 @@ public static class SettingsTemplate
             var store = view.World.Settings;
             int v = setting.Get(store);
             bar.value = v / 100f;
-            value.text = showMute && GameSettings.Muted.On(store) ? "muted" : v.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+            value.text = setting.ShowsMute && GameSettings.Muted.On(store) ? "muted" : v.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
         });
-    }
-
-    /// <summary>The size choice, with a note when the window has no room for the size chosen (it is then drawn as large as fits).</summary>
-    private static void InterfaceSizeControl(RectTransform rt, SettingsView view)
-    {
-        Choice(rt, view, GameSettings.InterfaceSize, InterfaceSize.Names, null);
-        var note = UiKit.Label(UiKit.Element(rt.Transform, "Note", new Vec2(0f, 0.5f), new Vec2(1f, 0.5f), new Vec2(-10f, 0f), new Vec2(130f, 30f)), "", 16f, TextAnchor.MiddleRight, bold: false, colour: UiKit.MutedTextColor);
-        note.shrinkToFit = true;
-        view.Add(() => note.text = InterfaceSize.RoomNote(view.World, rt.Canvas));
     }
 
     private static void KeysControl(RectTransform rt, SettingsView view)
