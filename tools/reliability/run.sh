@@ -37,7 +37,7 @@ case "${1:-}" in
     soak|closes|clock-forge)
         # The window needs a display; a virtual one of the window's own size when there is none.
         if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-            exec xvfb-run -a -s "-screen 0 1280x720x24" "${tool[@]}" "$@"
+            exec xvfb-run -a -s "-screen 0 1280x720x24 -noreset" "${tool[@]}" "$@"
         fi
         exec "${tool[@]}" "$@"
         ;;
