@@ -116,7 +116,12 @@ public abstract class MapGenerator : Component
         }
         catch (InvalidOperationException)
         {
+            return;
         }
+        // Ending the region leaves the memory set aside for it committed, and the frames after it allocate into
+        // that uncollected while each new board sets more aside: a window restarting a world board grew by some
+        // 8 MB a match. One full collection as the board is set up gives that memory back.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Lays the board's cubes into a fresh grid (the first step of <see cref="GenerateMap"/>).</summary>
