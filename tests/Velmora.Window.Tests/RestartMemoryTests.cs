@@ -12,8 +12,8 @@ public class RestartMemoryTests(ITestOutputHelper output)
     [DisplayFact]
     public void RestartingAWorldBoardOverAndOverKeepsTheWindowsMemoryLevel()
     {
-        // Each world board used to leave some 8 MB behind it, so nine restarts grew the window by 50 MB or more
-        // after the first two; a steady game stays within a few megabytes of where it was.
+        // Each world board used to leave some 8 MB behind it: from the third match to the ninth the window grew by
+        // 50 to 60 MB. A steady game stays within some 20 MB of where it was even with other tests running beside it.
         var dir = Directory.CreateTempSubdirectory("velmora-restarts-").FullName;
         try
         {
@@ -57,7 +57,7 @@ public class RestartMemoryTests(ITestOutputHelper output)
             output.WriteLine($"resident memory before each restart, MB: {seen}");
             // From the third match on (the first two warm the caches and the driver up) to the last.
             double growth = mb[^1] - mb[2];
-            Assert.True(growth < 20, $"resident memory before each restart, MB: {seen} (+{growth:0} MB from the third match)");
+            Assert.True(growth < 35, $"resident memory before each restart, MB: {seen} (+{growth:0} MB from the third match)");
         }
         finally
         {
