@@ -143,15 +143,39 @@ public class ContentTablesTests
         Assert.True(menu.Click("tab-settings"));
         menu.Host.RunSeconds(1f);
         Assert.True(menu.Shown("page-settings"));
-        UiLayout.Build(menu.World, width, height, new List<UiItem>());
-        var screen = new Rect(0f, 0f, width, height);
-
         var bar = menu.Find("Tab Bar");
         var card = menu.Find("page-settings").Transform.Children.Single(c => c.SceneObject.Name == "Settings").SceneObject;
         Assert.Equal(MenuTemplate.Pages.Count, ShownChildren(bar).Count(c => c.SceneObject.Name.StartsWith("tab-", StringComparison.Ordinal)));
-        Assert.Equal(SettingsTemplate.Rows.Count, ShownChildren(card).Count(c => c.SceneObject.Name.StartsWith("Row ", StringComparison.Ordinal)));
-        foreach (var part in new[] { bar, card })
+        AssertFits(menu.World, width, height, bar, card);
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    public void ThePausedMatchsSettingsCardAndItsBackButtonFitTheScreenWithNoPartOverAnother(int width, int height)
+    {
+        var match = new MatchFixture(MatchFixture.Rows(6, 6, (0, 0), (5, 5)));
+        var input = (SimulatedInput)match.World.Input;
+        input.ScreenWidth = width;
+        input.ScreenHeight = height;
+        match.Step(2);
+        var pause = match.World.Roots.Select(r => r.GetComponentInChildren<PauseMenu>()).First(p => p is not null)!;
+        pause.Open();
+        pause.OpenSettings();
+        match.Step(2);
+        Assert.Contains(ShownChildren(pause.settings!.SceneObject), c => c.SceneObject.Name == "settings-back");
+        AssertFits(match.World, width, height, pause.settings.SceneObject);
+    }
+
+    /// <summary>Each part lies on the screen, and its shown children inside it and none over another.</summary>
+    private static void AssertFits(World world, int width, int height, params SceneObject[] parts)
+    {
+        UiLayout.Build(world, width, height, new List<UiItem>());
+        var screen = new Rect(0f, 0f, width, height);
+        foreach (var part in parts)
         {
+            if (part.GetComponent<SettingsView>() is not null)
+                Assert.Equal(SettingsTemplate.Rows.Count, ShownChildren(part).Count(c => c.SceneObject.Name.StartsWith("Row ", StringComparison.Ordinal)));
             var rect = ScreenRect(part, width, height);
             Assert.True(Inside(rect, screen), $"{part.Name} at {rect} leaves the {width}x{height} screen");
             var children = ShownChildren(part).Select(c => (c.SceneObject.Name, Rect: ScreenRect(c.SceneObject, width, height))).ToArray();
