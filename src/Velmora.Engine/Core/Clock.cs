@@ -35,19 +35,21 @@ public sealed class Clock
     public int FrameCount { get; private set; }
 
     /// <summary>
-    /// Where the clock stands: game, real and physics time, and the scaled time gathered towards the next physics
-    /// step. Taken at a match's start and given back to another world's clock, the replayed match's steps and
-    /// timed waits fall exactly as they fell.
+    /// Where the clock stands: game, real and physics time, the scaled time gathered towards the next physics
+    /// step and the game time of the frame under way. Taken at a match's start and given back to another world's
+    /// clock, the replayed match's steps and timed waits fall exactly as they fell, and whatever the match's setup
+    /// moves by "this frame's time" (a castle cube's first rise) moves as far as it did.
     /// </summary>
     public ClockMoment Moment
     {
-        get => new(TimeAsDouble, UnscaledTimeAsDouble, FixedTimeAsDouble, accumulator);
+        get => new(TimeAsDouble, UnscaledTimeAsDouble, FixedTimeAsDouble, accumulator, FrameDeltaTime);
         set
         {
             TimeAsDouble = Finite(value.Time);
             UnscaledTimeAsDouble = Finite(value.UnscaledTime);
             FixedTimeAsDouble = Finite(value.FixedTime);
             accumulator = Math.Clamp(Finite(value.StepAccumulator), 0, FixedDeltaTime);
+            FrameDeltaTime = (float)Finite(value.FrameDelta);
         }
     }
 
@@ -86,7 +88,7 @@ public sealed class Clock
 }
 
 /// <summary>A clock's standing at one moment (see <see cref="Clock.Moment"/>).</summary>
-public readonly record struct ClockMoment(double Time, double UnscaledTime, double FixedTime, double StepAccumulator);
+public readonly record struct ClockMoment(double Time, double UnscaledTime, double FixedTime, double StepAccumulator, double FrameDelta = 0);
 
 /// <summary>The clock of the current world, for code that reads time the way game scripts do.</summary>
 public static class Time

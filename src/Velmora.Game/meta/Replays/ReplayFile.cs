@@ -57,7 +57,7 @@ public sealed class ReplayFile
         b.Append("board-seed ").Append(BoardSeed.ToString(inv)).Append('\n');
         var (s0, s1, s2, s3) = RandomState;
         b.Append("random ").Append(string.Join(" ", new[] { s0, s1, s2, s3 }.Select(s => s.ToString("x8", inv)))).Append('\n');
-        b.Append("clock ").Append(string.Join(" ", new[] { Clock.Time, Clock.UnscaledTime, Clock.FixedTime, Clock.StepAccumulator }
+        b.Append("clock ").Append(string.Join(" ", new[] { Clock.Time, Clock.UnscaledTime, Clock.FixedTime, Clock.StepAccumulator, Clock.FrameDelta }
             .Select(d => BitConverter.DoubleToInt64Bits(d).ToString("x16", inv)))).Append('\n');
         b.Append("start-scale ").Append(BitConverter.SingleToUInt32Bits(StartScale).ToString("x8", inv)).Append('\n');
         b.Append("player ").Append(ColourIndex.ToString(inv)).Append(' ').Append(PlayerName).Append('\n');
@@ -100,7 +100,8 @@ public sealed class ReplayFile
     private static ClockMoment ReadClock(string text)
     {
         var d = text.Split(' ').Select(h => BitConverter.Int64BitsToDouble(long.Parse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture))).ToArray();
-        return new ClockMoment(d[0], d[1], d[2], d[3]);
+        // Files written before the frame's time was kept hold four values: their match started on a frame of none.
+        return new ClockMoment(d[0], d[1], d[2], d[3], d.Length > 4 ? d[4] : 0);
     }
 
     /// <summary>Reads a replay; on a damaged or foreign file, null and <paramref name="problem"/> says what is wrong.</summary>
