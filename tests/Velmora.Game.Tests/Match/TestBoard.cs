@@ -102,6 +102,16 @@ public sealed class MatchFixture
     public void Step(int frames = 1) => Host.Step(frames);
     public void Seconds(float s) => Host.RunSeconds(s);
 
+    /// <summary>Presses <paramref name="key"/> for one frame and lets it go in the next.</summary>
+    public void TapKey(Key key)
+    {
+        var input = (SimulatedInput)World.Input;
+        input.PressKey(key);
+        Step();
+        input.ReleaseKey(key);
+        Step();
+    }
+
     /// <summary>A board of <paramref name="w"/> by <paramref name="h"/> cubes with castles at the given cells.</summary>
     public static string[] Rows(int w, int h, params (int x, int y)[] castles)
     {

@@ -10,15 +10,6 @@ public class KeyBindingsTests
 {
     private static MatchFixture Match() => new(MatchFixture.Rows(20, 10, (1, 1), (15, 6)));
 
-    private static void Tap(MatchFixture m, Key key)
-    {
-        var input = (SimulatedInput)m.World.Input;
-        input.PressKey(key);
-        m.Step();
-        input.ReleaseKey(key);
-        m.Step();
-    }
-
     [Theory]
     [InlineData(MatchAction.Spell1, Key.Q, null)]
     [InlineData(MatchAction.GameSpeed, Key.Space, null)] // its own key is no conflict
@@ -62,15 +53,15 @@ public class KeyBindingsTests
         Assert.Equal("Q", keys.upgradeMarks[0]!.text);
         Assert.Equal("1", keys.upgradeMarks[3]!.text);
 
-        Tap(m, Key.Alpha1);
+        m.TapKey(Key.Alpha1);
         Assert.Equal((0, 1), (units.Level, m.Human.upgrades.upgradesDictionary[3].Level));
-        Tap(m, Key.Q);
+        m.TapKey(Key.Q);
         Assert.Equal(1, units.Level);
 
         KeyBindings.ResetAll(m.World.Settings);
         m.Step();
         Assert.Equal("1", keys.upgradeMarks[0]!.text);
-        Tap(m, Key.Alpha1);
+        m.TapKey(Key.Alpha1);
         Assert.Equal(2, units.Level);
     }
 
@@ -80,7 +71,7 @@ public class KeyBindingsTests
         var m = Match();
         var pause = m.Hud.GetComponent<PauseMenu>()!;
         var nav = EventSystem.For(m.World).Navigation;
-        Tap(m, Key.Escape);
+        m.TapKey(Key.Escape);
         pause.OpenSettings();
         m.Step();
         var table = pause.settings!.keys!;
@@ -88,33 +79,33 @@ public class KeyBindingsTests
         m.Step();
         Assert.Equal(KeyBindingsTemplate.ButtonName(MatchAction.BuyUnits), nav.Focused?.SceneObject.Name);
 
-        Tap(m, Key.Enter);
+        m.TapKey(Key.Enter);
         Assert.Equal(MatchAction.BuyUnits, table.Waiting);
         Assert.Equal(KeyBindingsView.WaitingCaption, table.captions[0]!.text);
-        Tap(m, Key.Z); // Spell 1 has it
+        m.TapKey(Key.Z); // Spell 1 has it
         Assert.Null(table.Waiting);
         Assert.Equal("Z is already used for \"Spell 1\".", table.message!.text);
         Assert.Equal(Key.Alpha1, KeyBindings.Get(m.World.Settings, MatchAction.BuyUnits));
         Assert.Equal("1", table.captions[0]!.text);
 
-        Tap(m, Key.Enter);
-        Tap(m, Key.P); // the pause key is an answer here, not a command
+        m.TapKey(Key.Enter);
+        m.TapKey(Key.P); // the pause key is an answer here, not a command
         Assert.True(pause.IsOpen);
         Assert.Equal("P is already used for \"Pause\".", table.message!.text);
 
-        Tap(m, Key.Enter);
-        Tap(m, Key.Escape); // keeps the key, the table stays
+        m.TapKey(Key.Enter);
+        m.TapKey(Key.Escape); // keeps the key, the table stays
         Assert.True(table.IsOpen);
         Assert.Equal(Key.Alpha1, KeyBindings.Get(m.World.Settings, MatchAction.BuyUnits));
 
-        Tap(m, Key.Enter);
-        Tap(m, Key.Q);
+        m.TapKey(Key.Enter);
+        m.TapKey(Key.Q);
         Assert.Equal("Q", table.captions[0]!.text);
         Assert.Equal(Key.Q, KeyBindings.Get(m.World.Settings, MatchAction.BuyUnits));
 
-        Tap(m, Key.Escape);
+        m.TapKey(Key.Escape);
         Assert.Equal((false, true), (table.IsOpen, pause.SettingsOpen));
-        Tap(m, Key.Escape);
+        m.TapKey(Key.Escape);
         Assert.Equal((false, true), (pause.SettingsOpen, pause.IsOpen));
     }
 }

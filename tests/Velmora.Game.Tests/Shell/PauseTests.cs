@@ -10,15 +10,6 @@ public class PauseTests
 {
     private static MatchFixture Match() => new(MatchFixture.Rows(20, 10, (1, 1), (15, 6)));
 
-    private static void Press(MatchFixture m, Key key)
-    {
-        var input = (SimulatedInput)m.World.Input;
-        input.PressKey(key);
-        m.Step();
-        input.ReleaseKey(key);
-        m.Step();
-    }
-
     [Theory]
     [InlineData(Key.Escape, 0, 1f)]
     [InlineData(Key.P, 1, 2f)]
@@ -30,14 +21,14 @@ public class PauseTests
         Assert.Equal(speed, m.World.Clock.TimeScale);
         var pause = m.Hud.GetComponent<PauseMenu>()!;
 
-        Press(m, key);
+        m.TapKey(key);
         Assert.True(pause.IsOpen);
         Assert.Equal(0f, m.World.Clock.TimeScale);
         double gameTime = m.World.Clock.TimeAsDouble;
         m.Step(30);
         Assert.Equal(gameTime, m.World.Clock.TimeAsDouble); // nothing moves while paused
 
-        Press(m, key);
+        m.TapKey(key);
         Assert.False(pause.IsOpen);
         Assert.Equal(speed, m.World.Clock.TimeScale);
     }
@@ -50,11 +41,11 @@ public class PauseTests
         pause.Open();
         pause.OpenSettings();
         pause.settings!.AskReset();
-        Press(m, Key.Escape);
+        m.TapKey(Key.Escape);
         Assert.Equal((true, false), (pause.SettingsOpen, pause.settings.ConfirmOpen));
-        Press(m, Key.Escape);
+        m.TapKey(Key.Escape);
         Assert.Equal((false, true), (pause.SettingsOpen, pause.IsOpen));
-        Press(m, Key.Escape);
+        m.TapKey(Key.Escape);
         Assert.False(pause.IsOpen);
         Assert.Equal(1f, m.World.Clock.TimeScale);
     }
@@ -65,12 +56,12 @@ public class PauseTests
         var m = Match();
         var pause = m.Hud.GetComponent<PauseMenu>()!;
         CardSelectionManager.Instance.OpenCardSelection();
-        Press(m, Key.Escape);
+        m.TapKey(Key.Escape);
         Assert.False(pause.IsOpen);
 
         CardSelectionManager.Instance.cardUis[0].OnClick();
         m.Manager.GameWin();
-        Press(m, Key.Escape);
+        m.TapKey(Key.Escape);
         Assert.False(pause.IsOpen);
         Assert.True(m.Hud.victoryShown);
     }
