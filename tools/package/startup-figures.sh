@@ -19,7 +19,7 @@ for ((r = 1; r <= rounds; r++)); do
     for i in "${!names[@]}"; do
         n="${names[$i]}" exe="${exes[$i]}"
         p="$work/profile-$n-$r"
-        xvfb-run -a -s "-screen 0 1280x720x24" "$exe" --profile "$p" --frames 20 --audio off >"$work/log" 2>&1 || true
+        xvfb-run -a -s "-screen 0 1280x720x24" "$exe" --profile "$p" --frames 20 --audio off --verbose >"$work/log" 2>&1 || true
         grep -o 'First frame of the menu [0-9.]* s' "$work/log" | grep -o '[0-9.]*' | head -1 >>"$work/$n.menu" || true
         hp="$work/headless-$n-$r"
         s=$(date +%s.%N); "$exe" --headless --frames 1 --profile "$hp" >/dev/null 2>&1; e=$(date +%s.%N)
