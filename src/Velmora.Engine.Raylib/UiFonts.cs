@@ -6,8 +6,8 @@ using Log = Velmora.Engine.Log;
 namespace Velmora.Engine.Raylib;
 
 /// <summary>
-/// The UI's fonts, loaded once from the shipped assets. When a file is missing the window still works
-/// with Raylib's built-in font, and says so once in the log.
+/// The UI's fonts, loaded from the shipped assets when first drawn with. When a file is missing the window still
+/// works with Raylib's built-in font, and says so once in the log.
 /// </summary>
 internal sealed class UiFonts
 {
@@ -15,7 +15,7 @@ internal sealed class UiFonts
     public const string BoldFile = "Comfortaa-Bold.ttf";
 
     /// <summary>Glyphs are rasterised at this size and scaled down with mipmaps; big enough for titles.</summary>
-    private const int BaseSize = 64;
+    internal const int BaseSize = 64;
 
     /// <summary>Labels up to this size read from a font baked at their own size; bigger ones scale the base size down.</summary>
     private const int LargestBaked = 48;
@@ -23,36 +23,54 @@ internal sealed class UiFonts
     /// <summary>Sizes baked per style before the rest fall back to the base size (labels that shrink to fit take odd sizes).</summary>
     private const int MaxBakedSizes = 24;
 
-    private bool loaded;
-    private Font regular, bold;
-    private string? regularPath, boldPath;
-    private readonly Dictionary<(FontStyle style, int size), Font> baked = new();
-    private int bakedRegular, bakedBold;
+    private bool found;
+    private Font fallback;
+    private readonly StyleFonts regular = new();
+    // The regular fonts themselves when the bold file is missing or unreadable.
+    private StyleFonts bold = new();
 
-    public Font Regular { get { EnsureLoaded(); return regular; } }
-    public Font Bold { get { EnsureLoaded(); return bold; } }
-    public bool UsingFallback { get; private set; }
+    /// <summary>One style's file, its base font (loaded at first use, its mipmaps made at the first use that needs them) and its baked sizes.</summary>
+    private sealed class StyleFonts
+    {
+        public string? Path;
+        public Font Base;
+        public bool BaseLoaded, BaseMipmapped;
+        public GlyphSource? Source;
+        public readonly Dictionary<int, Font> Sized = new();
+        public readonly Dictionary<int, LazyFont> Lazy = new();
+    }
 
-    public Font For(FontStyle style) => style == FontStyle.Bold ? Bold : Regular;
+    public Font Regular => For(FontStyle.Normal);
+    public Font Bold => For(FontStyle.Bold);
+    public bool UsingFallback { get { Find(); return regular.Path is null; } }
+
+    /// <summary>The base font of a style, ready to be drawn at any size.</summary>
+    public Font For(FontStyle style) => Base(style, minified: true);
 
     /// <summary>
     /// The font to draw and measure text of <paramref name="size"/> pixels with: one baked at that size (rounded)
     /// where there is one, so each glyph is a texel-for-pixel copy read with a plain bilinear filter instead of
-    /// a mipmapped 64-pixel glyph filtered down; the base font otherwise.
+    /// a mipmapped 64-pixel glyph filtered down; the base font otherwise. The glyphs of a baked size are rasterised
+    /// as text first asks for them, so pass the <paramref name="text"/> about to be drawn or measured.
     /// </summary>
-    public Font For(FontStyle style, float size)
+    public Font For(FontStyle style, float size, string? text = null)
     {
-        EnsureLoaded();
+        Find();
         int px = (int)MathF.Round(size);
-        var path = style == FontStyle.Bold ? boldPath : regularPath;
-        if (path is null || px < 4 || px > LargestBaked) return For(style);
-        if (baked.TryGetValue((style, px), out var font)) return font;
-        ref int count = ref style == FontStyle.Bold ? ref bakedBold : ref bakedRegular;
-        if (count >= MaxBakedSizes) return For(style);
-        count++;
-        font = Load(path, px, mipmaps: false) ?? For(style);
-        baked[(style, px)] = font;
-        return font;
+        var s = Of(style);
+        if (s.Path is null || px < 4 || px > LargestBaked) return Base(style, minified: size < BaseSize);
+        if (s.Lazy.TryGetValue(px, out var lazy)) return text is null ? lazy.Font : lazy.Ensure(text);
+        if (s.Sized.TryGetValue(px, out var font)) return font;
+        if (s.Lazy.Count + s.Sized.Count >= MaxBakedSizes) return Base(style, minified: true);
+        s.Source ??= GlyphSource.Open(s.Path);
+        if (s.Source is null)
+        {
+            s.Sized[px] = font = Base(style, minified: true);
+            return font;
+        }
+        lazy = new LazyFont(s.Source, px);
+        s.Lazy[px] = lazy;
+        return text is null ? lazy.Font : lazy.Ensure(text);
     }
 
     /// <summary>Letter spacing in pixels for a font size (the built-in font needs a little more).</summary>
@@ -61,53 +79,88 @@ internal sealed class UiFonts
     /// <summary>Frees the loaded fonts (the built-in one is Raylib's own); the next use loads them again.</summary>
     public void Unload()
     {
-        if (!loaded) return;
-        var fallback = RL.GetFontDefault();
-        foreach (var f in baked.Values)
-            if (f.Texture.Id != regular.Texture.Id && f.Texture.Id != bold.Texture.Id && f.Texture.Id != fallback.Texture.Id) RL.UnloadFont(f);
-        baked.Clear();
-        bakedRegular = bakedBold = 0;
-        regularPath = boldPath = null;
-        if (bold.Texture.Id != regular.Texture.Id && bold.Texture.Id != fallback.Texture.Id) RL.UnloadFont(bold);
-        if (regular.Texture.Id != fallback.Texture.Id) RL.UnloadFont(regular);
-        regular = bold = default;
-        loaded = false;
-        UsingFallback = false;
+        if (!found) return;
+        foreach (var s in bold == regular ? new[] { regular } : new[] { regular, bold })
+        {
+            foreach (var l in s.Lazy.Values) l.Dispose();
+            s.Lazy.Clear();
+            s.Sized.Clear();
+            s.Source?.Dispose();
+            s.Source = null;
+            if (s.BaseLoaded && s.Path is not null) RL.UnloadFont(s.Base);
+            s.Base = default;
+            s.BaseLoaded = s.BaseMipmapped = false;
+        }
+        bold = new StyleFonts();
+        regular.Path = null;
+        found = false;
     }
 
-    private void EnsureLoaded()
+    private StyleFonts Of(FontStyle style) => style == FontStyle.Bold ? bold : regular;
+
+    private void Find()
     {
-        if (loaded) return;
-        loaded = true;
-        var fallback = RL.GetFontDefault();
-        regularPath = Find(RegularFile);
-        boldPath = Find(BoldFile);
-        regular = (regularPath is null ? null : Load(regularPath, BaseSize, mipmaps: true)) ?? fallback;
-        if (regular.Texture.Id == fallback.Texture.Id) regularPath = null;
-        bold = (boldPath is null ? null : Load(boldPath, BaseSize, mipmaps: true)) ?? regular;
-        if (bold.Texture.Id == regular.Texture.Id) boldPath = regularPath;
-        UsingFallback = regular.Texture.Id == fallback.Texture.Id;
-        if (UsingFallback) Log.Warning($"UI font {RegularFile} not found under {string.Join(", ", SearchDirs())}; using the built-in font.");
+        if (found) return;
+        found = true;
+        fallback = RL.GetFontDefault();
+        regular.Path = FindFile(RegularFile);
+        bold.Path = FindFile(BoldFile);
+        if (bold.Path is null) bold = regular;
+        if (regular.Path is null) Log.Warning($"UI font {RegularFile} not found under {string.Join(", ", SearchDirs())}; using the built-in font.");
     }
 
-    private static Font? Load(string path, int size, bool mipmaps)
+    /// <summary>
+    /// The base font of a style. Mipmaps cost little on a GPU but a long first-frame stall on a software rasteriser
+    /// (the driver compiles shaders of its own to make them), and text drawn at the base size or larger never
+    /// reads them: they are made when text smaller than the base size first asks for the font.
+    /// </summary>
+    private Font Base(FontStyle style, bool minified)
     {
-        var codepoints = Codepoints();
+        Find();
+        var s = Of(style);
+        if (s.Path is null) return fallback;
+        if (!s.BaseLoaded)
+        {
+            s.BaseLoaded = true;
+            if (Load(s.Path, BaseSize) is not { } loaded)
+            {
+                if (s != regular)
+                {
+                    // An unreadable bold file: the regular font draws bold text too, at every size.
+                    bold = regular;
+                    return Base(FontStyle.Normal, minified);
+                }
+                Log.Warning($"UI font {s.Path} could not be read; using the built-in font.");
+                s.Path = null;
+                return fallback;
+            }
+            s.Base = loaded;
+            RL.SetTextureFilter(s.Base.Texture, TextureFilter.Bilinear);
+        }
+        if (minified && !s.BaseMipmapped)
+        {
+            s.BaseMipmapped = true;
+            RL.GenTextureMipmaps(ref s.Base.Texture);
+            RL.SetTextureFilter(s.Base.Texture, TextureFilter.Trilinear);
+        }
+        return s.Base;
+    }
+
+    private static Font? Load(string path, int size)
+    {
+        var codepoints = Codepoints;
         // Raylib warns once per glyph that overhangs its cell (a few accented capitals); they draw fine.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         var font = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
         RL.SetTraceLogLevel(RaylibLog.NormalLevel);
         if (!RL.IsFontValid(font) || font.Texture.Id == 0) return null;
-        // Raylib draws each glyph with the four texels of empty margin it packed round it; at a font's own size
-        // one is enough for the filter, and the smaller quads are pixels the rasteriser need not fill.
-        if (!mipmaps) font.GlyphPadding = Math.Min(font.GlyphPadding, 1);
-        if (mipmaps) RL.GenTextureMipmaps(ref font.Texture);
-        RL.SetTextureFilter(font.Texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return font;
     }
 
     /// <summary>Printable ASCII, Latin-1 and Latin Extended-A (names with accents), and a few symbols.</summary>
-    private static int[] Codepoints()
+    internal static readonly int[] Codepoints = MakeCodepoints();
+
+    private static int[] MakeCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
@@ -125,7 +178,7 @@ internal sealed class UiFonts
             yield return Path.Combine(dir.FullName, "assets", "fonts");
     }
 
-    private static string? Find(string file)
+    private static string? FindFile(string file)
     {
         foreach (var d in SearchDirs())
         {

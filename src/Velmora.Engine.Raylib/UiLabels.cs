@@ -122,7 +122,7 @@ internal sealed class UiLabels
             {
                 var colour = Unpack(pass == 0 ? p.Shadow : p.Colour);
                 if (colour.A == 0) continue;
-                var font = fonts.For(p.Style, e.size);
+                var font = fonts.For(p.Style, e.size, p.Text);
                 float x = p.X - e.left;
                 int y = p.Y - e.top + (pass == 0 ? e.shadowDrop : 0);
                 foreach (var rune in p.Text.EnumerateRunes())

@@ -278,7 +278,7 @@ public sealed class UiRenderer : IDisposable
             {
                 var piece = pieces[p];
                 var colour = piece.color is { } rc ? rc.WithAlpha(rc.a * baseColour.a) : baseColour;
-                var font = fonts.For(piece.style, size);
+                var font = fonts.For(piece.style, size, piece.text);
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y));
                 if (text.shadowColor.a > 0f && colour.a > 0f)
                 {
@@ -342,7 +342,7 @@ public sealed class UiRenderer : IDisposable
     };
 
     internal float Measure(string s, FontStyle style, float size) =>
-        s.Length == 0 ? 0f : RL.MeasureTextEx(fonts.For(style, size), s, size, fonts.Spacing(size)).X;
+        s.Length == 0 ? 0f : RL.MeasureTextEx(fonts.For(style, size, s), s, size, fonts.Spacing(size)).X;
 
     // --- helpers ---
 

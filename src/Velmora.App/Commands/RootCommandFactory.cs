@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Velmora.Engine;
 using Velmora.Engine.Raylib;
+using Velmora.Scenes;
 
 namespace Velmora.App.Commands;
 
@@ -64,7 +65,11 @@ internal static class RootCommandFactory
             Height = run.Height,
             Audio = settings.Audio == AudioMode.Auto,
         });
-        if (!window.Open()) return ExitCodes.Failed;
+        // The first scenes' pictures are painted on another thread while the window and its GL context come up.
+        var pictures = StartUpWork.Start(FirstPictures.Paint, "first pictures");
+        bool opened = window.Open();
+        pictures.Finish();
+        if (!opened) return ExitCodes.Failed;
         GameSetup.AttachWindow(game.World, window, settings.Audio == AudioMode.Log ? new LoggingAudio() : window.Audio);
         var scripted = script is null ? null : ScriptOption.Attach(window, game.World, script);
         GameSetup.LoadScene(game.World, run.Scene);

@@ -77,11 +77,13 @@ public static class UiArt
 
     // --- painting ---
 
-    /// <summary>Fills a texture from a shader over coordinates -1..1 (y up), four samples a pixel for smooth edges.</summary>
+    /// <summary>Fills a texture from a shader over coordinates -1..1 (y up), four samples a pixel for smooth edges. Rows are
+    /// painted side by side on spare cores, so the shader must not change anything outside itself.</summary>
     internal static Texture2D Paint(int w, int h, string name, Func<float, float, Rgba> shade)
     {
         var tex = new Texture2D(w, h, name);
-        for (int py = 0; py < h; py++)
+        PaintRows.For(w, h, py =>
+        {
             for (int px = 0; px < w; px++)
             {
                 float r = 0, g = 0, b = 0, a = 0;
@@ -96,6 +98,7 @@ public static class UiArt
                 var px4 = a > 0f ? new Rgba(r / a, g / a, b / a, a / 4f) : Rgba.clear;
                 tex.SetPixel(px, py, px4);
             }
+        });
         tex.MarkChanged();
         return tex;
     }
@@ -260,7 +263,8 @@ public static class UiArt
         var tex = new Texture2D(w, h, name);
         var sand = new Rgba(0.97f, 0.88f, 0.62f);
         var free = new Rgba(0.93f, 0.93f, 0.90f);
-        for (int py = 0; py < h; py++)
+        PaintRows.For(w, h, py =>
+        {
             for (int px = 0; px < w; px++)
             {
                 // Rows count from the top of the picture; texture rows from the bottom.
@@ -292,6 +296,7 @@ public static class UiArt
                 c = c.WithAlpha(1f);
                 tex.SetPixel(px, py, c);
             }
+        });
 
         // Castles: a tower with battlements and a door, a size larger than a cube.
         foreach (var (x, y, o) in castles)
