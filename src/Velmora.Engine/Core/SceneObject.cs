@@ -6,7 +6,7 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
-    internal readonly List<Component> components = new(2);
+    internal readonly List<Component> components = new(4);
     private bool activeSelf = true;
 
     internal SceneObject(World world, string name)
@@ -66,6 +66,16 @@ public sealed class SceneObject : EngineObject
         var c = new T();
         c.Attach(this);
         init(c);
+        World.OnComponentAdded(c);
+        return c;
+    }
+
+    /// <summary>As <see cref="AddComponent{T}(Action{T})"/>, handing <paramref name="state"/> to <paramref name="init"/>: a static step allocates nothing per object.</summary>
+    public T AddComponent<T, TState>(TState state, Action<T, TState> init) where T : Component, new()
+    {
+        var c = new T();
+        c.Attach(this);
+        init(c, state);
         World.OnComponentAdded(c);
         return c;
     }

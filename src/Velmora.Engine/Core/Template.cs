@@ -23,11 +23,8 @@ public sealed class Template<T> where T : class
     public T Instantiate(Transform? parent = null) => Instantiate(World.Current, parent);
 
     public T Instantiate(World world, Transform? parent = null) =>
-        world.Build(() =>
-        {
-            var root = world.CreateObject(Name, parent);
-            return build(root);
-        });
+        // A board instantiates thousands of cells: the state goes by value, so nothing is allocated for the call itself.
+        world.Build((template: this, world, parent), static s => s.template.build(s.world.CreateObject(s.template.Name, s.parent)));
 
     /// <summary>A new instance at a world position and rotation, under <paramref name="parent"/>.</summary>
     public T Instantiate(Vec3 position, Quat rotation, Transform? parent = null)

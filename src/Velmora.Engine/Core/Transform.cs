@@ -12,7 +12,8 @@ public sealed class Transform
     private Quat localRotation = Quat.Identity;
     private Vec3 localScale = Vec3.One;
     private Transform? parent;
-    private readonly List<Transform> children = new();
+    // Made with the first child: most objects (every cell of a board) never have one.
+    private List<Transform>? children;
     private Mat4 localToWorld = Mat4.Identity;
     private bool worldDirty = true;
 
@@ -21,9 +22,9 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
     public string Name => SceneObject.Name;
     public Transform? Parent => parent;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
-    public IReadOnlyList<Transform> Children => children;
+    public int ChildCount => children?.Count ?? 0;
+    public Transform GetChild(int index) => children is { } c ? c[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public IReadOnlyList<Transform> Children => children ?? (IReadOnlyList<Transform>)Array.Empty<Transform>();
 
     /// <summary>Bumped on every change to this transform or an ancestor; lets caches skip unchanged objects.</summary>
     public int Version { get; private set; }
@@ -164,9 +165,9 @@ public sealed class Transform
 
         var wasRoot = parent is null;
         if (InUiTree || (newParent?.InUiTree ?? false)) SceneObject.World.MarkUiLayoutDirty();
-        parent?.children.Remove(this);
+        parent?.children?.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        newParent?.AddChild(this);
         SceneObject.World.OnParentChanged(SceneObject, wasRoot);
 
         if (worldPositionStays)
@@ -183,13 +184,13 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
-    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
+    public int GetSiblingIndex() => parent?.children?.IndexOf(this) ?? 0;
 
     public void SetAsLastSibling()
     {
-        if (parent is null) return;
-        parent.children.Remove(this);
-        parent.children.Add(this);
+        if (parent?.children is not { } siblings) return;
+        siblings.Remove(this);
+        siblings.Add(this);
         if (InUiTree) SceneObject.World.MarkUiLayoutDirty();
     }
 
@@ -200,8 +201,9 @@ public sealed class Transform
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in t.children)
-                if (c.Name == part) { next = c; break; }
+            if (t.children is { } list)
+                foreach (var c in list)
+                    if (c.Name == part) { next = c; break; }
             if (next is null) return null;
             t = next;
         }
@@ -219,11 +221,13 @@ public sealed class Transform
     internal void AttachToNewParent(Transform newParent)
     {
         parent = newParent;
-        newParent.children.Add(this);
+        newParent.AddChild(this);
         MarkDirty();
     }
 
-    internal void RemoveDestroyedChildren() => children.RemoveAll(static c => c.SceneObject.destroyed);
+    private void AddChild(Transform child) => (children ??= new List<Transform>()).Add(child);
+
+    internal void RemoveDestroyedChildren() => children?.RemoveAll(static c => c.SceneObject.destroyed);
 
     /// <summary>Colliders on this object; while there are any, the physics hears of every move.</summary>
     internal int physicsRefs;
@@ -247,9 +251,10 @@ public sealed class Transform
         Version++;
         if (uiRefs > 0) SceneObject.World.MarkUiLayoutDirty();
         if (physicsRefs > 0) SceneObject.World.Physics.OnTransformChanged(this);
-        if (worldDirty && children.Count == 0) return;
+        if (worldDirty && ChildCount == 0) return;
         worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
+        if (children is { } list)
+            for (int i = 0; i < list.Count; i++) list[i].MarkDirtyFromParent();
     }
 
     private void MarkDirtyFromParent()
@@ -257,6 +262,7 @@ public sealed class Transform
         Version++;
         if (physicsRefs > 0) SceneObject.World.Physics.OnTransformChanged(this);
         worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
+        if (children is { } list)
+            for (int i = 0; i < list.Count; i++) list[i].MarkDirtyFromParent();
     }
 }

@@ -127,12 +127,15 @@ public sealed class World
     }
 
     /// <summary>Runs <paramref name="build"/> with creation steps held back until the whole tree exists.</summary>
-    public T Build<T>(Func<T> build)
+    public T Build<T>(Func<T> build) => Build(build, static b => b());
+
+    /// <summary>As <see cref="Build{T}(Func{T})"/>, handing <paramref name="state"/> to the step: a static step allocates nothing per call.</summary>
+    public T Build<TState, T>(TState state, Func<TState, T> build)
     {
         creationDepth++;
         try
         {
-            return build();
+            return build(state);
         }
         finally
         {

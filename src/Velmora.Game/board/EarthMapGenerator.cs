@@ -22,9 +22,8 @@ public class EarthMapGenerator : MapGenerator
         {
             if (mapTexture is null) return 0;
             int land = 0;
-            for (int x = 0; x < mapTexture.Width; x++)
-                for (int y = 0; y < mapTexture.Height; y++)
-                    if (mapTexture.GetPixel(x, y).a > LandAlpha) land++;
+            foreach (var p in mapTexture.pixels)
+                if (IsLand(p)) land++;
             return land;
         }
     }
@@ -39,10 +38,14 @@ public class EarthMapGenerator : MapGenerator
             return;
         }
         int w = mapTexture.Width, h = mapTexture.Height;
+        var pixels = mapTexture.pixels;
         MapCubes = new Cube?[w, h];
         // Texture rows count from the bottom, as the board's y does.
         for (int x = 0; x < w; x++)
             for (int y = 0; y < h; y++)
-                if (mapTexture.GetPixel(x, y).a > LandAlpha) PlaceCube(x, y);
+                if (IsLand(pixels[y * w + x])) PlaceCube(x, y);
     }
+
+    /// <summary>The land test on the stored pixel, with the alpha as <see cref="Texture2D.GetPixel"/> gives it.</summary>
+    private static bool IsLand(Rgba32 p) => p.a / 255f > LandAlpha;
 }

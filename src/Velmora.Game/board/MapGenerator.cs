@@ -91,17 +91,28 @@ public abstract class MapGenerator : Component
     /// which grew with the square of the board. So the build runs without collections when the runtime can set
     /// the memory aside for it; if it cannot, the build goes on as before.
     /// </summary>
+    /// <remarks>
+    /// Setting memory aside does not collect by itself when the runtime already has enough to hand, and what the
+    /// frames after a build allocate lands in what is left of it uncollected: a window restarting a world board
+    /// grew by some 8 MB a match. So one full collection comes first, while the board before this one has just
+    /// been torn down: it gives that back at the cost of what survives (the rest of the game). The same
+    /// collection after the build had to trace and move every object of the new board as well, and cost more
+    /// than the build itself.
+    /// </remarks>
     private static bool HoldCollections(int cells)
     {
         if (cells <= 0) return false;
+        // Another build (a parallel simulation, say) holds collections off already: this one goes on without a hold.
+        if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) return false;
         long bytes = Math.Min(MostHeldBytes, cells * BytesPerCell + BytesBeyondCells);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         try
         {
             return GC.TryStartNoGCRegion(bytes);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
         {
-            // Another build already holds collections, or the runtime will not set that much aside.
+            // Another build took the hold since, or the runtime will not set that much aside.
             return false;
         }
     }
@@ -116,12 +127,7 @@ public abstract class MapGenerator : Component
         }
         catch (InvalidOperationException)
         {
-            return;
         }
-        // Ending the region leaves the memory set aside for it committed, and the frames after it allocate into
-        // that uncollected while each new board sets more aside: a window restarting a world board grew by some
-        // 8 MB a match. One full collection as the board is set up gives that memory back.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Lays the board's cubes into a fresh grid (the first step of <see cref="GenerateMap"/>).</summary>
@@ -191,27 +197,39 @@ public abstract class MapGenerator : Component
     /// </summary>
     protected Cube? GetBaseCubeForCastle(int minimumDistance)
     {
-        var candidates = new List<Cube>(CubeList);
-        while (candidates.Count > 0)
+        // One list for every castle of the build: a fresh copy of the board per castle was the build's largest array.
+        var candidates = candidateScratch;
+        candidates.AddRange(CubeList);
+        try
         {
-            int i = BoardRange(0, candidates.Count);
-            var candidate = candidates[i];
-            if (HasEnoughNeighboursForBase(candidate) && !candidate.IsSpecialCube())
+            while (candidates.Count > 0)
             {
-                if (castleCubes.Count == 0) return candidate;
-                var position = candidate.Transform.Position;
-                float nearest = float.PositiveInfinity;
-                foreach (var castle in castleCubes)
+                int i = BoardRange(0, candidates.Count);
+                var candidate = candidates[i];
+                if (HasEnoughNeighboursForBase(candidate) && !candidate.IsSpecialCube())
                 {
-                    float d = Vec3.Distance(position, castle.Transform.Position);
-                    if (d < nearest) nearest = d;
+                    if (castleCubes.Count == 0) return candidate;
+                    var position = candidate.Transform.Position;
+                    float nearest = float.PositiveInfinity;
+                    foreach (var castle in castleCubes)
+                    {
+                        float d = Vec3.Distance(position, castle.Transform.Position);
+                        if (d < nearest) nearest = d;
+                    }
+                    if (nearest > minimumDistance) return candidate;
                 }
-                if (nearest > minimumDistance) return candidate;
+                candidates.RemoveAt(i);
             }
-            candidates.RemoveAt(i);
+            return null;
         }
-        return null;
+        finally
+        {
+            // Holds no cube past the search, so the cube a castle replaces is not kept alive by it.
+            candidates.Clear();
+        }
     }
+
+    private readonly List<Cube> candidateScratch = new();
 
     /// <summary>Replaces <paramref name="cube"/> by a castle cube in the same cell; none when there is no cube.</summary>
     protected CastleCube? CreateCastle(Cube? cube)

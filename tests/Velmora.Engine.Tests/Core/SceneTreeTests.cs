@@ -81,6 +81,30 @@ public class SceneTreeTests
     });
 
     [Fact]
+    public void AComponentGivenItsStateHasItsFieldsSetBeforeTheWorldOrItsCreationStepSeesIt()
+    {
+        var world = new World();
+        var obj = world.CreateObject("part");
+        var part = obj.AddComponent<Part, int>(7, static (p, v) => p.value = v);
+        Assert.Equal(7, part.valueSeenAtCreation);
+        Assert.Same(obj, part.SceneObject);
+
+        // The physics indexes a collider as it joins the world: the size handed in is the one it indexes.
+        var box = obj.AddComponent<BoxCollider, Vec3>(new Vec3(4, 1, 1), static (b, size) => b.size = size);
+        var (min, max) = box.Bounds;
+        Assert.Equal(4f, max.X - min.X, 4);
+
+        // Inside a build the creation step still waits for the whole tree.
+        var built = world.Build(3, v =>
+        {
+            var p = world.CreateObject("built").AddComponent<Part, int>(v, static (p, x) => p.value = x);
+            Assert.Equal(-1, p.valueSeenAtCreation);
+            return p;
+        });
+        Assert.Equal(3, built.valueSeenAtCreation);
+    }
+
+    [Fact]
     public void TemplatesBuildFreshTreesUnderAParentWithCreationAfterTheBuild()
     {
         var world = new World();

@@ -84,6 +84,33 @@ public class TransformTests
     }
 
     [Fact]
+    public void AnObjectWithoutChildrenAnswersEveryChildQueryAndTakesItsFirstChildLater()
+    {
+        var world = new World();
+        var lone = world.CreateObject("lone").Transform;
+        Assert.Equal(0, lone.ChildCount);
+        Assert.Empty(lone.Children);
+        Assert.Null(lone.Find("any"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => lone.GetChild(0));
+        lone.LocalPosition = new Vec3(1, 0, 0); // a move with nothing below it to pass on to
+
+        var first = world.CreateObject("first", lone).Transform;
+        var second = world.CreateObject("second", lone).Transform;
+        first.SetAsLastSibling();
+        Assert.Equal([second, first], lone.Children);
+        Assert.Same(first, lone.Find("first"));
+        Close(new Vec3(1, 0, 0), first.Position);
+
+        second.SetParent(null);
+        world.Destroy(first.SceneObject);
+        world.Tick(0.02f);
+        Assert.Equal(0, lone.ChildCount);
+        Assert.Equal(0, second.GetSiblingIndex());
+        second.SetAsLastSibling(); // a root has no siblings to go behind
+        Assert.Contains(second.SceneObject, world.Roots);
+    }
+
+    [Fact]
     public void ReparentingKeepsOrResetsTheWorldPlacement()
     {
         var (parent, child) = Pair();

@@ -44,4 +44,26 @@ public class BoardBuildCollectionTests
         Assert.True(GC.TryStartNoGCRegion(1 << 20));
         GC.EndNoGCRegion();
     }
+
+    [Fact]
+    public void A_world_board_build_frees_what_the_match_before_it_left_behind()
+    {
+        // Memory set aside for a build is not collected by itself: what the frames before it dropped would stay,
+        // and a window restarting world boards grew a little every match.
+        var f = new BoardFixture(4);
+        var picture = BoardTemplates.LoadWorldPicture(BoardTemplates.WorldPicturePaths[2]);
+        Assert.NotNull(picture);
+        var g = (EarthMapGenerator)BoardTemplates.ForMapTypes(f.Cells, [picture, picture, picture])[3].Instantiate(f.World);
+        var dropped = DropABoardsWorthOfObjects();
+        g.GenerateMap(10);
+        Assert.False(dropped.IsAlive, "what was dropped before the build is still held after it");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference DropABoardsWorthOfObjects()
+    {
+        var objects = new List<object>();
+        for (int i = 0; i < 4000; i++) objects.Add(new byte[200]);
+        return new WeakReference(objects);
+    }
 }

@@ -25,14 +25,15 @@ public static class CubeTemplate
     /// <summary>Fills <paramref name="root"/> as a board cell with a cube component of kind <typeparamref name="T"/>.</summary>
     internal static T Build<T>(SceneObject root, BoardLook look, Action<T> init) where T : Cube, new()
     {
-        root.AddComponent<MeshFilter>(f => f.mesh = look.cubeMesh);
-        var renderer = root.AddComponent<MeshRenderer>(r => r.sharedMaterial = look.landMaterial);
+        // Static steps with their state handed in: a closure per step would be four more objects for every cell.
+        root.AddComponent<MeshFilter, Mesh>(look.cubeMesh, static (f, mesh) => f.mesh = mesh);
+        var renderer = root.AddComponent<MeshRenderer, Material>(look.landMaterial, static (r, material) => r.sharedMaterial = material);
         CellCollider.Add(root);
-        return root.AddComponent<T>(c =>
+        return root.AddComponent<T, (BoardLook look, MeshRenderer renderer, Action<T> init)>((look, renderer, init), static (c, s) =>
         {
-            c.look = look;
-            c.cubeRenderer = renderer;
-            init(c);
+            c.look = s.look;
+            c.cubeRenderer = s.renderer;
+            s.init(c);
         });
     }
 
@@ -44,8 +45,8 @@ public static class CubeTemplate
         var border = cube.World.CreateObject("Border", cube.Transform);
         border.Transform.LocalPosition = new Vec3(0f, -0.5f - BorderDepth * 0.5f, 0f);
         border.Transform.LocalScale = new Vec3(1f, BorderDepth, 1f);
-        border.AddComponent<MeshFilter>(f => f.mesh = look.cubeMesh);
-        cube.border = border.AddComponent<MeshRenderer>(r => r.sharedMaterial = look.borderMaterial);
+        border.AddComponent<MeshFilter, Mesh>(look.cubeMesh, static (f, mesh) => f.mesh = mesh);
+        cube.border = border.AddComponent<MeshRenderer, Material>(look.borderMaterial, static (r, material) => r.sharedMaterial = material);
     }
 }
 
