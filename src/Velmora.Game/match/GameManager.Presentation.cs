@@ -23,4 +23,13 @@ public partial class GameManager
 
     /// <summary>The stars of the last won campaign match; none before a win or on a world board.</summary>
     public StarResult? Stars { get; internal set; }
+
+    /// <summary>
+    /// Units wear their ball models and play their hops. A match nobody watches (simulate) leaves them out: a model
+    /// hangs below the unit with no collider and the rules read none of it, yet its hop moved it every frame.
+    /// </summary>
+    public bool unitModels = true;
+
+    /// <summary>False while the running match plays its units without their models.</summary>
+    internal static bool UnitsWearModels => Instance is not { } gm || !gm.IsAlive() || gm.unitModels;
 }

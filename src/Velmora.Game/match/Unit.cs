@@ -48,7 +48,7 @@ public class Unit : Component
     {
         owner = player;
         speed = player.upgrades?.Speed;
-        var model = player.UnitSkin?.skinObject ?? defaultSkin;
+        var model = GameManager.UnitsWearModels ? player.UnitSkin?.skinObject ?? defaultSkin : null;
         if (model is not null)
         {
             skin = model.Instantiate(World, Transform);

@@ -36,26 +36,35 @@ public class SimulationTests
     [InlineData(MapType.Adventure, 25, 2)]
     public void TheHeadlessCorePlaysTheSameMatchAsTheMatchWithItsPresentation(MapType map, int level, int seed)
     {
-        string Played(bool presentation, out MatchResult result, out bool hadHud)
+        string Played(bool presentation, out MatchResult result, out bool hadHud, out (int units, int modelled) seen)
         {
             var shares = new System.Text.StringBuilder();
             bool hud = false;
+            (int units, int modelled) counted = default;
             result = MatchSimulator.Play(Generators, new MemorySettingsStore(), map, level, seed, maxGameMinutes: 2f,
                 new SimulationOptions(WithPresentation: presentation, Finished: s =>
                 {
                     hud = GameManager.Instance.gameUi.IsAlive() || Velmora.Feel.MatchFeel.Instance.IsAlive();
+                    foreach (var player in GameManager.Instance.Players)
+                        foreach (var unit in player.Units)
+                            counted = (counted.units + 1, counted.modelled + (unit.skin.IsAlive() && unit.GetComponentInChildren<AnimationPlayer>() is not null ? 1 : 0));
                     for (int k = 0; k < s.SampleCount; k++)
                         for (int p = 0; p < s.PlayerCount; p++) shares.Append(s.Share(p, k)).Append(';');
                 }));
             hadHud = hud;
+            seen = counted;
             return shares.ToString();
         }
 
-        string shown = Played(true, out var withHud, out bool hudThere);
-        string core = Played(false, out var headless, out bool hudInCore);
+        string shown = Played(true, out var withHud, out bool hudThere, out var shownUnits);
+        string core = Played(false, out var headless, out bool hudInCore, out var coreUnits);
 
         Assert.True(hudThere);
         Assert.False(hudInCore);
+        // On screen every unit wears its model and hops; the core plays the same units without one.
+        Assert.True(shownUnits.units > 0);
+        Assert.Equal(shownUnits.units, shownUnits.modelled);
+        Assert.Equal((shownUnits.units, 0), coreUnits);
         Assert.Equal(withHud, headless);
         Assert.Equal(shown, core);
     }

@@ -35,6 +35,7 @@ public static class GameManagerTemplate
             gm.playerTemplate = PlayerTemplate.Human;
             gm.aiTemplate = PlayerTemplate.Computer;
             gm.listeners = MatchListeners.Core;
+            gm.unitModels = false;
         });
     });
 }
