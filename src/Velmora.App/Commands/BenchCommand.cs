@@ -279,11 +279,16 @@ internal static class BenchCommand
         cam.farClipPlane = distance * 4f;
     }
 
-    /// <summary>Takes the first card offered, the frame after the panel opens.</summary>
+    /// <summary>
+    /// Takes the first card offered, the frame after the panel opens, and plays on after a defeat as a player
+    /// who watched the revive advertisement does: the measured frame is a match in play, not an end panel.
+    /// </summary>
     private sealed class CardPicker : Component
     {
         protected override void OnUpdate()
         {
+            var gm = GameManager.Instance;
+            if (gm.IsAlive() && gm.ReviveOffered) gm.Revive();
             var cards = Velmora.Scripts.Game.Player.UpgradeCards.CardSelectionManager.Instance;
             if (!cards.IsAlive() || !cards.IsOpen) return;
             foreach (var slot in cards.cardUis)
