@@ -1,6 +1,5 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using RTexture = Raylib_cs.Texture2D;
 
 namespace Velmora.Engine.Raylib;
 
@@ -96,7 +95,7 @@ internal readonly record struct BoxLook(
 /// is painted only once it has held for two frames, so a box whose size or colour is being tweened is drawn the
 /// direct way until it settles; looks unused for a while give their textures back.
 /// </summary>
-internal sealed class UiBoxes
+internal sealed class UiBoxes(UiAtlas atlas)
 {
     private const int DropAfterFrames = 300;
     /// <summary>Pixels painted in one frame at most; the rest wait for the next frame (and are drawn directly meanwhile).</summary>
@@ -106,7 +105,7 @@ internal sealed class UiBoxes
 
     private sealed class Entry
     {
-        public RTexture texture;
+        public UiAtlas.Slot slot;
         public int boxX, boxY;
         public int lastUsed;
     }
@@ -116,28 +115,31 @@ internal sealed class UiBoxes
     private readonly List<BoxLook> stale = new();
     private int frame, painted;
 
-    /// <summary>Pictures held on the GPU.</summary>
+    /// <summary>Pictures held in the atlas.</summary>
     public int Count => pictures.Count;
 
     /// <summary>Draws <paramref name="look"/> with its top-left corner at (x, y) from its picture; false when it has none yet.</summary>
     public bool TryDraw(in BoxLook look, int x, int y)
     {
-        if (!pictures.TryGetValue(look, out var e))
+        if (!pictures.TryGetValue(look, out var e) || !atlas.Holds(e.slot))
         {
             var (cw, ch, _, _) = look.Canvas();
             long area = (long)cw * ch;
             if (area <= 0 || area > LargestPicture) return false;
-            // Painted on the second frame in a row it is asked for, while the frame's budget lasts.
-            bool steady = seen.TryGetValue(look, out int last) && last >= frame - 1;
+            // Painted on the second frame in a row it is asked for, while the frame's budget lasts; a picture the
+            // atlas let go of when it started over is painted again at once.
+            bool steady = e is not null || seen.TryGetValue(look, out int last) && last >= frame - 1;
             seen[look] = frame;
             if (!steady || painted + area > PaintBudget) return false;
             painted += (int)area;
+            if (e is not null) pictures.Remove(look);
             e = Paint(look);
+            if (e is null) return false;
             pictures[look] = e;
             seen.Remove(look);
         }
         e.lastUsed = frame;
-        RL.DrawTexture(e.texture, x - e.boxX, y - e.boxY, Color.White);
+        atlas.Draw(e.slot, x - e.boxX, y - e.boxY, Color.White);
         return true;
     }
 
@@ -147,10 +149,10 @@ internal sealed class UiBoxes
         painted = 0;
         if (frame % 60 != 0) return;
         foreach (var (k, e) in pictures)
-            if (frame - e.lastUsed > DropAfterFrames) stale.Add(k);
+            if (frame - e.lastUsed > DropAfterFrames || !atlas.Holds(e.slot)) stale.Add(k);
         foreach (var k in stale)
         {
-            RL.UnloadTexture(pictures[k].texture);
+            atlas.Release(pictures[k].slot);
             pictures.Remove(k);
         }
         stale.Clear();
@@ -162,22 +164,17 @@ internal sealed class UiBoxes
 
     public void Clear()
     {
-        foreach (var e in pictures.Values) RL.UnloadTexture(e.texture);
+        foreach (var e in pictures.Values) atlas.Release(e.slot);
         pictures.Clear();
         seen.Clear();
     }
 
-    private static unsafe Entry Paint(in BoxLook look)
+    /// <summary>The look painted into the atlas; null when the atlas has no room for it.</summary>
+    private unsafe Entry? Paint(in BoxLook look)
     {
         var (cw, ch, bx, by) = look.Canvas();
         var pixels = look.Paint();
         fixed (Rgba32* p = pixels)
-        {
-            var image = new Raylib_cs.Image { Data = p, Width = cw, Height = ch, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = RL.LoadTextureFromImage(image);
-            // Drawn texel for pixel at whole-pixel places: the nearest texel is the exact one.
-            RL.SetTextureFilter(tex, TextureFilter.Point);
-            return new Entry { texture = tex, boxX = bx, boxY = by };
-        }
+            return atlas.TryPut(cw, ch, p, out var slot) ? new Entry { slot = slot, boxX = bx, boxY = by } : null;
     }
 }

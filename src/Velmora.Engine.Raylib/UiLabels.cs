@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using RTexture = Raylib_cs.Texture2D;
 
 namespace Velmora.Engine.Raylib;
 
@@ -12,7 +11,7 @@ namespace Velmora.Engine.Raylib;
 /// quads (shadow and letter) per glyph every frame. Glyphs land on whole pixels, as the direct way puts each
 /// piece of text; a label is painted again when anything about it changes, a few labels a frame at most.
 /// </summary>
-internal sealed class UiLabels
+internal sealed class UiLabels(UiAtlas atlas)
 {
     private const int DropAfterFrames = 300;
     /// <summary>Labels painted in one frame at most; the others are drawn directly until their turn.</summary>
@@ -25,7 +24,9 @@ internal sealed class UiLabels
 
     private sealed class Entry
     {
-        public RTexture texture;
+        public UiAtlas.Slot slot;
+        /// <summary>The label inks no pixel (only spaces): nothing to draw.</summary>
+        public bool empty;
         public readonly List<Placed> pieces = new();
         public float size;
         public int shadowDrop;
@@ -37,7 +38,7 @@ internal sealed class UiLabels
     private readonly List<Text> stale = new();
     private int frame, painted;
 
-    /// <summary>Labels held as pictures on the GPU.</summary>
+    /// <summary>Labels held as pictures in the atlas.</summary>
     public int Count => labels.Count;
 
     /// <summary>
@@ -47,22 +48,27 @@ internal sealed class UiLabels
     /// </summary>
     public bool TryDraw(Text label, List<Placed> pieces, float size, int shadowDrop, int originX, int originY, UiFonts fonts)
     {
-        if (!labels.TryGetValue(label, out var e) || !Same(e, pieces, size, shadowDrop))
+        if (!labels.TryGetValue(label, out var e) || !Same(e, pieces, size, shadowDrop) || !e.empty && !atlas.Holds(e.slot))
         {
             if (painted >= PaintsPerFrame) return false;
             foreach (var p in pieces)
                 if (fonts.For(p.Style, size).BaseSize != (int)size) return false;
             painted++;
             if (e is null) labels[label] = e = new Entry();
-            else if (e.texture.Id != 0) RL.UnloadTexture(e.texture);
+            else atlas.Release(e.slot);
             e.pieces.Clear();
             e.pieces.AddRange(pieces);
             e.size = size;
             e.shadowDrop = shadowDrop;
-            Paint(e, fonts);
+            if (!Paint(e, fonts, atlas))
+            {
+                // No room in the atlas this frame: drawn directly, and tried again next frame.
+                labels.Remove(label);
+                return false;
+            }
         }
         e.lastUsed = frame;
-        if (e.texture.Id != 0) RL.DrawTexture(e.texture, originX + e.left, originY + e.top, Color.White);
+        if (!e.empty) atlas.Draw(e.slot, originX + e.left, originY + e.top, Color.White);
         return true;
     }
 
@@ -83,7 +89,7 @@ internal sealed class UiLabels
             if (frame - e.lastUsed > DropAfterFrames || !EngineObject.Alive(k)) stale.Add(k);
         foreach (var k in stale)
         {
-            if (labels[k].texture.Id != 0) RL.UnloadTexture(labels[k].texture);
+            atlas.Release(labels[k].slot);
             labels.Remove(k);
         }
         stale.Clear();
@@ -91,14 +97,17 @@ internal sealed class UiLabels
 
     public void Clear()
     {
-        foreach (var e in labels.Values) if (e.texture.Id != 0) RL.UnloadTexture(e.texture);
+        foreach (var e in labels.Values) atlas.Release(e.slot);
         labels.Clear();
     }
 
     private static Color Unpack(uint v) => new((byte)v, (byte)(v >> 8), (byte)(v >> 16), (byte)(v >> 24));
 
-    /// <summary>The pieces' shadows, then their letters, laid over each other in a picture just big enough for them.</summary>
-    private static unsafe void Paint(Entry e, UiFonts fonts)
+    /// <summary>
+    /// The pieces' shadows, then their letters, laid over each other in a picture just big enough for them, put
+    /// into the atlas; false when the atlas has no room for it.
+    /// </summary>
+    private static unsafe bool Paint(Entry e, UiFonts fonts, UiAtlas atlas)
     {
         int size = (int)e.size;
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
@@ -112,8 +121,10 @@ internal sealed class UiLabels
         e.left = x0 - Margin;
         e.top = y0 - Margin;
         int w = x1 - x0 + 2 * Margin, h = y1 - y0 + 2 * Margin;
-        e.texture = default;
-        if (w <= 0 || h <= 0 || w > 4096 || h > 4096) return;
+        e.slot = default;
+        e.empty = w <= 0 || h <= 0;
+        if (e.empty) return true;
+        if (w > atlas.Size || h > atlas.Size) return false;
         var canvas = RL.GenImageColor(w, h, new Color(0, 0, 0, 0));
         float spacing = fonts.Spacing(e.size);
         for (int pass = 0; pass < 2; pass++)
@@ -139,9 +150,8 @@ internal sealed class UiLabels
                 }
             }
         }
-        e.texture = RL.LoadTextureFromImage(canvas);
+        bool put = atlas.TryPut(w, h, canvas.Data, out e.slot);
         RL.UnloadImage(canvas);
-        // Drawn texel for pixel at whole-pixel places.
-        RL.SetTextureFilter(e.texture, TextureFilter.Point);
+        return put;
     }
 }

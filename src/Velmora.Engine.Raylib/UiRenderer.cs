@@ -24,12 +24,21 @@ public sealed class UiRenderer : IDisposable
 
     private readonly Vector2[] fan = new Vector2[80];
     private readonly UiTextures textures = new();
-    private readonly UiBoxes boxes = new();
-    private readonly UiLabels labels = new();
+    private readonly UiAtlas atlas = new();
+    private readonly UiBoxes boxes;
+    private readonly UiLabels labels;
+    private readonly UiSprites sprites;
     private readonly List<UiLabels.Placed> placed = new();
     private readonly UiFonts fonts = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayout> layouts = new();
     private int screenHeight;
+
+    public UiRenderer()
+    {
+        boxes = new UiBoxes(atlas);
+        labels = new UiLabels(atlas);
+        sprites = new UiSprites(atlas);
+    }
 
     /// <summary>The fonts the labels are drawn and measured with.</summary>
     internal UiFonts Fonts => fonts;
@@ -42,6 +51,9 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>Labels painted into pictures and held on the GPU.</summary>
     internal int LabelPictures => labels.Count;
+
+    /// <summary>Sprites sampled into pictures at their drawn size and held on the GPU.</summary>
+    internal int SpritePictures => sprites.Count;
 
     public void Draw(World world, int width, int height)
     {
@@ -59,6 +71,7 @@ public sealed class UiRenderer : IDisposable
         textures.EndFrame();
         boxes.EndFrame();
         labels.EndFrame();
+        sprites.EndFrame();
     }
 
     /// <summary>
@@ -70,6 +83,8 @@ public sealed class UiRenderer : IDisposable
         textures.Clear();
         boxes.Clear();
         labels.Clear();
+        sprites.Clear();
+        atlas.Dispose();
         fonts.Unload();
         layouts.Clear();
     }
@@ -125,10 +140,11 @@ public sealed class UiRenderer : IDisposable
             }
             return;
         }
-        var tex = textures.Get(image.sprite);
+        var sprite = image.sprite;
         // Texture rows run bottom-up in the engine and were flipped on upload, so fractions map straight across.
-        var src = new Rectangle(f.x * tex.Width, (1f - f.y - f.height) * tex.Height, f.width * tex.Width, f.height * tex.Height);
-        RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, ToColor(c));
+        var src = new Rectangle(f.x * sprite.Width, (1f - f.y - f.height) * sprite.Height, f.width * sprite.Width, f.height * sprite.Height);
+        if (DrawsPictures && sprites.TryDraw(new SpriteLook(sprite, sprite.Version, dest.X, dest.Y, dest.Width, dest.Height, src.X, src.Y, src.Width, src.Height), ToColor(c))) return;
+        RL.DrawTexturePro(textures.Get(sprite), src, dest, Vector2.Zero, 0f, ToColor(c));
     }
 
     /// <summary>The box <see cref="DrawImage"/> would draw layer by layer, as one look at whole pixels.</summary>
