@@ -73,13 +73,26 @@ internal sealed unsafe class UiAtlas : IDisposable
         if (slot.Generation == generation) live -= (long)slot.Width * slot.Height;
     }
 
-    /// <summary>The picture with its top-left corner at (x, y), tinted by <paramref name="tint"/>.</summary>
-    public void Draw(in Slot slot, int x, int y, Color tint) =>
-        RL.DrawTextureRec(texture, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height), new Vector2(x, y), tint);
+    /// <summary>One picture drawn: where its top-left corner lands and its tint (red in the low byte).</summary>
+    public readonly record struct Command(Slot Slot, int X, int Y, uint Tint);
 
-    /// <summary>The picture stretched over <paramref name="dest"/> (for pictures painted at the size they are drawn).</summary>
-    public void Draw(in Slot slot, Rectangle dest, Color tint) =>
-        RL.DrawTexturePro(texture, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height), dest, Vector2.Zero, 0f, tint);
+    /// <summary>While set, draws are written down here instead of going to GL (see <see cref="UiGroups"/>).</summary>
+    public List<Command>? Recorder { get; set; }
+
+    /// <summary>The picture with its top-left corner at (x, y), tinted by <paramref name="tint"/>.</summary>
+    public void Draw(in Slot slot, int x, int y, Color tint)
+    {
+        if (Recorder is { } r) r.Add(new Command(slot, x, y, BoxLook.Pack(tint)));
+        else RL.DrawTextureRec(texture, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height), new Vector2(x, y), tint);
+    }
+
+    /// <summary>A command written down earlier, drawn now (its slot must still hold).</summary>
+    public void Draw(in Command c)
+    {
+        uint t = c.Tint;
+        RL.DrawTextureRec(texture, new Rectangle(c.Slot.X, c.Slot.Y, c.Slot.Width, c.Slot.Height), new Vector2(c.X, c.Y),
+            new Color((byte)t, (byte)(t >> 8), (byte)(t >> 16), (byte)(t >> 24)));
+    }
 
     private bool Find(int w, int h, out int x, out int y)
     {

@@ -123,6 +123,8 @@ internal sealed class UiBoxes(UiAtlas atlas)
     {
         if (!pictures.TryGetValue(look, out var e) || !atlas.Holds(e.slot))
         {
+            // A group being written down takes only pictures there are already; it paints nothing.
+            if (atlas.Recorder is not null) return false;
             var (cw, ch, _, _) = look.Canvas();
             long area = (long)cw * ch;
             if (area <= 0 || area > LargestPicture) return false;

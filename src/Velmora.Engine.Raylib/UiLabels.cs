@@ -50,6 +50,8 @@ internal sealed class UiLabels(UiAtlas atlas)
     {
         if (!labels.TryGetValue(label, out var e) || !Same(e, pieces, size, shadowDrop) || !e.empty && !atlas.Holds(e.slot))
         {
+            // A group being written down takes only pictures there are already; it paints nothing.
+            if (atlas.Recorder is not null) return false;
             if (painted >= PaintsPerFrame) return false;
             foreach (var p in pieces)
                 if (fonts.For(p.Style, size).BaseSize != (int)size) return false;

@@ -28,6 +28,8 @@ public sealed class UiRenderer : IDisposable
     private readonly UiBoxes boxes;
     private readonly UiLabels labels;
     private readonly UiSprites sprites;
+    private readonly UiGroups groups;
+    private bool recording, missed;
     private readonly List<UiLabels.Placed> placed = new();
     private readonly UiFonts fonts = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayout> layouts = new();
@@ -38,6 +40,7 @@ public sealed class UiRenderer : IDisposable
         boxes = new UiBoxes(atlas);
         labels = new UiLabels(atlas);
         sprites = new UiSprites(atlas);
+        groups = new UiGroups(atlas);
     }
 
     /// <summary>The fonts the labels are drawn and measured with.</summary>
@@ -55,23 +58,61 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Sprites sampled into pictures at their drawn size and held on the GPU.</summary>
     internal int SpritePictures => sprites.Count;
 
+    /// <summary>Panels drawn from one texture each in the last frame.</summary>
+    internal int GroupsFromTexture => groups.DrawnFromTexture;
+
     public void Draw(World world, int width, int height)
     {
         screenHeight = height;
         var items = UiLayout.Current(world, width, height);
         for (int i = 0; i < items.Count; i++)
         {
-            var item = items[i];
-            switch (item.graphic)
+            // A panel with what lies under it, from one texture while none of it changes; else item by item,
+            // the panel's own rows perhaps groups of their own.
+            int last = DrawsPictures ? UiGroups.LastOf(items, i, items.Count) : i;
+            if (last > i && DrawGroup(items, i, last))
             {
-                case EImage image: DrawImage(image, item); break;
-                case Text text: DrawText(text, item); break;
+                i = last;
+                continue;
             }
+            DrawItem(items[i]);
         }
         textures.EndFrame();
         boxes.EndFrame();
         labels.EndFrame();
         sprites.EndFrame();
+        groups.EndFrame();
+    }
+
+    private void DrawItem(in UiItem item)
+    {
+        switch (item.graphic)
+        {
+            case EImage image: DrawImage(image, item); break;
+            case Text text: DrawText(text, item); break;
+        }
+    }
+
+    /// <summary>Items first to last as one group (see <see cref="UiGroups"/>); false when some item has no picture yet, and nothing was drawn.</summary>
+    private bool DrawGroup(IReadOnlyList<UiItem> items, int first, int last)
+    {
+        var root = items[first].graphic;
+        if (!groups.WillTry(root)) return false;
+        groups.BeginRecording();
+        recording = true;
+        missed = false;
+        for (int k = first; k <= last && !missed; k++) DrawItem(items[k]);
+        recording = false;
+        groups.EndRecording(root, complete: !missed);
+        return !missed;
+    }
+
+    /// <summary>True while a group is being written down: the caller draws nothing directly, and the group is drawn the usual way instead.</summary>
+    private bool Missed()
+    {
+        if (!recording) return false;
+        missed = true;
+        return true;
     }
 
     /// <summary>
@@ -84,6 +125,7 @@ public sealed class UiRenderer : IDisposable
         boxes.Clear();
         labels.Clear();
         sprites.Clear();
+        groups.Dispose();
         atlas.Dispose();
         fonts.Unload();
         layouts.Clear();
@@ -109,9 +151,10 @@ public sealed class UiRenderer : IDisposable
             r = new ERect(r.x + (r.width - w) * 0.5f, r.y + (r.height - h) * 0.5f, w, h);
         }
 
-        if (image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360)
+        // A finished sweep over a picture shows the whole picture: drawn as the picture is (and can come from the atlas).
+        if (image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360 && !(image.fillAmount >= 1f && image.sprite is not null))
         {
-            if (image.fillAmount <= 0f) return;
+            if (image.fillAmount <= 0f || Missed()) return;
             DrawRadial(image, r, c);
             return;
         }
@@ -125,6 +168,7 @@ public sealed class UiRenderer : IDisposable
             float scale = item.placement.UniformScale;
             float radius = image.cornerRadius * scale;
             if (DrawsPictures && boxes.TryDraw(LookOf(image, dest, radius, scale, c), (int)MathF.Round(dest.X), (int)MathF.Round(dest.Y))) return;
+            if (Missed()) return;
             if (image.shadowColor.a > 0f)
             {
                 var off = image.shadowOffset * scale;
@@ -144,6 +188,7 @@ public sealed class UiRenderer : IDisposable
         // Texture rows run bottom-up in the engine and were flipped on upload, so fractions map straight across.
         var src = new Rectangle(f.x * sprite.Width, (1f - f.y - f.height) * sprite.Height, f.width * sprite.Width, f.height * sprite.Height);
         if (DrawsPictures && sprites.TryDraw(new SpriteLook(sprite, sprite.Version, dest.X, dest.Y, dest.Width, dest.Height, src.X, src.Y, src.Width, src.Height), ToColor(c))) return;
+        if (Missed()) return;
         RL.DrawTexturePro(textures.Get(sprite), src, dest, Vector2.Zero, 0f, ToColor(c));
     }
 
@@ -262,7 +307,8 @@ public sealed class UiRenderer : IDisposable
         bool caret = EngineObject.Alive(field) && field.CaretVisible;
         if (baseColour.a <= 0f && !caret) return;
         var r = item.screenRect;
-        float size = text.fontSize * item.placement.UniformScale;
+        // Whole pixels, the sizes fonts are baked at and label pictures are painted at (a scaled screen's 17.6 becomes 18).
+        float size = MathF.Round(text.fontSize * item.placement.UniformScale);
         if (size < 1f) return;
 
         var layout = LayoutOf(text, size, r.width);
@@ -285,6 +331,7 @@ public sealed class UiRenderer : IDisposable
         float caretX = column switch { 0 => r.x, 1 => r.center.X, _ => r.xMax }, caretY = y0;
         float spacing = fonts.Spacing(size);
         if (!caret && DrawsPictures && TryDrawAsPicture(text, layout, column, r, y0, lineHeight, baseColour)) return;
+        if (Missed()) return;
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
@@ -498,7 +545,8 @@ internal sealed class TextLayout
         float widest = Layout(text, size, wrap ? width : float.MaxValue);
         if (shrink && widest > width && widest > 0f)
         {
-            size = MathF.Max(6f, size * width / widest);
+            // Down to a whole pixel size, so the shrunk label still fits and still comes from a baked font.
+            size = MathF.Max(6f, MathF.Floor(size * width / widest));
             Layout(text, size, wrap ? width : float.MaxValue);
         }
     }

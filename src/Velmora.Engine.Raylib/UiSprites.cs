@@ -97,6 +97,8 @@ internal sealed class UiSprites(UiAtlas atlas)
     {
         if (!pictures.TryGetValue(look, out var e) || !atlas.Holds(e.slot))
         {
+            // A group being written down takes only pictures there are already; it paints nothing.
+            if (atlas.Recorder is not null) return false;
             var (x, y, w, h) = look.Pixels();
             long area = (long)w * h;
             if (w <= 0 || h <= 0 || area > LargestPicture) return false;
