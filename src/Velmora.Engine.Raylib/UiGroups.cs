@@ -20,7 +20,7 @@ internal sealed class UiGroups : IDisposable
     /// <summary>The pictures' pixels over the group's bounds below which a group is drawn layer by layer all the same.</summary>
     private const float MinOverdraw = 1.25f;
     /// <summary>Frames a group that could not be written down (a layer drawn directly) waits before it is tried again.</summary>
-    private const int RetryAfterFrames = 30;
+    private const int RetryAfterFrames = 4;
     private const int DropAfterFrames = 300;
 
     private sealed class Group

@@ -49,6 +49,9 @@ public sealed class UiRenderer : IDisposable
     /// <summary>False draws every box and label the direct way, layer by layer and glyph by glyph (for comparing the two).</summary>
     internal bool DrawsPictures { get; set; } = true;
 
+    /// <summary>False draws every panel's pictures one by one instead of from the panel's texture (for comparing the two).</summary>
+    internal bool DrawsGroups { get; set; } = true;
+
     /// <summary>Box looks painted into pictures and held on the GPU.</summary>
     internal int BoxPictures => boxes.Count;
 
@@ -69,7 +72,7 @@ public sealed class UiRenderer : IDisposable
         {
             // A panel with what lies under it, from one texture while none of it changes; else item by item,
             // the panel's own rows perhaps groups of their own.
-            int last = DrawsPictures ? UiGroups.LastOf(items, i, items.Count) : i;
+            int last = DrawsPictures && DrawsGroups ? UiGroups.LastOf(items, i, items.Count) : i;
             if (last > i && DrawGroup(items, i, last))
             {
                 i = last;
