@@ -72,8 +72,7 @@ public sealed class Transform
             if (parent is null) LocalPosition = value;
             else
             {
-                StableMath.Invert(parent.LocalToWorldMatrix, out var inv);
-                LocalPosition = StableMath.TransformPoint(value, inv);
+                LocalPosition = StableMath.TransformPoint(value, parent.WorldToLocalMatrix);
             }
         }
     }
@@ -117,10 +116,26 @@ public sealed class Transform
     {
         get
         {
-            StableMath.Invert(LocalToWorldMatrix, out var inv);
-            return inv;
+            // Every move of a body sets its world position through its parent's inverse, which seldom changes:
+            // kept until this transform or an ancestor changes, it is the same matrix inverted once.
+            var cache = inverse ??= new InverseCache { version = Version - 1 };
+            if (cache.version != Version)
+            {
+                StableMath.Invert(LocalToWorldMatrix, out cache.matrix);
+                cache.version = Version;
+            }
+            return cache.matrix;
         }
     }
+
+    private sealed class InverseCache
+    {
+        public Mat4 matrix;
+        public int version;
+    }
+
+    // Made the first time the inverse is asked for: only parents of moving objects ever are.
+    private InverseCache? inverse;
 
     public Vec3 TransformPoint(Vec3 p) => StableMath.TransformPoint(p, LocalToWorldMatrix);
     public Vec3 InverseTransformPoint(Vec3 p) => StableMath.TransformPoint(p, WorldToLocalMatrix);

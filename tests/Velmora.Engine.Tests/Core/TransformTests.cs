@@ -111,6 +111,35 @@ public class TransformTests
     }
 
     [Fact]
+    public void AWorldPlacementSetUnderAParentFollowsWhereverTheParentAndItsAncestorsAreNow()
+    {
+        var (parent, child) = Pair();
+        var grand = parent.SceneObject.World.CreateObject("grand").Transform;
+        parent.SetParent(grand);
+        var target = new Vec3(3, 1, -2);
+        child.Position = target;
+        Close(target, child.Position);
+        Close(child.LocalPosition, parent.InverseTransformPoint(target));
+
+        // Each change above the child, its parent's own or an ancestor's, must be seen by the next placement.
+        foreach (var change in new Action[]
+        {
+            () => parent.LocalPosition += new Vec3(0, 0, 5),
+            () => parent.LocalEulerAngles = new Vec3(0, 45, 0),
+            () => parent.LocalScale = new Vec3(1, 3, 1),
+            () => grand.Position = new Vec3(-7, 2, 0),
+            () => grand.SetParent(null, worldPositionStays: false),
+        })
+        {
+            change();
+            child.Position = target;
+            Close(target, child.Position);
+            StableMath.Invert(parent.LocalToWorldMatrix, out var fresh);
+            Assert.Equal(fresh, parent.WorldToLocalMatrix);
+        }
+    }
+
+    [Fact]
     public void ReparentingKeepsOrResetsTheWorldPlacement()
     {
         var (parent, child) = Pair();
