@@ -121,7 +121,10 @@ public sealed class BallPass : RenderPass
         Raylib_cs.Raylib.SetShaderValue(ballShader.Shader, camRight, right, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(ballShader.Shader, camUp, up, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(ballShader.Shader, camBack, back, ShaderUniformDataType.Vec3);
+        // The balls are opaque (cut round by discarding), so they go unblended.
+        Rlgl.DisableColorBlend();
         if (ballMesh.Draw()) stats.DrawCalls++;
+        Rlgl.EnableColorBlend();
         Rlgl.DisableShader();
     }
 }

@@ -106,7 +106,10 @@ public sealed class BoardPass(GlInfo gl, MeshPass meshes) : RenderPass
             Rlgl.EnableShader(shader.Shader.Id);
             Rlgl.SetUniformMatrix(shader.Mvp, view.ViewProjectionGl);
             shader.SetLights(view);
+            // The surface is opaque (its shader writes alpha 1): blending would only read every pixel back for nothing.
+            Rlgl.DisableColorBlend();
             stats.DrawCalls += d.Draw(shader, view.CameraPosition, view.RadiansPerPixel);
+            Rlgl.EnableColorBlend();
             Rlgl.DisableShader();
             DrawLoose(s, view, stats);
         }

@@ -41,6 +41,8 @@ public sealed class WaterPass : RenderPass
     {
         if (water.Count == 0 || !view.Has3D) return;
         Rlgl.EnableShader(waterShader.Shader.Id);
+        // The sea is opaque (alpha 1): unblended, so no pixel of it is read back.
+        Rlgl.DisableColorBlend();
         float time = view.World.Clock.UnscaledTime;
         Raylib_cs.Raylib.SetShaderValue(waterShader.Shader, waterTime, time, ShaderUniformDataType.Float);
         waterShader.SetLights(view);
@@ -63,6 +65,7 @@ public sealed class WaterPass : RenderPass
             Rlgl.DisableVertexArray();
             stats.DrawCalls++;
         }
+        Rlgl.EnableColorBlend();
         Rlgl.DisableShader();
     }
 }
