@@ -51,7 +51,9 @@ internal static class BenchCommand
     private static int Run(HostSettings s, int seed, int frames, int width, int height, string[]? only = null)
     {
         var inv = CultureInfo.InvariantCulture;
-        using var window = new WindowHost(new WindowHostOptions { Width = width, Height = height, VSync = false, Msaa = s.Msaa, Resizable = false });
+        // No sound device: the scenes play silent, and an open device's mixing thread (a whole core on a machine whose
+        // default sound output is a null sink) would count in every scene's CPU.
+        using var window = new WindowHost(new WindowHostOptions { Width = width, Height = height, VSync = false, Msaa = s.Msaa, Resizable = false, Audio = false });
         if (!window.Open()) return ExitCodes.Failed;
         Console.Error.WriteLine($"renderer: {window.GlRenderer ?? "unknown"}, multisampling {(window.MsaaEnabled ? "on" : "off")}, {window.Input.ScreenWidth}x{window.Input.ScreenHeight}, {frames} frames a scene");
 
