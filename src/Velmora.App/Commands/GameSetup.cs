@@ -65,13 +65,20 @@ internal static class GameSetup
         return new ProfileLease(dir, held);
     }
 
-    /// <summary>Opens the claimed profile's log and store and builds a world on them.</summary>
+    /// <summary>Opens the claimed profile's log and store.</summary>
+    public static SqliteSettingsStore OpenStore(ProfileLease profile)
+    {
+        Log.UseProfile(profile.Dir);
+        return new SqliteSettingsStore(profile.Dir);
+    }
+
+    /// <summary>Builds a world on the claimed profile's log and store, opening them unless <paramref name="store"/> is the open store.</summary>
     public static GameSession Open(ProfileLease profile, HostSettings settings, IInput? input = null, IAudio? audio = null,
-        IReadOnlyList<(string name, Action<World> build)>? scenes = null, Func<ISettingsStore, ISettingsStore>? wrapStore = null)
+        IReadOnlyList<(string name, Action<World> build)>? scenes = null, Func<ISettingsStore, ISettingsStore>? wrapStore = null,
+        SqliteSettingsStore? store = null)
     {
         var dir = profile.Dir;
-        Log.UseProfile(dir);
-        var store = new SqliteSettingsStore(dir);
+        store ??= OpenStore(profile);
         var http = new HttpTextClient(settings.ClockUrl, HttpTextClient.DefaultTimeout);
         var world = new World(new WorldOptions
         {

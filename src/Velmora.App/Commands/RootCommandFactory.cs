@@ -55,20 +55,38 @@ internal static class RootCommandFactory
         }
 
         // The store first: it holds the multisampling choice the window is opened with.
-        using var game = GameSetup.Open(profile, settings, scenes: run.Scenes, wrapStore: run.WrapStore);
+        var store = GameSetup.OpenStore(profile);
+        var msaa = settings.MsaaGiven ? settings.Msaa : GameSetup.StoredMsaa(store);
+        // While the window and its GL context come up, which leaves this thread waiting on the driver, two others
+        // build the world on the store (nothing here touches the store meanwhile) and paint the first scenes' pictures.
+        GameSession? built = null;
+        var building = StartUpWork.Start(() => built = GameSetup.Open(profile, settings, scenes: run.Scenes, wrapStore: run.WrapStore, store: store), "world");
+        var pictures = StartUpWork.Start(FirstPictures.Paint, "first pictures");
         using var window = new WindowHost(new WindowHostOptions
         {
             MaxFrames = settings.Frames,
             ScreenshotPath = settings.ScreenshotPath,
-            Msaa = settings.MsaaGiven ? settings.Msaa : GameSetup.StoredMsaa(game.World.Settings),
+            Msaa = msaa,
             Width = run.Width,
             Height = run.Height,
             Audio = settings.Audio == AudioMode.Auto,
         });
-        // The first scenes' pictures are painted on another thread while the window and its GL context come up.
-        var pictures = StartUpWork.Start(FirstPictures.Paint, "first pictures");
         bool opened = window.Open();
         pictures.Finish();
+        try
+        {
+            building.Finish();
+        }
+        catch
+        {
+            // The session that would have closed them was never made.
+            store.Dispose();
+            Log.CloseFile();
+            throw;
+        }
+        using var game = built!;
+        // The world was made on the other thread; the game code running here reads it as this thread's world.
+        game.World.MakeCurrent();
         if (!opened) return ExitCodes.Failed;
         GameSetup.AttachWindow(game.World, window, settings.Audio == AudioMode.Log ? new LoggingAudio() : window.Audio);
         var scripted = script is null ? null : ScriptOption.Attach(window, game.World, script);

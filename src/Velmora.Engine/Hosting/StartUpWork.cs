@@ -1,13 +1,16 @@
+using System.Runtime.ExceptionServices;
+
 namespace Velmora.Engine;
 
 /// <summary>
 /// Work a host hands to another thread while its own thread waits on something else (a window and GL context
 /// coming up); <see cref="Finish"/> waits for it. The work must touch nothing the host's thread uses meanwhile.
-/// A failure there is logged and otherwise dropped: the code that needs the result does the work again itself.
+/// What it throws is thrown again by <see cref="Finish"/>, as if the work had run there.
 /// </summary>
 public sealed class StartUpWork
 {
     private readonly Thread thread;
+    private ExceptionDispatchInfo? failure;
 
     private StartUpWork(Action work, string name)
     {
@@ -19,7 +22,7 @@ public sealed class StartUpWork
             }
             catch (Exception e)
             {
-                Log.Warning($"Start-up work '{name}' failed ({e.GetType().Name}: {e.Message}); it is done again when needed.");
+                failure = ExceptionDispatchInfo.Capture(e);
             }
         })
         { IsBackground = true, Name = name };
@@ -33,6 +36,10 @@ public sealed class StartUpWork
         return w;
     }
 
-    /// <summary>Waits until the work has ended; everything it did is then visible to the caller.</summary>
-    public void Finish() => thread.Join();
+    /// <summary>Waits until the work has ended; everything it did is then visible to the caller, and what it threw is thrown here.</summary>
+    public void Finish()
+    {
+        thread.Join();
+        failure?.Throw();
+    }
 }
