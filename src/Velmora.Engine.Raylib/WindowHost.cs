@@ -44,6 +44,7 @@ public sealed class WindowHost : IDisposable
     private bool open;
     private readonly FrameSamples samples = new(KeptSamples);
     private readonly TeardownCollector teardown = new();
+    private readonly YoungCollections young = new();
     private bool stopRequested;
 
     /// <summary>Frame samples kept of a run with no frame limit: the last minute or so. A run with a limit keeps all of its frames (up to <see cref="MaxKeptSamples"/>).</summary>
@@ -99,6 +100,7 @@ public sealed class WindowHost : IDisposable
             return false;
         }
         RaylibLog.Install();
+        NativeHeap.KeepLargeBlocksApart();
 
         bool msaa = options.Msaa == MsaaMode.On;
         // Multisampling must be asked for before the window exists, but only the context can say whether
@@ -237,10 +239,14 @@ public sealed class WindowHost : IDisposable
             long now = watch.ElapsedTicks;
             samples.Add(new FrameSample(Ms(now - lastTicks), Ms(t1 - t0), Ms(t2 - t1)));
             if (teardown.AfterFrame(world.ObjectCount, watch.Elapsed)) lastTrim = watch.ElapsedTicks;
-            else if (now - lastTrim > TrimEvery * Stopwatch.Frequency)
+            else
             {
-                NativeHeap.Trim();
-                lastTrim = watch.ElapsedTicks;
+                young.AfterFrame();
+                if (now - lastTrim > TrimEvery * Stopwatch.Frequency)
+                {
+                    NativeHeap.Trim();
+                    lastTrim = watch.ElapsedTicks;
+                }
             }
             lastTicks = now;
             if (reachedLimit) break;
