@@ -73,6 +73,24 @@ internal sealed class UiFonts
         return text is null ? lazy.Font : lazy.Ensure(text);
     }
 
+    /// <summary>
+    /// One step of the loading the first frame did not need: a base font not yet loaded, or the mipmaps of one,
+    /// so text that needs them later does not stall a frame of play (on a software rasteriser the first mipmaps
+    /// cost a tenth of a second). False once nothing is left.
+    /// </summary>
+    public bool LoadAheadStep()
+    {
+        Find();
+        foreach (var style in new[] { FontStyle.Bold, FontStyle.Normal })
+        {
+            var s = Of(style);
+            if (s.Path is null || (s.BaseLoaded && s.BaseMipmapped)) continue;
+            Base(style, minified: true);
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>Letter spacing in pixels for a font size (the built-in font needs a little more).</summary>
     public float Spacing(float fontSize) => UsingFallback ? fontSize / 10f : fontSize * 0.02f;
 

@@ -46,6 +46,7 @@ public sealed class WindowHost : IDisposable
     private readonly TeardownCollector teardown = new();
     private readonly YoungCollections young = new();
     private bool stopRequested;
+    private bool fontsLoaded;
 
     /// <summary>Frame samples kept of a run with no frame limit: the last minute or so. A run with a limit keeps all of its frames (up to <see cref="MaxKeptSamples"/>).</summary>
     public const int KeptSamples = 4096;
@@ -233,6 +234,8 @@ public sealed class WindowHost : IDisposable
                 screenshotTaken = true;
             }
             FrameDrawn?.Invoke(frames);
+            // With the first frame on screen (the loading screen), the fonts finish what it did not need, a step a frame.
+            if (frames > 1 && !fontsLoaded) fontsLoaded = !(ui?.Fonts.LoadAheadStep() ?? false);
             reachedLimit |= stopRequested || world.QuitRequested;
             Raylib_cs.Raylib.EndDrawing();
 

@@ -148,6 +148,10 @@ public class UiFontsTests
                 var past = fonts.For(FontStyle.Normal, 28, "Ω?");
                 Assert.Equal(UiFonts.BaseSize, past.BaseSize);
                 Assert.True(past.Texture.Mipmaps > 1, "the base font drew small text without mipmaps");
+                // What the first frame did not need is done a step at a time: both base fonts loaded, with mipmaps.
+                int steps = 0;
+                while (fonts.LoadAheadStep()) Assert.True(++steps <= 2, "loading ahead never ends");
+                Assert.True(fonts.For(FontStyle.Bold).Texture.Mipmaps > 1 && fonts.For(FontStyle.Normal).Texture.Mipmaps > 1, "a base font was left without mipmaps");
                 // A new bold size, asked for with text: every glyph of it is in the atlas, unknown ones as '?'.
                 var bold = fonts.For(FontStyle.Bold, 20, "Wé✓");
                 unsafe
