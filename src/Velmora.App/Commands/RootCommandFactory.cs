@@ -72,7 +72,6 @@ internal static class RootCommandFactory
             Audio = settings.Audio == AudioMode.Auto,
         });
         bool opened = window.Open();
-        pictures.Finish();
         try
         {
             building.Finish();
@@ -87,6 +86,7 @@ internal static class RootCommandFactory
         using var game = built!;
         // The world was made on the other thread; the game code running here reads it as this thread's world.
         game.World.MakeCurrent();
+        pictures.Finish();
         if (!opened) return ExitCodes.Failed;
         GameSetup.AttachWindow(game.World, window, settings.Audio == AudioMode.Log ? new LoggingAudio() : window.Audio);
         var scripted = script is null ? null : ScriptOption.Attach(window, game.World, script);
