@@ -56,18 +56,29 @@ public sealed unsafe partial class NativeHeapTests
             return;
         }
         Assert.True(NativeHeap.KeepLargeBlocksApart());
-        // Freeing an 8 MB mapped block would otherwise raise glibc's threshold to 8 MB, and the 1 MB block after it
-        // would come out of the main heap instead of pages of its own.
-        void* big = Malloc(8 << 20);
-        Free(big);
-        long mappedBefore = (long)MallInfo2().hblkhd;
-        void* texture = Malloc(1 << 20);
+        // malloc serves a request from any free chunk (or the heap's top) that fits before it thinks of mapping
+        // pages, and a test process has plenty free. So each block asks for more than all free bytes together:
+        // only the threshold then decides whether it gets pages of its own.
+        nuint big = FreeBytes() + (8u << 20);
+        void* first = Malloc(big);
+        Assert.True(IsMapped(first), "the first large block came from the heap with the setting in force");
+        // Freeing a mapped block this size would otherwise raise glibc's threshold to it, and the smaller block
+        // after it would come out of the main heap instead of pages of its own.
+        Free(first);
+        nuint size = FreeBytes() + (1u << 20);
+        Assert.True(size < big, $"free bytes grew from {big - (8u << 20)} to {size - (1u << 20)} while the test ran");
+        void* texture = Malloc(size);
+        Assert.True(IsMapped(texture), $"a block of {size} bytes came from the main heap after a larger one was freed");
         long mappedWith = (long)MallInfo2().hblkhd;
         Free(texture);
         long mappedAfter = (long)MallInfo2().hblkhd;
-        Assert.True(mappedWith - mappedBefore >= 1 << 20, $"mapped bytes {mappedBefore} -> {mappedWith}: the block came from the main heap");
-        Assert.True(mappedWith - mappedAfter >= 1 << 20, $"mapped bytes {mappedWith} -> {mappedAfter}: the block was kept after it was freed");
+        Assert.True(mappedWith - mappedAfter >= (long)size, $"mapped bytes {mappedWith} -> {mappedAfter}: the block was kept after it was freed");
     }
+
+    private static nuint FreeBytes() => MallInfo2().fordblks;
+
+    // glibc keeps each block's size just before it, with bit 1 set for a block mapped on its own.
+    private static bool IsMapped(void* block) => block != null && (((nuint*)block)[-1] & 2) != 0;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct MallInfo
