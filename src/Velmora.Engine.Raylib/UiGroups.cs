@@ -141,6 +141,7 @@ internal sealed class UiGroups : IDisposable
         foreach (var c in g.commands) atlas.Draw(c);
         Rlgl.PopMatrix();
         RL.EndBlendMode();
+        // Back to the window's framebuffer with its own viewport and projection: the UI is always drawn there.
         RL.EndTextureMode();
         g.built = true;
         return true;
