@@ -145,8 +145,9 @@ internal static partial class Program
         }
     }
 
+    // Both conditions: xdotool matches either by default, and then another game's window on the same display would do.
     private static string? WindowOf(int pid) =>
-        Capture("xdotool", $"search --pid {pid} --name Velmora").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        Capture("xdotool", $"search --all --pid {pid} --name Velmora").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
 
     // ---------------------------------------------------------------- close requests
 
@@ -205,10 +206,15 @@ internal static partial class Program
     {
         private const string Lib = "libX11.so.6";
 
+        // Xlib's own handler ends the process on any error: a window gone by the time it is asked to close would
+        // take the check, and the figures it was about to print, with it. Kept in a field so it is never collected.
+        private static readonly ErrorHandler ignoreErrors = (_, _) => 0;
+
         public static void RequestClose(ulong window)
         {
             var display = XOpenDisplay(0);
             if (display == 0) return;
+            XSetErrorHandler(ignoreErrors);
             try
             {
                 var ev = new XClientMessageEvent
@@ -248,6 +254,9 @@ internal static partial class Program
         [DllImport(Lib)] private static extern nint XInternAtom(nint display, string name, bool onlyIfExists);
         [DllImport(Lib)] private static extern int XSendEvent(nint display, ulong window, bool propagate, long mask, ref XClientMessageEvent ev);
         [DllImport(Lib)] private static extern int XFlush(nint display);
+        [DllImport(Lib)] private static extern nint XSetErrorHandler(ErrorHandler handler);
+
+        private delegate int ErrorHandler(nint display, nint error);
     }
 
     // ---------------------------------------------------------------- links and strangers in the profile

@@ -449,7 +449,7 @@ internal static partial class Program
         {
             while (watch.Elapsed < end && !p.HasExited)
             {
-                window ??= Capture("xdotool", $"search --pid {p.Id} --name Velmora").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+                window ??= WindowOf(p.Id);
                 if (window is not null)
                 {
                     RandomInput(rng, window);
