@@ -2,11 +2,11 @@ namespace Velmora.Engine.Raylib;
 
 /// <summary>
 /// Collects the youngest generation once the frames have allocated <see cref="Budget"/> since the collector last
-/// ran. On its own the collector lets the young generation grow to tens of megabytes on a desktop (its budget
-/// follows the CPU's cache), and a game allocating a megabyte a second in a match, a few kilobytes a frame in the
-/// menu, filled fresh committed memory for a minute or more between two collections: the window grew by some
-/// 4 MB a minute sitting in the menu, and a soak's resident memory rose and fell by that much at random. A young
-/// collection of a frame's leftovers takes well under a millisecond.
+/// ran. On its own the collector may let the young generation grow to tens of megabytes on a desktop (its budget
+/// follows the CPU's cache), and a game allocating a few kilobytes a frame filled fresh committed memory for
+/// minutes between two collections: the window once grew by some 4 MB a minute sitting in the menu, all of it in
+/// the collector's range, with not one collection in that time. In a match the runtime usually collects every few
+/// megabytes by itself, and this adds little: about one young collection in ten seconds on a world board.
 /// </summary>
 internal sealed class YoungCollections
 {
