@@ -129,12 +129,18 @@ public sealed class MeshPass : RenderPass
         // of pixels (a unit's hat seen from the whole world's height) shows nothing and costs its vertices.
         float pixelsPerUnit = view.Camera is { } cam ? view.Height * 0.5f / MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad) : float.PositiveInfinity;
         var eye = view.CameraPosition;
+        float largestPixels = cull ? 0f : float.PositiveInfinity;
         for (int i = 0; i < count; i++)
         {
             ref var m = ref world[i];
             float radius = r * MathF.Sqrt(ScaleSquared(m));
-            if (cull && !view.SphereVisible(m.Translation, radius)) continue;
-            if (cull && radius * pixelsPerUnit < MinPixelRadius * Vec3.Distance(m.Translation, eye)) continue;
+            if (cull)
+            {
+                if (!view.SphereVisible(m.Translation, radius)) continue;
+                float distance = Vec3.Distance(m.Translation, eye);
+                if (radius * pixelsPerUnit < MinPixelRadius * distance) continue;
+                largestPixels = MathF.Max(largestPixels, radius * pixelsPerUnit / distance);
+            }
             if (m.GetDeterminant() < 0f)
             {
                 if (mirrored.Length <= mirroredCount) Array.Resize(ref mirrored, Math.Max(16, mirrored.Length * 2));
@@ -142,15 +148,23 @@ public sealed class MeshPass : RenderPass
             }
             else scratch[visible++] = Mat4.Transpose(m);
         }
-        if (visible > 0) DrawMesh(b.Material, b.Mesh, scratch, visible, stats);
+        var mesh = DrawnMesh(b.Mesh, largestPixels);
+        if (visible > 0) DrawMesh(b.Material, mesh, scratch, visible, stats);
         if (mirroredCount > 0)
         {
             // A mirroring placement turns the winding round on screen, so the other side is culled.
             Rlgl.SetCullFace(1);
-            DrawMesh(b.Material, b.Mesh, mirrored, mirroredCount, stats);
+            DrawMesh(b.Material, mesh, mirrored, mirroredCount, stats);
             Rlgl.SetCullFace(0);
         }
     }
+
+    /// <summary>
+    /// The make of a mesh drawn for all its copies this frame: the coarse one only when even the largest copy
+    /// (<paramref name="largestPixels"/> of radius on screen) is under its size, so one draw serves every copy.
+    /// </summary>
+    internal static EngineMesh DrawnMesh(EngineMesh mesh, float largestPixels) =>
+        mesh.coarse is { } coarse && largestPixels < mesh.coarseBelowPixels ? coarse : mesh;
 
     /// <summary>Draws <paramref name="count"/> copies of a mesh at the given (transposed) placements.</summary>
     internal unsafe void DrawMesh(EngineMaterial m, EngineMesh mesh, Mat4[] transposed, int count, FrameStats stats)

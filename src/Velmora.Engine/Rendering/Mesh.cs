@@ -13,6 +13,13 @@ public sealed class Mesh
     public Rgba[] colors = [];
     public int[] triangles = [];
 
+    /// <summary>
+    /// A make of the same shape with fewer triangles, drawn for every copy in a frame when even the largest
+    /// copy on screen is under <see cref="coarseBelowPixels"/> of radius; without one this mesh draws at any size.
+    /// </summary>
+    public Mesh? coarse;
+    public float coarseBelowPixels;
+
     /// <summary>Bumped on every change, so the backend knows to upload again.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;

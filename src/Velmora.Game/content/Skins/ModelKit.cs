@@ -17,7 +17,37 @@ internal static class ModelKit
         Mat4.CreateScale(scale) * Mat4.CreateFromQuaternion(MathUtil.Euler(eulerDegrees)) * Mat4.CreateTranslation(position);
 
     public static Mesh Bake(string name, params Part[] parts) =>
-        MeshBuilder.Combine(parts.Select(p => (MeshBuilder.Tinted(p.Mesh, p.Colour), p.Place)).ToList(), name);
+        Welded(MeshBuilder.Combine(parts.Select(p => (MeshBuilder.Tinted(p.Mesh, p.Colour), p.Place)).ToList(), name));
+
+    /// <summary>
+    /// The same triangles over one copy of each distinct vertex. The primitives give every face its own
+    /// corners; every unit wears a hat, and software GL shades each vertex of each copy on the thread that
+    /// submits the frame, so corners that agree in every attribute are shaded once instead of once per face that meets there.
+    /// Hats carry no texture, so their texture coordinates are dropped, letting a cap's rim meet its side.
+    /// </summary>
+    internal static Mesh Welded(Mesh mesh)
+    {
+        var index = new Dictionary<(Vec3, Vec3, Rgba), int>();
+        var v = new List<Vec3>();
+        var n = new List<Vec3>();
+        var c = new List<Rgba>();
+        var t = new int[mesh.triangles.Length];
+        bool coloured = mesh.colors.Length == mesh.vertices.Length;
+        for (int i = 0; i < t.Length; i++)
+        {
+            int s = mesh.triangles[i];
+            var key = (mesh.vertices[s], mesh.normals[s], coloured ? mesh.colors[s] : new Rgba(1f, 1f, 1f));
+            if (!index.TryGetValue(key, out int w))
+            {
+                index[key] = w = v.Count;
+                v.Add(key.Item1); n.Add(key.Item2); c.Add(key.Item3);
+            }
+            t[i] = w;
+        }
+        var welded = new Mesh(mesh.Name) { vertices = v.ToArray(), normals = n.ToArray(), uv = new Vec2[v.Count], colors = coloured ? c.ToArray() : [], triangles = t };
+        welded.MarkChanged();
+        return welded;
+    }
 
     /// <summary>A cone standing on its base (diameter 1, centred at the origin) with its tip at <paramref name="height"/>.</summary>
     public static Mesh Cone(int segments = 12, float height = 1f)
@@ -70,6 +100,35 @@ internal static class ModelKit
                 t.AddRange([a, b, a + 1, a + 1, b, b + 1]);
             }
         return Finish("Ring", v, n, t);
+    }
+
+    /// <summary>
+    /// A ball of diameter 1 in rings round y, smooth all over: between the bare icosahedron and its first
+    /// subdivision, for a hat's dome seen a few pixels big.
+    /// </summary>
+    public static Mesh Globe(int segments = 8, int rings = 4)
+    {
+        var v = new List<Vec3>();
+        var t = new List<int>();
+        for (int j = 0; j <= rings; j++)
+        {
+            float b = MathF.PI * j / rings;
+            for (int i = 0; i < segments; i++)
+            {
+                float a = 2f * MathF.PI * i / segments;
+                v.Add(new Vec3(MathF.Sin(b) * MathF.Sin(a), MathF.Cos(b), MathF.Sin(b) * MathF.Cos(a)));
+                if (j == 0 || j == rings) break;
+            }
+        }
+        int Ring(int j, int i) => j == 0 ? 0 : j == rings ? v.Count - 1 : 1 + (j - 1) * segments + i % segments;
+        for (int i = 0; i < segments; i++)
+        {
+            t.AddRange([Ring(0, 0), Ring(1, i), Ring(1, i + 1)]);
+            for (int j = 1; j < rings - 1; j++) t.AddRange([Ring(j, i), Ring(j + 1, i), Ring(j + 1, i + 1), Ring(j, i), Ring(j + 1, i + 1), Ring(j, i + 1)]);
+            t.AddRange([Ring(rings - 1, i), Ring(rings, 0), Ring(rings - 1, i + 1)]);
+        }
+        var n = v.ToList();
+        return Finish("Globe", v.Select(p => p * 0.5f).ToList(), n, t);
     }
 
     private static Vec3 Side(Vec3 outward, float slope) => Vec3.Normalize(outward + new Vec3(0f, slope, 0f));
