@@ -97,23 +97,9 @@ internal readonly record struct BoxLook(
 /// </summary>
 internal sealed class UiBoxes(UiAtlas atlas)
 {
-    private const int DropAfterFrames = 300;
-    /// <summary>Pixels painted in one frame at most; the rest wait for the next frame (and are drawn directly meanwhile).</summary>
-    private const int PaintBudget = 400_000;
-    /// <summary>Boxes larger than this are always drawn directly: a picture that size would cost more memory than it saves.</summary>
-    private const int LargestPicture = 1 << 21;
-
-    private sealed class Entry
-    {
-        public UiAtlas.Slot slot;
-        public int boxX, boxY;
-        public int lastUsed;
-    }
-
-    private readonly Dictionary<BoxLook, Entry> pictures = new();
-    private readonly Dictionary<BoxLook, int> seen = new();
-    private readonly List<BoxLook> stale = new();
-    private int frame, painted;
+    // At most 400 k pixels painted a frame (the rest wait, drawn directly meanwhile); a box larger than 2 M pixels
+    // is always drawn directly: its picture would cost more memory than it saves.
+    private readonly AtlasPictures<BoxLook> pictures = new(atlas, paintBudget: 400_000, largestPicture: 1 << 21);
 
     /// <summary>Pictures held in the atlas.</summary>
     public int Count => pictures.Count;
@@ -121,62 +107,24 @@ internal sealed class UiBoxes(UiAtlas atlas)
     /// <summary>Draws <paramref name="look"/> with its top-left corner at (x, y) from its picture; false when it has none yet.</summary>
     public bool TryDraw(in BoxLook look, int x, int y)
     {
-        if (!pictures.TryGetValue(look, out var e) || !atlas.Holds(e.slot))
-        {
-            // A group being written down takes only pictures there are already; it paints nothing.
-            if (atlas.Recorder is not null) return false;
-            var (cw, ch, _, _) = look.Canvas();
-            long area = (long)cw * ch;
-            if (area <= 0 || area > LargestPicture) return false;
-            // Painted on the second frame in a row it is asked for, while the frame's budget lasts; a picture the
-            // atlas let go of when it started over is painted again at once.
-            bool steady = e is not null || seen.TryGetValue(look, out int last) && last >= frame - 1;
-            seen[look] = frame;
-            if (!steady || painted + area > PaintBudget) return false;
-            painted += (int)area;
-            if (e is not null) pictures.Remove(look);
-            e = Paint(look);
-            if (e is null) return false;
-            pictures[look] = e;
-            seen.Remove(look);
-        }
-        e.lastUsed = frame;
-        atlas.Draw(e.slot, x - e.boxX, y - e.boxY, Color.White);
+        var (cw, ch, _, _) = look.Canvas();
+        var e = pictures.Find(look, (long)cw * ch, out bool paintNow);
+        if (paintNow) e = pictures.Keep(look, Paint(look));
+        if (e is null) return false;
+        atlas.Draw(e.slot, x - e.x, y - e.y, Color.White);
         return true;
     }
 
-    public void EndFrame()
-    {
-        frame++;
-        painted = 0;
-        if (frame % 60 != 0) return;
-        foreach (var (k, e) in pictures)
-            if (frame - e.lastUsed > DropAfterFrames || !atlas.Holds(e.slot)) stale.Add(k);
-        foreach (var k in stale)
-        {
-            atlas.Release(pictures[k].slot);
-            pictures.Remove(k);
-        }
-        stale.Clear();
-        foreach (var (k, f) in seen)
-            if (frame - f > 2) stale.Add(k);
-        foreach (var k in stale) seen.Remove(k);
-        stale.Clear();
-    }
+    public void EndFrame() => pictures.EndFrame();
 
-    public void Clear()
-    {
-        foreach (var e in pictures.Values) atlas.Release(e.slot);
-        pictures.Clear();
-        seen.Clear();
-    }
+    public void Clear() => pictures.Clear();
 
     /// <summary>The look painted into the atlas; null when the atlas has no room for it.</summary>
-    private unsafe Entry? Paint(in BoxLook look)
+    private unsafe AtlasPictures<BoxLook>.Entry? Paint(in BoxLook look)
     {
         var (cw, ch, bx, by) = look.Canvas();
         var pixels = look.Paint();
         fixed (Rgba32* p = pixels)
-            return atlas.TryPut(cw, ch, p, out var slot) ? new Entry { slot = slot, boxX = bx, boxY = by } : null;
+            return atlas.TryPut(cw, ch, p, out var slot) ? new AtlasPictures<BoxLook>.Entry { slot = slot, x = bx, y = by } : null;
     }
 }

@@ -73,21 +73,9 @@ internal readonly record struct SpriteLook(ETexture Source, int Version, float X
 /// </summary>
 internal sealed class UiSprites(UiAtlas atlas)
 {
-    private const int DropAfterFrames = 300;
-    private const int PaintBudget = 200_000;
-    private const int LargestPicture = 1 << 19;
-
-    private sealed class Entry
-    {
-        public UiAtlas.Slot slot;
-        public int x, y;
-        public int lastUsed;
-    }
-
-    private readonly Dictionary<SpriteLook, Entry> pictures = new();
-    private readonly Dictionary<SpriteLook, int> seen = new();
-    private readonly List<SpriteLook> stale = new();
-    private int frame, painted;
+    // A texture's older versions go with the looks not drawn for a while.
+    private readonly AtlasPictures<SpriteLook> pictures = new(atlas, paintBudget: 200_000, largestPicture: 1 << 19,
+        outdated: static k => k.Version != k.Source.Version);
 
     /// <summary>Sprite pictures held in the atlas.</summary>
     public int Count => pictures.Count;
@@ -95,59 +83,23 @@ internal sealed class UiSprites(UiAtlas atlas)
     /// <summary>Draws the sprite from its picture, tinted; false when it has none yet (drawn directly then).</summary>
     public bool TryDraw(in SpriteLook look, Color tint)
     {
-        if (!pictures.TryGetValue(look, out var e) || !atlas.Holds(e.slot))
-        {
-            // A group being written down takes only pictures there are already; it paints nothing.
-            if (atlas.Recorder is not null) return false;
-            var (x, y, w, h) = look.Pixels();
-            long area = (long)w * h;
-            if (w <= 0 || h <= 0 || area > LargestPicture) return false;
-            bool steady = e is not null || seen.TryGetValue(look, out int last) && last >= frame - 1;
-            seen[look] = frame;
-            if (!steady || painted + area > PaintBudget) return false;
-            painted += (int)area;
-            if (e is not null) pictures.Remove(look);
-            e = Paint(look, x, y, w, h);
-            if (e is null) return false;
-            pictures[look] = e;
-            seen.Remove(look);
-        }
-        e.lastUsed = frame;
+        var (x, y, w, h) = look.Pixels();
+        long area = w <= 0 || h <= 0 ? 0 : (long)w * h;
+        var e = pictures.Find(look, area, out bool paintNow);
+        if (paintNow) e = pictures.Keep(look, Paint(look, x, y, w, h));
+        if (e is null) return false;
         atlas.Draw(e.slot, e.x, e.y, tint);
         return true;
     }
 
-    public void EndFrame()
-    {
-        frame++;
-        painted = 0;
-        if (frame % 60 != 0) return;
-        // A texture's older versions and looks not drawn for a while go.
-        foreach (var (k, e) in pictures)
-            if (frame - e.lastUsed > DropAfterFrames || k.Version != k.Source.Version || !atlas.Holds(e.slot)) stale.Add(k);
-        foreach (var k in stale)
-        {
-            atlas.Release(pictures[k].slot);
-            pictures.Remove(k);
-        }
-        stale.Clear();
-        foreach (var (k, f) in seen)
-            if (frame - f > 2) stale.Add(k);
-        foreach (var k in stale) seen.Remove(k);
-        stale.Clear();
-    }
+    public void EndFrame() => pictures.EndFrame();
 
-    public void Clear()
-    {
-        foreach (var e in pictures.Values) atlas.Release(e.slot);
-        pictures.Clear();
-        seen.Clear();
-    }
+    public void Clear() => pictures.Clear();
 
-    private unsafe Entry? Paint(in SpriteLook look, int x, int y, int w, int h)
+    private unsafe AtlasPictures<SpriteLook>.Entry? Paint(in SpriteLook look, int x, int y, int w, int h)
     {
         var pixels = look.Paint();
         fixed (Rgba32* p = pixels)
-            return atlas.TryPut(w, h, p, out var slot) ? new Entry { slot = slot, x = x, y = y } : null;
+            return atlas.TryPut(w, h, p, out var slot) ? new AtlasPictures<SpriteLook>.Entry { slot = slot, x = x, y = y } : null;
     }
 }
