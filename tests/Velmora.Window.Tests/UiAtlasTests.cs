@@ -160,19 +160,7 @@ public class UiGroupTests
         return (world, first!);
     }
 
-    private static Color[] Frame(UiRenderer ui, World world)
-    {
-        RL.BeginDrawing();
-        RL.ClearBackground(new Color(200, 120, 60, 255));
-        ui.Draw(world, W, H);
-        Rlgl.DrawRenderBatchActive();
-        var shot = RL.LoadImageFromScreen();
-        var pixels = new Color[W * H];
-        for (int y = 0; y < H; y++) for (int x = 0; x < W; x++) pixels[y * W + x] = RL.GetImageColor(shot, x, y);
-        RL.UnloadImage(shot);
-        RL.EndDrawing();
-        return pixels;
-    }
+    private static Color[] Frame(UiRenderer ui, World world) => UiFrames.Draw(ui, world, W, H, new Color(200, 120, 60, 255));
 
     /// <summary>The largest difference of any channel of any pixel.</summary>
     private static int Worst(Color[] a, Color[] b)

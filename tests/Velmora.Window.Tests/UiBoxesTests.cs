@@ -133,19 +133,7 @@ public class UiLabelPictureTests
         return (world, label);
     }
 
-    private static Color[] Frame(UiRenderer ui, World world)
-    {
-        RL.BeginDrawing();
-        RL.ClearBackground(new Color(40, 60, 120, 255));
-        ui.Draw(world, W, H);
-        Rlgl.DrawRenderBatchActive();
-        var shot = RL.LoadImageFromScreen();
-        var pixels = new Color[W * H];
-        for (int y = 0; y < H; y++) for (int x = 0; x < W; x++) pixels[y * W + x] = RL.GetImageColor(shot, x, y);
-        RL.UnloadImage(shot);
-        RL.EndDrawing();
-        return pixels;
-    }
+    private static Color[] Frame(UiRenderer ui, World world) => UiFrames.Draw(ui, world, W, H, new Color(40, 60, 120, 255));
 
     /// <summary>Mean difference per channel over the screen, and how many pixels the text inked in each.</summary>
     private static (double mean, int inkA, int inkB) Compare(Color[] a, Color[] b)
