@@ -82,10 +82,7 @@ public class HatLevelTests
         Assert.NotNull(hat.coarse);
         Assert.True(hat.coarse.triangles.Length < hat.triangles.Length, $"{kind}: the coarse make has no fewer triangles");
         float radius = MathF.Sqrt(hat.vertices.Max(v => v.LengthSquared()));
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(Size, Size, "hat levels test");
-        Assert.True(RL.IsWindowReady(), "the window did not open");
+        UiFrames.OpenHiddenWindow(Size, Size, "hat levels test");
         var gpu = new GpuResources();
         var material = RL.LoadMaterialDefault();
         try

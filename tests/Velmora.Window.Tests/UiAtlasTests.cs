@@ -72,19 +72,10 @@ public class UiAtlasTests
         return slot;
     }
 
-    private static void OpenWindow(int w, int h)
-    {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(w, h, "ui atlas test");
-        // Without a window every draw below would only complain, pixel by pixel, for as long as the test runs.
-        Assert.True(RL.IsWindowReady(), "the window did not open");
-    }
-
     [UiDisplayFact]
     public void A_full_atlas_starts_over_only_when_most_of_it_is_let_go_and_old_slots_stop_holding()
     {
-        OpenWindow(64, 64);
+        UiFrames.OpenHiddenWindow(64, 64, "ui atlas test");
         var atlas = new UiAtlas(32);
         try
         {
@@ -131,8 +122,7 @@ public class UiGroupTests
     /// <summary>A see-through panel with rows, each a box with a button and a label, over a coloured screen.</summary>
     private static (World world, Text label) Panel()
     {
-        var world = new World(new WorldOptions { Input = new SimulatedInput { ScreenWidth = W, ScreenHeight = H } });
-        var canvas = world.CreateObject("Canvas").AddComponent<Canvas>(c => c.referenceResolution = new Vec2(W, H));
+        var (world, canvas) = UiFrames.ScreenCanvas(W, H);
         var panel = RectTransform.Create("panel", canvas.Transform).SetSize(260, 160);
         panel.SceneObject.AddComponent<EImage>(i =>
         {
@@ -186,10 +176,7 @@ public class UiGroupTests
     [UiDisplayFact]
     public void A_panel_from_its_texture_looks_as_drawn_layer_by_layer_and_shows_a_changed_label_at_once()
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(W, H, "ui group test");
-        Assert.True(RL.IsWindowReady(), "the window did not open");
+        UiFrames.OpenHiddenWindow(W, H, "ui group test");
         var ui = new UiRenderer();
         try
         {
@@ -239,10 +226,7 @@ public class UiLabelSizeTests
     [UiDisplayFact]
     public void A_label_shrunk_to_fit_takes_a_whole_pixel_size_that_still_fits()
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(200, 100, "ui label size test");
-        Assert.True(RL.IsWindowReady(), "the window did not open");
+        UiFrames.OpenHiddenWindow(200, 100, "ui label size test");
         var ui = new UiRenderer();
         try
         {

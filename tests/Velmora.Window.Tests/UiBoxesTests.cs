@@ -55,9 +55,7 @@ public class UiBoxesTests
     public void A_box_drawn_from_its_picture_lands_on_the_pixels_the_layered_box_covered()
     {
         const int w = 320, h = 180;
-        var world = new World(new WorldOptions { Input = new SimulatedInput { ScreenWidth = w, ScreenHeight = h } });
-        // Laid out for this very screen, so the box keeps its pixel sizes.
-        var canvas = world.CreateObject("Canvas").AddComponent<Canvas>(c => c.referenceResolution = new Vec2(w, h));
+        var (world, canvas) = UiFrames.ScreenCanvas(w, h);
         var box = RectTransform.Create("box", canvas.Transform).SetSize(160, 80);
         box.SceneObject.AddComponent<EImage>(i =>
         {
@@ -68,11 +66,7 @@ public class UiBoxesTests
             i.outlineColor = new Rgba(1f, 0.9f, 0.2f, 1f);
             i.outlineWidth = 3;
         });
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(w, h, "ui boxes test");
-        // Without a window every draw below would only complain, pixel by pixel, for as long as the test runs.
-        Assert.True(RL.IsWindowReady(), "the window did not open");
+        UiFrames.OpenHiddenWindow(w, h, "ui boxes test");
         var ui = new UiRenderer();
         try
         {
@@ -119,8 +113,7 @@ public class UiLabelPictureTests
 
     private static (World world, Text label) Scene(string text)
     {
-        var world = new World(new WorldOptions { Input = new SimulatedInput { ScreenWidth = W, ScreenHeight = H } });
-        var canvas = world.CreateObject("Canvas").AddComponent<Canvas>(c => c.referenceResolution = new Vec2(W, H));
+        var (world, canvas) = UiFrames.ScreenCanvas(W, H);
         var rect = RectTransform.Create("label", canvas.Transform).SetSize(300, 60);
         var label = rect.SceneObject.AddComponent<Text>(t =>
         {
@@ -152,11 +145,7 @@ public class UiLabelPictureTests
     [UiDisplayFact]
     public void A_label_from_its_picture_reads_as_drawn_glyph_by_glyph_and_follows_a_change_of_text()
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(W, H, "ui labels test");
-        // Without a window every draw below would only complain, pixel by pixel, for as long as the test runs.
-        Assert.True(RL.IsWindowReady(), "the window did not open");
+        UiFrames.OpenHiddenWindow(W, H, "ui labels test");
         var ui = new UiRenderer();
         try
         {

@@ -69,10 +69,7 @@ public class UiFontsTests
 
     private static void InWindow(Action body)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(W, H, "fonts test");
-        Assert.True(RL.IsWindowReady(), "the window did not open");
+        UiFrames.OpenHiddenWindow(W, H, "fonts test");
         try { body(); }
         finally { RL.CloseWindow(); }
     }
