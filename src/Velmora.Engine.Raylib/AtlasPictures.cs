@@ -26,29 +26,31 @@ internal sealed class AtlasPictures<TLook>(UiAtlas atlas, int paintBudget, long 
     /// <summary>Pictures held in the atlas.</summary>
     public int Count => pictures.Count;
 
-    /// <summary>
-    /// The look's picture when there is one. Otherwise null, with <paramref name="paintNow"/> saying whether the caller
-    /// should paint it now (and hand it to <see cref="Keep"/>) or draw the look directly this frame.
-    /// </summary>
-    public Entry? Find(in TLook look, long area, out bool paintNow)
+    /// <summary>The look's picture when the atlas holds one (marked as used this frame); null otherwise.</summary>
+    public Entry? Held(in TLook look)
     {
-        paintNow = false;
-        if (pictures.TryGetValue(look, out var e) && atlas.Holds(e.slot))
-        {
-            e.lastUsed = frame;
-            return e;
-        }
+        if (!pictures.TryGetValue(look, out var e) || !atlas.Holds(e.slot)) return null;
+        e.lastUsed = frame;
+        return e;
+    }
+
+    /// <summary>
+    /// For a look with no picture held: true when the caller should paint it now (and hand it to <see cref="Keep"/>),
+    /// false when the look is drawn directly this frame.
+    /// </summary>
+    public bool MayPaint(in TLook look, long area)
+    {
         // A group being written down takes only pictures there are already; it paints nothing.
-        if (atlas.Recorder is not null) return null;
-        if (area <= 0 || area > largestPicture) return null;
+        if (atlas.Recorder is not null) return false;
+        if (area <= 0 || area > largestPicture) return false;
         // A picture the atlas let go of when it started over is painted again at once.
-        bool steady = e is not null || seen.TryGetValue(look, out int last) && last >= frame - 1;
+        bool letGo = pictures.ContainsKey(look);
+        bool steady = letGo || seen.TryGetValue(look, out int last) && last >= frame - 1;
         seen[look] = frame;
-        if (!steady || painted + area > paintBudget) return null;
+        if (!steady || painted + area > paintBudget) return false;
         painted += (int)area;
-        if (e is not null) pictures.Remove(look);
-        paintNow = true;
-        return null;
+        if (letGo) pictures.Remove(look);
+        return true;
     }
 
     /// <summary>Holds a freshly painted picture of <paramref name="look"/>; null stays null (the atlas had no room).</summary>

@@ -107,10 +107,12 @@ internal sealed class UiBoxes(UiAtlas atlas)
     /// <summary>Draws <paramref name="look"/> with its top-left corner at (x, y) from its picture; false when it has none yet.</summary>
     public bool TryDraw(in BoxLook look, int x, int y)
     {
-        var (cw, ch, _, _) = look.Canvas();
-        var e = pictures.Find(look, (long)cw * ch, out bool paintNow);
-        if (paintNow) e = pictures.Keep(look, Paint(look));
-        if (e is null) return false;
+        var e = pictures.Held(look);
+        if (e is null)
+        {
+            var (cw, ch, _, _) = look.Canvas();
+            if (!pictures.MayPaint(look, (long)cw * ch) || (e = pictures.Keep(look, Paint(look))) is null) return false;
+        }
         atlas.Draw(e.slot, x - e.x, y - e.y, Color.White);
         return true;
     }

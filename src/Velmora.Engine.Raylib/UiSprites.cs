@@ -83,11 +83,13 @@ internal sealed class UiSprites(UiAtlas atlas)
     /// <summary>Draws the sprite from its picture, tinted; false when it has none yet (drawn directly then).</summary>
     public bool TryDraw(in SpriteLook look, Color tint)
     {
-        var (x, y, w, h) = look.Pixels();
-        long area = w <= 0 || h <= 0 ? 0 : (long)w * h;
-        var e = pictures.Find(look, area, out bool paintNow);
-        if (paintNow) e = pictures.Keep(look, Paint(look, x, y, w, h));
-        if (e is null) return false;
+        var e = pictures.Held(look);
+        if (e is null)
+        {
+            var (x, y, w, h) = look.Pixels();
+            long area = w <= 0 || h <= 0 ? 0 : (long)w * h;
+            if (!pictures.MayPaint(look, area) || (e = pictures.Keep(look, Paint(look, x, y, w, h))) is null) return false;
+        }
         atlas.Draw(e.slot, e.x, e.y, tint);
         return true;
     }
