@@ -20,7 +20,7 @@ public sealed class FrameRenderer : IDisposable
 
     public FrameRenderer(GlInfo gl, UiRenderer ui)
     {
-        Sky = new SkyPass();
+        Sky = new SkyPass(gl);
         Meshes = new MeshPass();
         Board = new BoardPass(gl, Meshes);
         Balls = new BallPass();

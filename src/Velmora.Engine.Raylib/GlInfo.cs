@@ -36,7 +36,7 @@ public sealed class GlInfo
         }
     }
 
-    private nint cached = -1, flush = -1;
+    private nint cached = -1, flush = -1, clear = -1;
 
     /// <summary>
     /// Hands everything drawn so far to the driver to rasterise now. A software rasteriser otherwise keeps
@@ -44,14 +44,31 @@ public sealed class GlInfo
     /// </summary>
     public unsafe void Flush()
     {
-        if (flush == -1)
-        {
-            flush = 0;
-            if (Lookup() != 0)
-                foreach (var n in OperatingSystem.IsWindows() ? ["opengl32.dll"] : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" })
-                    if (NativeLibrary.TryLoad(n, out var lib) && NativeLibrary.TryGetExport(lib, "glFlush", out var fn)) { flush = fn; break; }
-        }
+        if (flush == -1) flush = Export("glFlush");
         if (flush != 0) ((delegate* unmanaged<void>)flush)();
+    }
+
+    /// <summary>
+    /// Clears colour, depth and stencil of the current target together, to the clear colour set before.
+    /// A software rasteriser clears a depth buffer that has stencil bits by reading every texel back to keep
+    /// the stencil, unless the stencil is cleared too; nothing here keeps stencil from one frame to the next.
+    /// False when the GL library cannot be reached (the caller then clears another way).
+    /// </summary>
+    public unsafe bool ClearAll()
+    {
+        const uint colour = 0x4000, depth = 0x0100, stencil = 0x0400;
+        if (clear == -1) clear = Export("glClear");
+        if (clear == 0) return false;
+        ((delegate* unmanaged<uint, void>)clear)(colour | depth | stencil);
+        return true;
+    }
+
+    private nint Export(string name)
+    {
+        if (Lookup() == 0) return 0;
+        foreach (var n in OperatingSystem.IsWindows() ? ["opengl32.dll"] : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" })
+            if (NativeLibrary.TryLoad(n, out var lib) && NativeLibrary.TryGetExport(lib, name, out var fn)) return fn;
+        return 0;
     }
 
     private nint Lookup()

@@ -1,7 +1,7 @@
 namespace Velmora.Engine.Raylib;
 
 /// <summary>Clears the frame and paints the sky gradient from the camera's background colour, down to the horizon only.</summary>
-public sealed class SkyPass : RenderPass
+public sealed class SkyPass(GlInfo gl) : RenderPass
 {
     public override bool InScene => false;
 
@@ -16,7 +16,9 @@ public sealed class SkyPass : RenderPass
         var top = Rgba.Lerp(bg, Rgba.black, 0.12f);
         var bottom = Rgba.Lerp(bg, Rgba.white, 0.5f);
         // Clearing also resets depth; the gradient alone would leave last frame's depth behind.
-        Raylib_cs.Raylib.ClearBackground(FrameView.ToColor(bottom));
+        var clear = FrameView.ToColor(bottom);
+        Raylib_cs.Rlgl.ClearColor(clear.R, clear.G, clear.B, clear.A);
+        if (!gl.ClearAll()) Raylib_cs.Rlgl.ClearScreenBuffers();
         // Below the horizon the ground or the sea covers the sky; on software GL every pixel not filled counts.
         int to = camera is null ? height : HorizonRow(camera, height);
         if (to <= 0) return;
