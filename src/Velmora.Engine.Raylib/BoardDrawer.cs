@@ -40,7 +40,6 @@ internal sealed unsafe class BoardDrawer : IDisposable
     private readonly System.Numerics.Vector4[] slotColours = new System.Numerics.Vector4[SurfaceShaders.MaxSlots];
     private readonly System.Numerics.Vector4[] slotTextures = new System.Numerics.Vector4[SurfaceShaders.MaxSlots];
     private readonly float[] slotSkins = new float[SurfaceShaders.MaxSlots];
-    private readonly float[] slotGlows = new float[SurfaceShaders.MaxSlots];
     public int LastFrame;
 
     public BoardDrawer(BoardSurface surface) => Surface = surface;
@@ -331,12 +330,12 @@ internal sealed unsafe class BoardDrawer : IDisposable
         {
             var m = slots[k]!;
             var c = m.color;
-            slotColours[k] = new System.Numerics.Vector4(c.r, c.g, c.b, c.a);
+            // A material's own glow lights its cells as it lights a mesh (the shield's pulse on the human's land);
+            // it rides in the colour's alpha, which an opaque surface has no use for.
+            slotColours[k] = new System.Numerics.Vector4(c.r, c.g, c.b, m.emission);
             slotTextures[k] = new System.Numerics.Vector4(m.mainTextureOffset.X, m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y);
             slotSkins[k] = SkinTile(m.mainTexture);
             skinned |= slotSkins[k] >= 0f;
-            // A material's own glow lights its cells as it lights a mesh (the shield's pulse on the human's land).
-            slotGlows[k] = m.emission;
         }
         return skinned;
     }
@@ -348,7 +347,6 @@ internal sealed unsafe class BoardDrawer : IDisposable
         fixed (System.Numerics.Vector4* c = slotColours) Rlgl.SetUniform(shader.SlotColor, c, (int)ShaderUniformDataType.Vec4, SurfaceShaders.MaxSlots);
         fixed (System.Numerics.Vector4* t = slotTextures) Rlgl.SetUniform(shader.SlotTexture, t, (int)ShaderUniformDataType.Vec4, SurfaceShaders.MaxSlots);
         fixed (float* k = slotSkins) Rlgl.SetUniform(shader.SlotSkin, k, (int)ShaderUniformDataType.Float, SurfaceShaders.MaxSlots);
-        fixed (float* g = slotGlows) Rlgl.SetUniform(shader.SlotGlow, g, (int)ShaderUniformDataType.Float, SurfaceShaders.MaxSlots);
         var cliffColour = new Vec3(Surface.sideColor.r, Surface.sideColor.g, Surface.sideColor.b);
         Rlgl.SetUniform(shader.Cliff, &cliffColour, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(shader.Eye, &cameraPosition, (int)ShaderUniformDataType.Vec3, 1);
@@ -462,7 +460,7 @@ internal struct BoardShader
 {
     public Shader Shader;
     public bool Skinned;
-    public int Mvp, Cells, SlotColor, SlotTexture, SlotSkin, SlotGlow, Sun, SunColour, Sky, Ground, Cliff, Eye, SeamFootprint, SkinTiles, SkinTileCount;
+    public int Mvp, Cells, SlotColor, SlotTexture, SlotSkin, Sun, SunColour, Sky, Ground, Cliff, Eye, SeamFootprint, SkinTiles, SkinTileCount;
 
     public static BoardShader Load(bool skinned)
     {
@@ -473,7 +471,6 @@ internal struct BoardShader
         s.SlotColor = L("slotColor");
         s.SlotTexture = L("slotTexture");
         s.SlotSkin = L("slotSkin");
-        s.SlotGlow = L("slotGlow");
         s.Sun = L("sunDirection");
         s.SunColour = L("sunColor");
         s.Sky = L("skyAmbient");

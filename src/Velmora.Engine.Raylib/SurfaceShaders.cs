@@ -10,26 +10,34 @@ internal static class SurfaceShaders
     /// <summary>Cube skin textures one board can show at once: every textured skin of the list, whoever wears it.</summary>
     public const int MaxSkins = 16;
 
+    // A board's faces are flat and all its vertices white, so the light a face gets is worked out once per
+    // vertex and handed on unchanged (flat): a pixel interpolates only its cell and skin coordinates and its
+    // place relative to the eye.
     public const string BoardVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
-        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform vec3 eye;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
         out vec2 cellCoord;
         out vec2 skinCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        flat out vec3 light;
+        flat out float top;
         out vec3 fromEye;
         void main()
         {
             cellCoord = vertexTexCoord;
             skinCoord = vertexTexCoord2;
-            fragNormal = vertexNormal;
-            fragColor = vertexColor;
+            vec3 n = vertexNormal;
+            float sun = max(dot(n, -sunDirection), 0.0);
+            light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * sun;
+            top = n.y > 0.5 ? 1.0 : 0.0;
             fromEye = vertexPosition - eye;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -40,7 +48,7 @@ internal static class SurfaceShaders
                 float s = slotSkin[slot];
                 if (s > -0.5)
                 {
-                    vec2 inCell = n.y > 0.5 ? fract(cellCoord) : skinCoord;
+                    vec2 inCell = top > 0.5 ? fract(cellCoord) : skinCoord;
                     vec2 uv = inCell * slotTexture[slot].zw + slotTexture[slot].xy;
                     c *= texture(skinTiles, vec2(uv.x, (fract(uv.y) + s) / skinTileCount));
                 }
@@ -54,30 +62,23 @@ internal static class SurfaceShaders
         #version 330
         in vec2 cellCoord;
         in vec2 skinCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
+        flat in vec3 light;
+        flat in float top;
         in vec3 fromEye;
         uniform sampler2D cells;
         {{(skins ? "uniform sampler2D skinTiles;\nuniform float skinTileCount;" : "")}}
         uniform vec4 slotColor[{{MaxSlots}}];
         uniform vec4 slotTexture[{{MaxSlots}}];
         uniform float slotSkin[{{MaxSlots}}];
-        uniform float slotGlow[{{MaxSlots}}];
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
         uniform vec3 cliffColor;
         uniform vec2 seamFootprint;
         out vec4 finalColor;
         void main()
         {
-            // Faces are flat and their normals unit length already.
-            vec3 n = fragNormal;
             vec3 base;
             float edge = 1.0;
             float glow = 0.0;
-            if (n.y < 0.5 && skinCoord.y < 0.0)
+            if (top < 0.5 && skinCoord.y < 0.0)
             {
                 base = cliffColor;
             }
@@ -86,13 +87,14 @@ internal static class SurfaceShaders
                 vec4 cell = texelFetch(cells, ivec2(floor(cellCoord)), 0);
                 int slot = int(cell.r * 255.0 + 0.5) - 1;
                 if (slot < 0) discard;
+                // A slot's colour carries its material's glow where the alpha would be (the surface is opaque).
                 vec4 c = slotColor[slot];
-                glow = slotGlow[slot];
+                glow = c.a;
         {{(skins ? SkinSampling : "")}}
-                base = c.rgb * fragColor.rgb;
+                base = c.rgb;
                 // A cube lifting off leaves its shadowed hollow behind.
                 if (cell.g > 0.5) base *= 0.32;
-                if (n.y > 0.5)
+                if (top > 0.5)
                 {
                     // A soft seam between cubes, fading out where cubes are too small on screen to show it. A
                     // pixel's size in cells follows from its distance and the eye's height over the tops.
@@ -104,9 +106,7 @@ internal static class SurfaceShaders
                     edge = 1.0 - strength * (1.0 - smoothstep(0.035, 0.035 + aa + 0.02, d));
                 }
             }
-            float sun = max(dot(n, -sunDirection), 0.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            finalColor = vec4(base * edge * (ambient + sunColor * sun + vec3(glow)), 1.0);
+            finalColor = vec4(base * edge * (light + vec3(glow)), 1.0);
         }
         """;
 
