@@ -136,6 +136,39 @@ public class MatchWindowTests
         }
     }
 
+    public static TheoryData<float, float, float, float> LitTops => new()
+    {
+        { 0.3f, 0.4f, 0.5f, 0f },
+        { 0.25f, 0.3f, 0.2f, 0.3f },
+        { 0.5f, 0.2f, 0.35f, 0.1f },
+    };
+
+    [UiDisplayTheory]
+    [MemberData(nameof(LitTops))]
+    public void ABoardTopIsLitAsAnUpwardFaceUnderTheDefaultSunWithItsGlow(float r, float g, float b, float glow)
+    {
+        // A top faces straight up: its colour times the sky's ambient plus the sun's share along the up axis,
+        // plus the material's own glow; away from the seams nothing else touches the middle of a cell.
+        var world = new World();
+        var m = new Material { color = new Rgba(r, g, b), emission = glow };
+        var dir = Directory.CreateTempSubdirectory("velmora-lit-").FullName;
+        try
+        {
+            var file = ShootFiveByFive(world, _ => m, Path.Combine(dir, "lit.png"));
+            float sun = Light.DefaultIntensity * MathF.Max(0f, -Light.DefaultDirection.Y);
+            var sky = Light.DefaultSkyAmbient;
+            int Expect(float c, float ambient) => (int)MathF.Round(Math.Clamp(c * (ambient + sun + glow), 0f, 1f) * 255f);
+            var (pr, pg, pb) = Screenshots.PixelAt(file, 640, 360);
+            var want = (Expect(r, sky.r), Expect(g, sky.g), Expect(b, sky.b));
+            Assert.True(Math.Abs(pr - want.Item1) <= 2 && Math.Abs(pg - want.Item2) <= 2 && Math.Abs(pb - want.Item3) <= 2,
+                $"the middle of a cell drawn as ({pr}, {pg}, {pb}), lit it is {want}");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>
     /// A board surface of 5 × 5 cubes of side 1 centred on the origin, cell i wearing <paramref name="material"/>(i)
     /// (x = i % 5, z = i / 5), seen straight down from 7 units: cells lie 110 pixels apart around the screen's
