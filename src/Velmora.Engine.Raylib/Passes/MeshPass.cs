@@ -28,6 +28,7 @@ public sealed class MeshPass : RenderPass
 
     private readonly GpuResources gpu = new();
     private readonly ChunkMerger chunks;
+    private readonly MeshPictures pictures;
     private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> batches = new();
     private readonly List<Batch> drawBatches = new();
     private Mat4[] scratch = new Mat4[64];
@@ -37,7 +38,14 @@ public sealed class MeshPass : RenderPass
     private Batch? lastBatch;
     private int frame;
 
-    public MeshPass() => chunks = new ChunkMerger(this, gpu);
+    public MeshPass()
+    {
+        chunks = new ChunkMerger(this, gpu);
+        pictures = new MeshPictures(this);
+    }
+
+    /// <summary>Small copies of meshes that allow it drawn as pictures of them (see <see cref="MeshPictures"/>); false: all as meshes.</summary>
+    internal MeshPictures Pictures => pictures;
 
     internal GpuResources Gpu => gpu;
 
@@ -49,6 +57,7 @@ public sealed class MeshPass : RenderPass
         rlMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         rlMaterial.Shader = instanced.Shader;
         chunks.Load();
+        pictures.Load();
     }
 
     public override void BeginCollect(FrameView view)
@@ -57,6 +66,7 @@ public sealed class MeshPass : RenderPass
         gpu.BeginFrame();
         drawBatches.Clear();
         chunks.BeginCollect(frame);
+        pictures.BeginFrame(view);
         lastBatch = null;
     }
 
@@ -87,6 +97,12 @@ public sealed class MeshPass : RenderPass
     {
         chunks.EndCollect();
         stats.BatchCount = drawBatches.Count;
+        if (view.Has3D)
+        {
+            foreach (var b in drawBatches) if (b.Count > 0) pictures.Take(b, view);
+            // Before the scene begins: a new picture is drawn into its own target.
+            pictures.DrawPending(view, instanced, stats);
+        }
         Evict();
     }
 
@@ -100,6 +116,7 @@ public sealed class MeshPass : RenderPass
         chunks.Draw(view, stats, seeThrough);
         foreach (var b in drawBatches)
             if (b.Count > 0 && IsTransparent(b.Material) == seeThrough) DrawInstanced(b, b.Transforms, b.Count, cull: true, view, stats);
+        if (!seeThrough) pictures.Draw(view, stats);
     }
 
     internal static bool IsTransparent(EngineMaterial m) => m.color.a < 0.999f;
@@ -206,6 +223,7 @@ public sealed class MeshPass : RenderPass
         // The material's maps belong to raylib's default material; only the shader is ours to free.
         instanced.Unload();
         chunks.Unload();
+        pictures.Unload();
         batches.Clear();
         drawBatches.Clear();
     }

@@ -20,6 +20,17 @@ public sealed class Mesh
     public Mesh? coarse;
     public float coarseBelowPixels;
 
+    /// <summary>
+    /// A copy whose whole radius on screen is under this many pixels may be drawn as a lit picture of the
+    /// mesh, taken once from about the way the camera sees it, on one camera-facing quad; 0: always drawn as a mesh.
+    /// </summary>
+    public float pictureBelowPixels;
+    /// <summary>
+    /// A ball the mesh sits on, drawn by another pass as a camera-facing disc: its centre (x, y, z, in the
+    /// mesh's own space) and radius (w). The pictures leave out what that disc hides; w = 0 for none.
+    /// </summary>
+    public System.Numerics.Vector4 pictureBall;
+
     /// <summary>Bumped on every change, so the backend knows to upload again.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;

@@ -23,6 +23,12 @@ public static class Hats
     /// </summary>
     public const float CoarseBelowPixels = 10f;
 
+    /// <summary>
+    /// A hat's whole radius on screen, in pixels, under which a copy is drawn as a lit picture of it (one quad,
+    /// all such copies of all hats in one draw): the board seen whole shows every hat this small.
+    /// </summary>
+    public const float PictureBelowPixels = 10f;
+
     private static Mesh Cube => Primitives.Cube();
 
     /// <summary>The round shapes a hat is made of, at full detail or coarse.</summary>
@@ -45,6 +51,7 @@ public static class Hats
         var mesh = make(Full);
         mesh.coarse = make(Coarse);
         mesh.coarseBelowPixels = CoarseBelowPixels;
+        mesh.pictureBelowPixels = PictureBelowPixels;
         return mesh;
     }
 

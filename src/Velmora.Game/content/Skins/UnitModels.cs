@@ -19,10 +19,20 @@ public static class UnitModels
 
     private static readonly Material BallMaterial = UnitBallModel.CreateMaterial();
 
+    /// <summary>The ball's radius in the model (the ball mesh is one unit across).</summary>
+    public const float BallRadius = 0.5f;
+
+    /// <summary>The ball under a hat, in the hat's own space: a picture of the hat leaves out what the ball hides.</summary>
+    internal static Mesh SittingOnTheBall(Mesh hat)
+    {
+        hat.pictureBall = new System.Numerics.Vector4(0f, -HatHeight / HatScale, 0f, BallRadius / HatScale);
+        return hat;
+    }
+
     /// <summary>A model template; <paramref name="hat"/> is made once, on the first instance.</summary>
     public static Template<SceneObject> Model(string name, Func<Mesh>? hat = null)
     {
-        Lazy<Mesh>? hatMesh = hat is null ? null : new Lazy<Mesh>(hat);
+        Lazy<Mesh>? hatMesh = hat is null ? null : new Lazy<Mesh>(() => SittingOnTheBall(hat()));
         Lazy<Material>? hatMaterial = hat is null ? null : new Lazy<Material>(() => new Material(name + " hat") { enableInstancing = true });
         return ObjectTemplate.Of(name, root =>
         {
