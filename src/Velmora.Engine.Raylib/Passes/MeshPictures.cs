@@ -226,7 +226,7 @@ internal sealed class MeshPictures
         if (atlas.Id == 0)
         {
             atlas = Raylib_cs.Raylib.LoadRenderTexture(AtlasCells * CellPixels, AtlasCells * CellPixels);
-            Raylib_cs.Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Point);
         }
         Raylib_cs.Raylib.BeginTextureMode(atlas);
         Rlgl.DisableColorBlend();
@@ -363,8 +363,9 @@ internal sealed class MeshPictures
         }
         """;
 
-    // Four taps over the pixel's footprint: the picture is drawn larger than it shows, and a pixel takes the
-    // average of what it covers. Empty texels are clear black, so colour over cover is the picture's own colour.
+    // One tap at the pixel's middle, as the mesh itself is drawn: a thin bright band (a top hat's ribbon) stays
+    // as bright as on the mesh instead of being averaged into its neighbours. Empty texels are clear black, so
+    // colour over cover is the picture's own colour where a tap falls on its edge.
     private const string PictureFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -372,10 +373,7 @@ internal sealed class MeshPictures
         out vec4 finalColor;
         void main()
         {
-            vec2 dx = dFdx(fragTexCoord) * 0.25;
-            vec2 dy = dFdy(fragTexCoord) * 0.25;
-            vec4 t = 0.25 * (texture(texture0, fragTexCoord + dx + dy) + texture(texture0, fragTexCoord + dx - dy)
-                + texture(texture0, fragTexCoord - dx + dy) + texture(texture0, fragTexCoord - dx - dy));
+            vec4 t = texture(texture0, fragTexCoord);
             if (t.a < 0.5) discard;
             finalColor = vec4(t.rgb / t.a, 1.0);
         }
