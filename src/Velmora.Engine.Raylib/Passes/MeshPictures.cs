@@ -39,12 +39,18 @@ internal sealed class MeshPictures
         public int LastUsed, MeshVersion;
         public Rgba Colour;
         public bool Used;
+        /// <summary>The part of the cell the picture covers: left, bottom, right, top, in the mesh's units from its origin.</summary>
+        public Vector4 Rect;
     }
 
     private struct Quad
     {
+        /// <summary>Where the mesh's origin shows, and a unit of the mesh's right and up across the screen.</summary>
         public Vec3 Centre, Right, Up;
+        public Vector4 Rect;
         public Vec2 Uv;
+        /// <summary>The mesh's bounding radius, which the cell's half holds at <see cref="Fill"/>.</summary>
+        public float Extent;
     }
 
     private readonly MeshPass pass;
@@ -173,12 +179,13 @@ internal sealed class MeshPictures
         q.Centre = at - sight * pull;
         var right = Vec3.Normalize(Vec3.Cross(Vec3.UnitY, sight));
         var up = Vec3.Cross(sight, right);
-        float half = b.Radius / Fill * shrink;
         // A squashed copy (a hop's landing): wider by its flat scale, and up the screen by its height as much as the
         // view looks along it.
         float down2 = sight.Y * sight.Y;
-        q.Right = right * (half * sx);
-        q.Up = up * (half * (sy * (1f - down2) + sx * down2));
+        q.Right = right * (shrink * sx);
+        q.Up = up * (shrink * (sy * (1f - down2) + sx * down2));
+        q.Rect = slots[slot].Rect;
+        q.Extent = b.Radius;
         q.Uv = new Vec2(slot % AtlasCells, slot / AtlasCells);
         return true;
     }
@@ -201,10 +208,34 @@ internal sealed class MeshPictures
         slot = FreeSlot();
         if (slot < 0) return -1;
         if (slots[slot].Used) cells.Remove(slots[slot].Key);
-        slots[slot] = new Cell { Key = key, LastUsed = frame, MeshVersion = key.Batch.Mesh.Version, Colour = key.Batch.Material.color, Used = true };
+        slots[slot] = new Cell { Key = key, LastUsed = frame, MeshVersion = key.Batch.Mesh.Version, Colour = key.Batch.Material.color, Used = true, Rect = Covered(key) };
         cells[key] = slot;
         pending.Add((key, slot));
         return slot;
+    }
+
+    /// <summary>
+    /// The rectangle of the cell the mesh's corners fall in, seen the cell's way, a texel wider each side: the
+    /// quad covers only that, so the pixels that would show nothing cost nothing.
+    /// </summary>
+    internal static Vector4 Covered(Key key)
+    {
+        var mesh = key.Batch.Mesh;
+        var (sight, yaw) = CellView(key.Heading, key.Sight, key.Pitch);
+        var right = Vec3.Normalize(Vec3.Cross(Vec3.UnitY, sight));
+        var up = Vec3.Cross(sight, right);
+        var turn = Mat4.CreateRotationY(yaw);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var v in mesh.vertices)
+        {
+            var w = Vec3.Transform(v, turn);
+            float x = Vec3.Dot(w, right), y = Vec3.Dot(w, up);
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        float extent = key.Batch.Radius / Fill, texel = 2f * extent / CellPixels;
+        if (x0 > x1) return Vector4.Zero;
+        return new Vector4(MathF.Max(x0 - texel, -extent), MathF.Max(y0 - texel, -extent), MathF.Min(x1 + texel, extent), MathF.Min(y1 + texel, extent));
     }
 
     // An empty cell, else the one used longest ago (never one this frame needs).
@@ -300,8 +331,13 @@ internal sealed class MeshPictures
         for (int i = 0; i < drawnCount; i++)
         {
             ref var q = ref drawn[i];
-            Vec3 p00 = q.Centre - q.Right - q.Up, p10 = q.Centre + q.Right - q.Up, p11 = q.Centre + q.Right + q.Up, p01 = q.Centre - q.Right + q.Up;
-            Vec2 t00 = q.Uv * cell, t11 = t00 + new Vec2(cell);
+            var r = q.Rect;
+            Vec3 p00 = q.Centre + q.Right * r.X + q.Up * r.Y, p10 = q.Centre + q.Right * r.Z + q.Up * r.Y;
+            Vec3 p11 = q.Centre + q.Right * r.Z + q.Up * r.W, p01 = q.Centre + q.Right * r.X + q.Up * r.W;
+            // The cell's texels across the rectangle: the mesh's origin is the cell's middle, its extent the cell's half.
+            var corner = q.Uv * cell + new Vec2(cell * 0.5f);
+            float perUnit = cell * 0.5f * Fill / q.Extent;
+            Vec2 t00 = corner + new Vec2(r.X, r.Y) * perUnit, t11 = corner + new Vec2(r.Z, r.W) * perUnit;
             Vec2 t01 = new(t00.X, t11.Y), t10 = new(t11.X, t00.Y);
             // Clockwise as the camera sees it (the renderer's front side).
             quads.Add(p00, Vec3.Zero, t00, white);
