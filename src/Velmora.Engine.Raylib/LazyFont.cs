@@ -45,6 +45,9 @@ internal sealed unsafe class GlyphSource : IDisposable
 /// all few hundred up front: most sizes only ever draw a few dozen. Each glyph gets the same bitmap, metrics,
 /// margin and texture filter as in a font baked whole, so it draws the same. The raylib font it hands out
 /// lists every glyph of the set; ask for the text first (<see cref="Ensure"/>), then draw or measure it.
+/// The atlas lives only on the GPU (on a software rasteriser that is CPU memory too) and in each glyph's own
+/// picture: the rows new glyphs land in are put together from those pictures just to be sent, so no third copy
+/// of every texel is kept for the life of the font.
 /// </summary>
 internal sealed unsafe class LazyFont : IDisposable
 {
@@ -61,7 +64,8 @@ internal sealed unsafe class LazyFont : IDisposable
     private readonly bool[] baked;
     private readonly List<int> missing = new();
     private Font font;
-    private RImage atlas;
+    private readonly int width;
+    private int height;
     private int penX = Gap, penY = Gap, rowHeight;
 
     public LazyFont(GlyphSource source, int size)
@@ -82,10 +86,9 @@ internal sealed unsafe class LazyFont : IDisposable
         };
         for (int i = 0; i < n; i++) font.Glyphs[i].Value = codepoints[i];
         // Wide enough for a row of the biggest glyphs; the atlas grows downward as rows fill.
-        int width = size <= 24 ? 256 : 512;
-        atlas = Blank(width, NextPowerOfTwo(2 * (size + 2 * Gap)));
-        font.Texture = RL.LoadTextureFromImage(atlas);
-        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        width = size <= 24 ? 256 : 512;
+        height = NextPowerOfTwo(2 * (size + 2 * Gap));
+        Upload();
     }
 
     /// <summary>The font as it stands: the glyphs asked for so far are rasterised.</summary>
@@ -95,7 +98,7 @@ internal sealed unsafe class LazyFont : IDisposable
     public int BakedCount { get { int c = 0; foreach (var b in baked) if (b) c++; return c; } }
 
     /// <summary>The atlas's size in texels.</summary>
-    public (int width, int height) AtlasSize => (atlas.Width, atlas.Height);
+    public (int width, int height) AtlasSize => (width, height);
 
     /// <summary>Rasterises the glyphs of <paramref name="text"/> not yet in the atlas; returns the font to draw it with.</summary>
     public Font Ensure(string text)
@@ -122,7 +125,7 @@ internal sealed unsafe class LazyFont : IDisposable
         fixed (int* cps = codepoints) glyphs = RL.LoadFontData(source.Data, source.Size, size, cps, n, FontType.Default);
         RL.SetTraceLogLevel(RaylibLog.NormalLevel);
         int top = int.MaxValue, bottom = 0;
-        int grownFrom = atlas.Height;
+        int grownFrom = height;
         for (int k = 0; k < n; k++)
         {
             int index = missing[k];
@@ -131,38 +134,32 @@ internal sealed unsafe class LazyFont : IDisposable
             var g = glyphs[k];
             int w = g.Image.Width, h = g.Image.Height;
             var (x, y) = Place(w, h);
-            Copy(g.Image, x, y);
-            var rec = new Rectangle(x, y, w, h);
-            font.Recs[index] = rec;
+            font.Recs[index] = new Rectangle(x, y, w, h);
             font.Glyphs[index].Value = g.Value;
             font.Glyphs[index].OffsetX = g.OffsetX;
             font.Glyphs[index].OffsetY = g.OffsetY;
             font.Glyphs[index].AdvanceX = g.AdvanceX;
             // The glyph's own picture, as a font baked whole keeps it (labels are painted from these).
-            if (w > 0 && h > 0) font.Glyphs[index].Image = RL.ImageFromImage(atlas, rec);
+            if (w > 0 && h > 0 && g.Image.Data is not null) font.Glyphs[index].Image = Picture(g.Image);
             top = Math.Min(top, y);
             bottom = Math.Max(bottom, y + h);
         }
         missing.Clear();
         if (glyphs is not null) RL.UnloadFontData(glyphs, n);
-        if (atlas.Height != grownFrom)
-        {
-            RL.UnloadTexture(font.Texture);
-            font.Texture = RL.LoadTextureFromImage(atlas);
-            RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        }
+        if (height != grownFrom) Upload();
         else if (bottom > top)
         {
             // Only the rows the new glyphs landed in go to the GPU.
-            byte* rows = (byte*)atlas.Data + (long)top * atlas.Width * 2;
-            RL.UpdateTextureRec(font.Texture, new Rectangle(0, top, atlas.Width, bottom - top), rows);
+            var rows = Rows(top, bottom - top);
+            RL.UpdateTextureRec(font.Texture, new Rectangle(0, top, width, bottom - top), rows);
+            RL.MemFree(rows);
         }
     }
 
     /// <summary>Where a glyph of this size goes: along the current row, on a new row below it, growing the atlas as needed.</summary>
     private (int x, int y) Place(int w, int h)
     {
-        if (penX + w + Gap > atlas.Width && penX > Gap)
+        if (penX + w + Gap > width && penX > Gap)
         {
             penY += rowHeight;
             penX = Gap;
@@ -171,41 +168,60 @@ internal sealed unsafe class LazyFont : IDisposable
         int x = penX, y = penY;
         penX += w + 2 * Gap;
         rowHeight = Math.Max(rowHeight, h + 2 * Gap);
-        if (y + h + Gap > atlas.Height) Grow(y + h + Gap);
+        while (y + h + Gap > height) height *= 2;
         return (x, y);
     }
 
-    private void Grow(int neededHeight)
+    /// <summary>The whole atlas, put together from the glyphs' pictures, as a new texture in place of the old one.</summary>
+    private void Upload()
     {
-        int height = atlas.Height;
-        while (height < neededHeight) height *= 2;
-        var grown = Blank(atlas.Width, height);
-        Buffer.MemoryCopy(atlas.Data, grown.Data, (long)grown.Width * grown.Height * 2, (long)atlas.Width * atlas.Height * 2);
-        RL.UnloadImage(atlas);
-        atlas = grown;
+        var data = Rows(0, height);
+        var texture = RL.LoadTextureFromImage(new RImage { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+        RL.MemFree(data);
+        if (font.Texture.Id != 0) RL.UnloadTexture(font.Texture);
+        font.Texture = texture;
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
     }
 
-    /// <summary>A glyph's coverage into the atlas as white with that alpha, the way raylib lays out a font's atlas.</summary>
-    private void Copy(RImage glyph, int x, int y)
+    /// <summary>
+    /// Atlas rows <paramref name="top"/> to <paramref name="top"/> + <paramref name="count"/> as raylib lays out a
+    /// font's atlas: white, with each glyph's coverage as alpha where it sits and none between. Free with MemFree.
+    /// </summary>
+    private byte* Rows(int top, int count)
     {
-        if (glyph.Data is null || glyph.Width <= 0 || glyph.Height <= 0) return;
+        long bytes = (long)width * count * 2;
+        var data = (byte*)RL.MemAlloc((uint)bytes);
+        for (long k = 0; k < bytes; k += 2)
+        {
+            data[k] = 255;
+            data[k + 1] = 0;
+        }
+        for (int i = 0; i < baked.Length; i++)
+        {
+            var picture = font.Glyphs[i].Image;
+            if (!baked[i] || picture.Data is null) continue;
+            var rec = font.Recs[i];
+            int x = (int)rec.X, y = (int)rec.Y;
+            int from = Math.Max(y, top), to = Math.Min(y + picture.Height, top + count);
+            for (int row = from; row < to; row++)
+                Buffer.MemoryCopy((byte*)picture.Data + (long)(row - y) * picture.Width * 2, data + ((long)(row - top) * width + x) * 2,
+                    (long)picture.Width * 2, (long)picture.Width * 2);
+        }
+        return data;
+    }
+
+    /// <summary>A glyph's coverage as white with that alpha, the layout of the glyph pictures in a font baked whole.</summary>
+    private static RImage Picture(RImage glyph)
+    {
+        int texels = glyph.Width * glyph.Height;
         var src = (byte*)glyph.Data;
-        var dst = (byte*)atlas.Data;
-        for (int row = 0; row < glyph.Height; row++)
-            for (int col = 0; col < glyph.Width; col++)
-            {
-                long k = ((long)(y + row) * atlas.Width + x + col) * 2;
-                dst[k] = 255;
-                dst[k + 1] = src[row * glyph.Width + col];
-            }
-    }
-
-    /// <summary>A clear atlas: white with no alpha, as raylib fills the space between glyphs.</summary>
-    private static RImage Blank(int width, int height)
-    {
-        var data = (byte*)RL.MemAlloc((uint)(width * height * 2));
-        for (long k = 0; k < (long)width * height * 2; k += 2) data[k] = 255;
-        return new RImage { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var data = (byte*)RL.MemAlloc((uint)(texels * 2));
+        for (int k = 0; k < texels; k++)
+        {
+            data[2 * k] = 255;
+            data[2 * k + 1] = src[k];
+        }
+        return new RImage { Data = data, Width = glyph.Width, Height = glyph.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     private static int NextPowerOfTwo(int v)
@@ -228,8 +244,6 @@ internal sealed unsafe class LazyFont : IDisposable
     {
         if (font.Glyphs is null) return;
         RL.UnloadFont(font);
-        RL.UnloadImage(atlas);
         font = default;
-        atlas = default;
     }
 }

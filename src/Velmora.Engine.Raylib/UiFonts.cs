@@ -23,6 +23,15 @@ internal sealed class UiFonts
     /// <summary>Sizes baked per style before the rest fall back to the base size (labels that shrink to fit take odd sizes).</summary>
     private const int MaxBakedSizes = 24;
 
+    /// <summary>
+    /// Rounds of <see cref="ReleaseIdle"/> a baked size may go unused before it is let go. Labels that shrink to
+    /// fit take a size of their own for each text, so a long session met forty-odd sizes and held every one of
+    /// them, their atlases and glyph pictures, for good; a size asked for again is baked again from the file.
+    /// </summary>
+    internal const int IdleRounds = 6;
+
+    private int round;
+
     private bool found;
     private Font fallback;
     private readonly StyleFonts regular = new();
@@ -38,6 +47,8 @@ internal sealed class UiFonts
         public GlyphSource? Source;
         public readonly Dictionary<int, Font> Sized = new();
         public readonly Dictionary<int, LazyFont> Lazy = new();
+        /// <summary>The round of <see cref="UiFonts.ReleaseIdle"/> each baked size was last asked for in.</summary>
+        public readonly Dictionary<int, int> Used = new();
     }
 
     public Font Regular => For(FontStyle.Normal);
@@ -59,7 +70,11 @@ internal sealed class UiFonts
         int px = (int)MathF.Round(size);
         var s = Of(style);
         if (s.Path is null || px < 4 || px > LargestBaked) return Base(style, minified: size < BaseSize);
-        if (s.Lazy.TryGetValue(px, out var lazy)) return text is null ? lazy.Font : lazy.Ensure(text);
+        if (s.Lazy.TryGetValue(px, out var lazy))
+        {
+            s.Used[px] = round;
+            return text is null ? lazy.Font : lazy.Ensure(text);
+        }
         if (s.Sized.TryGetValue(px, out var font)) return font;
         if (s.Lazy.Count + s.Sized.Count >= MaxBakedSizes) return Base(style, minified: true);
         s.Source ??= GlyphSource.Open(s.Path);
@@ -70,6 +85,7 @@ internal sealed class UiFonts
         }
         lazy = new LazyFont(s.Source, px);
         s.Lazy[px] = lazy;
+        s.Used[px] = round;
         return text is null ? lazy.Font : lazy.Ensure(text);
     }
 
@@ -91,6 +107,36 @@ internal sealed class UiFonts
         return false;
     }
 
+    /// <summary>
+    /// One round of letting go of baked sizes no text asked for in the last <see cref="IdleRounds"/> rounds: their
+    /// textures and glyph pictures are freed. Call between frames (a font handed out this frame may still be drawn
+    /// from until the frame ends). Returns the sizes let go.
+    /// </summary>
+    public int ReleaseIdle()
+    {
+        round++;
+        if (!found) return 0;
+        int released = 0;
+        foreach (var s in bold == regular ? new[] { regular } : new[] { regular, bold })
+        {
+            List<int>? idle = null;
+            foreach (var (px, used) in s.Used)
+                if (round - used > IdleRounds) (idle ??= new()).Add(px);
+            if (idle is null) continue;
+            foreach (var px in idle)
+            {
+                s.Lazy[px].Dispose();
+                s.Lazy.Remove(px);
+                s.Used.Remove(px);
+                released++;
+            }
+        }
+        return released;
+    }
+
+    /// <summary>Baked sizes held now, both styles together.</summary>
+    internal int BakedSizes => regular.Lazy.Count + (bold == regular ? 0 : bold.Lazy.Count);
+
     /// <summary>Letter spacing in pixels for a font size (the built-in font needs a little more).</summary>
     public float Spacing(float fontSize) => UsingFallback ? fontSize / 10f : fontSize * 0.02f;
 
@@ -102,6 +148,7 @@ internal sealed class UiFonts
         {
             foreach (var l in s.Lazy.Values) l.Dispose();
             s.Lazy.Clear();
+            s.Used.Clear();
             s.Sized.Clear();
             s.Source?.Dispose();
             s.Source = null;

@@ -247,6 +247,7 @@ public sealed class WindowHost : IDisposable
                 young.AfterFrame();
                 if (now - lastTrim > TrimEvery * Stopwatch.Frequency)
                 {
+                    ui?.Fonts.ReleaseIdle();
                     NativeHeap.Trim();
                     lastTrim = watch.ElapsedTicks;
                 }

@@ -90,6 +90,12 @@ public class UiFontsTests
                 Assert.True(lazy.BakedCount < 60, $"{file} {size}: {lazy.BakedCount} glyphs rasterised for one line of text");
                 Assert.InRange(LargestDifference(expected, Draw(first, Sample, size)), 0, 1);
                 Assert.Equal(RL.MeasureTextEx(eager, Sample, size, 1f), RL.MeasureTextEx(first, Sample, size, 1f));
+                // Asked for a letter at a time: each new glyph's rows are sent again with the glyphs already on them.
+                using (var oneByOne = new LazyFont(source, size))
+                {
+                    foreach (var c in Sample) oneByOne.Ensure(c.ToString());
+                    Assert.InRange(LargestDifference(expected, Draw(oneByOne.Font, Sample, size)), 0, 1);
+                }
 
                 // Every other glyph of the set afterwards: the atlas grows and the first ones must still draw the same.
                 var before = lazy.AtlasSize;
@@ -156,6 +162,74 @@ public class UiFontsTests
                     foreach (var c in "Wé?")
                         Assert.True(bold.Recs[RL.GetGlyphIndex(bold, c)].Width > 0, $"'{c}' was not rasterised");
                 }
+            }
+            finally
+            {
+                fonts.Unload();
+            }
+        });
+    }
+
+    [UiDisplayFact]
+    public void A_baked_size_unused_for_the_idle_rounds_is_let_go_and_when_asked_for_again_draws_the_same_glyphs()
+    {
+        InWindow(() =>
+        {
+            var fonts = new UiFonts();
+            try
+            {
+                var regular = Draw(fonts.For(FontStyle.Normal, 18, Sample), Sample, 18);
+                var bold = Draw(fonts.For(FontStyle.Bold, 30, Sample), Sample, 30);
+                // The bold size is asked for every round, the regular one only before the first.
+                for (int r = 0; r < UiFonts.IdleRounds; r++)
+                {
+                    Assert.Equal(0, fonts.ReleaseIdle());
+                    fonts.For(FontStyle.Bold, 30, "x");
+                }
+                Assert.Equal(2, fonts.BakedSizes);
+                Assert.Equal(1, fonts.ReleaseIdle());
+                Assert.Equal(1, fonts.BakedSizes);
+                Assert.Equal(bold, Draw(fonts.For(FontStyle.Bold, 30, Sample), Sample, 30));
+                // Baked again from the file, glyph by glyph as the text asks, to the same pixels.
+                var again = fonts.For(FontStyle.Normal, 18, Sample);
+                Assert.Equal(18, again.BaseSize);
+                Assert.Equal(2, fonts.BakedSizes);
+                Assert.Equal(regular, Draw(again, Sample, 18));
+            }
+            finally
+            {
+                fonts.Unload();
+            }
+        });
+    }
+
+    [UiDisplayTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Sizes_met_a_few_a_round_stay_within_what_the_idle_rounds_hold_and_each_is_baked_at_its_own_size(int sizesPerRound)
+    {
+        InWindow(() =>
+        {
+            var fonts = new UiFonts();
+            try
+            {
+                // Every size from 4 to 48 in both styles, a few new ones a round, round and round: 90 sizes in all,
+                // far more than a style may hold at once, so each size is met after it was let go.
+                int bound = 2 * sizesPerRound * (UiFonts.IdleRounds + 1), next = 0;
+                for (int r = 0; r < 2 * 45 / sizesPerRound + UiFonts.IdleRounds; r++)
+                {
+                    for (int k = 0; k < sizesPerRound; k++, next++)
+                    {
+                        int px = 4 + next % 45;
+                        foreach (var style in new[] { FontStyle.Normal, FontStyle.Bold })
+                            Assert.Equal(px, fonts.For(style, px, "Ag").BaseSize);
+                    }
+                    fonts.ReleaseIdle();
+                    Assert.InRange(fonts.BakedSizes, 0, bound);
+                }
+                for (int r = 0; r <= UiFonts.IdleRounds; r++) fonts.ReleaseIdle();
+                Assert.Equal(0, fonts.BakedSizes);
             }
             finally
             {
