@@ -309,6 +309,7 @@ internal sealed unsafe class BoardDrawer : IDisposable
             }
             for (int i = 0; i < (q1 - q0) * 6; i++) m.Indices[i] = (ushort)(b.I[q0 * 6 + i] - v0);
             Raylib_cs.Raylib.UploadMesh(ref m, false);
+            UploadedMeshes.KeepOnGpuOnly(ref m);
             meshes.Add(m);
             meshIndexCounts.Add((q1 - q0) * 6);
             meshFacing.Add((normal, minOffset));
