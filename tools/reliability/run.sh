@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The reliability suite: checks that progress survives kills, two copies, damaged files, a full disk and hours
 # in the window. Not part of `dotnet test`; see README.md here.
-#   tools/reliability/run.sh kills N | race N | damaged | fulldisk | soak MINUTES [SEED]
+#   tools/reliability/run.sh kills N | race N | damaged | fulldisk | soak MINUTES [SEED [--game EXECUTABLE]]
 #                            | signals [N] | closes N | links | clock-forge | cli-table | fast
 # "fast" is what CI runs: 300 kills, 20 race tries of each kind, the damaged-store table, the full disk when root,
 # one try of each stop signal, the links table, the forged clock answers and the command-line table. Each check

@@ -28,6 +28,7 @@ internal static partial class Program
                 ["fulldisk"] => FullDisk(),
                 ["soak", var minutes] => Soak(double.Parse(minutes, Inv), 14),
                 ["soak", var minutes, var seed] => Soak(double.Parse(minutes, Inv), int.Parse(seed, Inv)),
+                ["soak", var minutes, var seed, "--game", var game] => SoakWith(game, double.Parse(minutes, Inv), int.Parse(seed, Inv)),
                 ["signals"] => Signals(3),
                 ["signals", var n] => Signals(int.Parse(n, Inv)),
                 ["closes", var n] => Closes(int.Parse(n, Inv)),
@@ -48,7 +49,7 @@ internal static partial class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: velmora-reliability kills N | race N | damaged | fulldisk | soak MINUTES [SEED] | signals [N] | closes N | links | clock-forge | cli-table");
+        Console.Error.WriteLine("usage: velmora-reliability kills N | race N | damaged | fulldisk | soak MINUTES [SEED [--game EXECUTABLE]] | signals [N] | closes N | links | clock-forge | cli-table");
         return 2;
     }
 
@@ -424,6 +425,20 @@ internal static partial class Program
     /// </summary>
     /// <param name="seed">Seeds the random input: another seed is another walk through the game (a walk that
     /// happens on the game's own Quit ends early).</param>
+    /// <summary>The soak of another build of the game: a published one (NativeAOT, as players get it) instead of the one built beside the tool.</summary>
+    private static int SoakWith(string game, double minutes, int seed)
+    {
+        var path = Path.GetFullPath(game);
+        if (!File.Exists(path))
+        {
+            Console.Error.WriteLine($"soak: no game at {path}");
+            return 2;
+        }
+        gameExecutable = path;
+        Console.WriteLine($"soak: game {path}");
+        return Soak(minutes, seed);
+    }
+
     private static int Soak(double minutes, int seed)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -616,16 +631,18 @@ internal static partial class Program
         return Process.Start(psi)!;
     }
 
+    /// <summary>A game executable to run instead of the velmora.dll beside the tool (see <see cref="SoakWith"/>).</summary>
+    private static string? gameExecutable;
+
     private static Process StartGame(string args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "velmora.dll");
-        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
+        var psi = gameExecutable is { } exe
+            ? new ProcessStartInfo(exe, args) { WorkingDirectory = Path.GetDirectoryName(exe)! }
+            : new ProcessStartInfo("dotnet", $"\"{dll}\" {args}") { WorkingDirectory = AppContext.BaseDirectory };
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
         return Process.Start(psi)!;
     }
 
