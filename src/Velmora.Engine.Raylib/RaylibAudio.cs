@@ -11,12 +11,24 @@ public sealed class RaylibAudio : IAudio, IDisposable
     // A few voices per clip, so a burst of the same sound overlaps instead of restarting.
     private const int VoicesPerClip = 4;
 
+    /// <summary>
+    /// Rounds of <see cref="ReleaseIdle"/> a loaded clip may go unplayed before its sound is let go. raylib keeps each
+    /// clip converted to the device's format (32-bit float stereo at its rate, eight or nine times the clip's own
+    /// size), and a session that had met every effect held them all, about 5 MB, on the menu and for good; a clip
+    /// played again is converted again, which takes well under a millisecond.
+    /// </summary>
+    internal const int IdleRounds = 12;
+
     private sealed class Voices(Sound source)
     {
         public readonly Sound Source = source;
         public readonly List<Sound> Aliases = new();
         public int Next;
+        /// <summary>The round of <see cref="ReleaseIdle"/> the clip last played in.</summary>
+        public int Played;
     }
+
+    private int round;
 
     private readonly Dictionary<AudioClip, Voices?> loaded = new(ReferenceEqualityComparer.Instance);
     private readonly List<Stream> streams = new();
@@ -116,6 +128,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
         if (!float.IsFinite(pitch) || pitch <= 0f) pitch = 1f;
         var v = Load(clip);
         if (v is null) return;
+        v.Played = round;
         Sound s;
         if (v.Aliases.Count < VoicesPerClip)
         {
@@ -148,17 +161,53 @@ public sealed class RaylibAudio : IAudio, IDisposable
         return v;
     }
 
+    /// <summary>Clips whose sounds are loaded now.</summary>
+    internal int LoadedClips { get { int n = 0; foreach (var v in loaded.Values) if (v is not null) n++; return n; } }
+
+    /// <summary>
+    /// One round of letting go of the sounds of clips not played in the last <see cref="IdleRounds"/> rounds and
+    /// silent now (no voice of theirs still playing). Returns the clips let go.
+    /// </summary>
+    public int ReleaseIdle()
+    {
+        round++;
+        if (!open) return 0;
+        List<AudioClip>? idle = null;
+        foreach (var (clip, v) in loaded)
+            if (v is not null && round - v.Played > IdleRounds && !AnyPlaying(v)) (idle ??= new()).Add(clip);
+        if (idle is null) return 0;
+        foreach (var clip in idle)
+        {
+            Unload(loaded[clip]!);
+            loaded.Remove(clip);
+        }
+        return idle.Count;
+    }
+
+    /// <summary>For tests: whether a voice is sounding, replaced (a real one ends on the device's clock).</summary>
+    internal Func<Sound, bool> IsPlaying { get; init; } = s => Raylib_cs.Raylib.IsSoundPlaying(s);
+
+    private bool AnyPlaying(Voices v)
+    {
+        foreach (var s in v.Aliases)
+            if (IsPlaying(s)) return true;
+        return false;
+    }
+
+    private static void Unload(Voices v)
+    {
+        // The first voice is the sound itself; the others are aliases sharing its samples.
+        for (int i = 1; i < v.Aliases.Count; i++) Raylib_cs.Raylib.UnloadSoundAlias(v.Aliases[i]);
+        Raylib_cs.Raylib.UnloadSound(v.Source);
+    }
+
     public void Dispose()
     {
         if (!open) return;
         foreach (var s in streams) s.Unload();
         streams.Clear();
         foreach (var v in loaded.Values)
-        {
-            if (v is null) continue;
-            for (int i = 1; i < v.Aliases.Count; i++) Raylib_cs.Raylib.UnloadSoundAlias(v.Aliases[i]);
-            Raylib_cs.Raylib.UnloadSound(v.Source);
-        }
+            if (v is not null) Unload(v);
         loaded.Clear();
         Raylib_cs.Raylib.CloseAudioDevice();
         open = false;

@@ -248,6 +248,7 @@ public sealed class WindowHost : IDisposable
                 if (now - lastTrim > TrimEvery * Stopwatch.Frequency)
                 {
                     ui?.Fonts.ReleaseIdle();
+                    audio?.ReleaseIdle();
                     NativeHeap.Trim();
                     lastTrim = watch.ElapsedTicks;
                 }

@@ -40,4 +40,41 @@ public class MusicStreamTests
         audio.Dispose();
         Assert.False(audio.Available);
     }
+
+    private static AudioClip Tone(string name) =>
+        new(name, Enumerable.Range(0, 2205).Select(i => 0.1f * MathF.Sin(i * 0.3f)).ToArray(), 22050);
+
+    [SoundDeviceFact]
+    public void A_clip_not_played_for_the_idle_rounds_is_let_go_once_silent_and_loads_again_when_played()
+    {
+        bool sounding = false;
+        using var audio = new RaylibAudio { IsPlaying = _ => sounding };
+        var often = Tone("often");
+        var once = Tone("once");
+        audio.Play(often, 0.01f);
+        audio.Play(once, 0.01f);
+        Assert.Equal(2, audio.LoadedClips);
+        for (int r = 0; r < RaylibAudio.IdleRounds; r++)
+        {
+            Assert.Equal(0, audio.ReleaseIdle());
+            audio.Play(often, 0.01f);
+        }
+        // Still sounding (a long effect), it stays however long ago it started.
+        sounding = true;
+        for (int r = 0; r < 3; r++)
+        {
+            Assert.Equal(0, audio.ReleaseIdle());
+            audio.Play(often, 0.01f);
+        }
+        sounding = false;
+        Assert.Equal(1, audio.ReleaseIdle());
+        Assert.Equal(1, audio.LoadedClips);
+        audio.Play(once, 0.01f);
+        Assert.Equal(2, audio.LoadedClips);
+        // Nothing played for the idle rounds: every clip goes, and the device still plays the next one.
+        for (int r = 0; r <= RaylibAudio.IdleRounds; r++) audio.ReleaseIdle();
+        Assert.Equal(0, audio.LoadedClips);
+        audio.Play(often, 0.01f);
+        Assert.Equal(1, audio.LoadedClips);
+    }
 }
