@@ -26,7 +26,8 @@ internal sealed class UiGroups : IDisposable
     private sealed class Group
     {
         public readonly List<UiAtlas.Command> commands = new();
-        public RenderTexture2D target;
+        /// <summary>The panel as drawn: a plain texture, copied from the render texture it was drawn into.</summary>
+        public Raylib_cs.Texture2D picture;
         public int x, y, width, height;
         /// <summary>The texture shows <see cref="commands"/>.</summary>
         public bool built;
@@ -100,13 +101,13 @@ internal sealed class UiGroups : IDisposable
         }
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         // A render texture's rows run bottom-up: drawn with its height turned round.
-        RL.DrawTextureRec(g.target.Texture, new Rectangle(0, 0, g.width, -g.height), new Vector2(g.x, g.y), Color.White);
+        RL.DrawTextureRec(g.picture, new Rectangle(0, 0, g.width, -g.height), new Vector2(g.x, g.y), Color.White);
         RL.EndBlendMode();
         drawnFromTexture++;
     }
 
     /// <summary>Renders the group's commands into its texture; false when it does not pay (its layers hardly overlap).</summary>
-    private bool Build(Group g)
+    private unsafe bool Build(Group g)
     {
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
         long area = 0;
@@ -121,17 +122,16 @@ internal sealed class UiGroups : IDisposable
         int w = x1 - x0, h = y1 - y0;
         if (w <= 0 || h <= 0 || area < MinOverdraw * w * h) return false;
         Rlgl.DrawRenderBatchActive();
-        if (g.target.Id == 0 || g.width != w || g.height != h)
-        {
-            if (g.target.Id != 0) RL.UnloadRenderTexture(g.target);
-            g.target = RL.LoadRenderTexture(w, h);
-            RL.SetTextureFilter(g.target.Texture, TextureFilter.Point);
-        }
+        // Drawn into a render texture only for the moment it takes: sampling a texture that was a render target
+        // makes the software rasteriser hand its frame so far to its threads at every draw of it, so the panel
+        // is drawn on from a plain copy, and the render texture goes at once.
+        var target = RL.LoadRenderTexture(w, h);
+        if (target.Id == 0) return false;
         g.x = x0;
         g.y = y0;
         g.width = w;
         g.height = h;
-        RL.BeginTextureMode(g.target);
+        RL.BeginTextureMode(target);
         RL.ClearBackground(new Color(0, 0, 0, 0));
         // Colour blended as on the screen; coverage added as "over" adds it, so the texture ends premultiplied.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -143,6 +143,14 @@ internal sealed class UiGroups : IDisposable
         RL.EndBlendMode();
         // Back to the window's framebuffer with its own viewport and projection: the UI is always drawn there.
         RL.EndTextureMode();
+        // The copy keeps the render texture's rows as they are (bottom-up), so it is drawn turned round the same way.
+        var pixels = RL.LoadImageFromTexture(target.Texture);
+        RL.UnloadRenderTexture(target);
+        if (g.picture.Id != 0) RL.UnloadTexture(g.picture);
+        g.picture = pixels.Data == null ? default : RL.LoadTextureFromImage(pixels);
+        RL.UnloadImage(pixels);
+        if (g.picture.Id == 0) return false;
+        RL.SetTextureFilter(g.picture, TextureFilter.Point);
         g.built = true;
         return true;
     }
@@ -157,7 +165,7 @@ internal sealed class UiGroups : IDisposable
             if (frame - g.lastUsed > DropAfterFrames || !EngineObject.Alive(k)) stale.Add(k);
         foreach (var k in stale)
         {
-            if (groups[k].target.Id != 0) RL.UnloadRenderTexture(groups[k].target);
+            if (groups[k].picture.Id != 0) RL.UnloadTexture(groups[k].picture);
             groups.Remove(k);
         }
         stale.Clear();
@@ -166,7 +174,7 @@ internal sealed class UiGroups : IDisposable
     public void Dispose()
     {
         atlas.Recorder = null;
-        foreach (var g in groups.Values) if (g.target.Id != 0) RL.UnloadRenderTexture(g.target);
+        foreach (var g in groups.Values) if (g.picture.Id != 0) RL.UnloadTexture(g.picture);
         groups.Clear();
     }
 }
