@@ -49,6 +49,9 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>False leaves the UI out, so the bench can tell what the HUD itself costs.</summary>
     public bool DrawsUi { get; set; } = true;
 
+    /// <summary>False always clears the colour first, even when the sea paints every pixel (for comparing the two).</summary>
+    public bool FillsViewWithSea { get; set; } = true;
+
     /// <summary>Counters and timings of the last frame drawn.</summary>
     public FrameStats Stats { get; } = new();
 
@@ -63,6 +66,7 @@ public sealed class FrameRenderer : IDisposable
         view.Begin(world, Camera.main, width, height);
         bool scene = view.Has3D && DrawsScene;
         if (scene) Collect(world, stats);
+        view.SeaFillsView = stats.SeaFilledView = scene && FillsViewWithSea && Water.FillsView(view);
 
         bool in3D = false;
         long t1 = 0;

@@ -34,6 +34,8 @@ public sealed class FrameView
     public Vec3 CameraRight { get; private set; }
     public Vec3 CameraUp { get; private set; }
     public Vec3 CameraForward { get; private set; }
+    /// <summary>True when the frame's sea, opaque and seen from above, covers every pixel within the depth range (see <see cref="WaterPass.FillsView"/>).</summary>
+    public bool SeaFillsView { get; internal set; }
     /// <summary>The angle one pixel spans at the middle of the screen, for shaders that size their detail by it.</summary>
     public float RadiansPerPixel { get; private set; }
 
@@ -50,6 +52,7 @@ public sealed class FrameView
         Height = height;
         Frame++;
         Has3D = camera is not null && width > 0 && height > 0;
+        SeaFillsView = false;
         ReadLight(world);
         if (!Has3D) return;
         var view = camera!.ViewMatrix;

@@ -54,12 +54,18 @@ public sealed class GlInfo
     /// the stencil, unless the stencil is cleared too; nothing here keeps stencil from one frame to the next.
     /// False when the GL library cannot be reached (the caller then clears another way).
     /// </summary>
-    public unsafe bool ClearAll()
+    public bool ClearAll() => Clear(Colour | Depth | Stencil);
+
+    /// <summary>Clears depth and stencil only, for a frame whose every pixel gets painted anyway; false as <see cref="ClearAll"/>.</summary>
+    public bool ClearDepthAndStencil() => Clear(Depth | Stencil);
+
+    private const uint Colour = 0x4000, Depth = 0x0100, Stencil = 0x0400;
+
+    private unsafe bool Clear(uint buffers)
     {
-        const uint colour = 0x4000, depth = 0x0100, stencil = 0x0400;
         if (clear == -1) clear = Export("glClear");
         if (clear == 0) return false;
-        ((delegate* unmanaged<uint, void>)clear)(colour | depth | stencil);
+        ((delegate* unmanaged<uint, void>)clear)(buffers);
         return true;
     }
 

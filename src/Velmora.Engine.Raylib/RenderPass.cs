@@ -64,6 +64,8 @@ public sealed class FrameStats
     public int BoardVertices;
     /// <summary>Cell texels rewritten in the last frame.</summary>
     public int TexelUpdates;
+    /// <summary>True when the last frame's sea filled the view, so the frame cleared depth only.</summary>
+    public bool SeaFilledView;
     /// <summary>Milliseconds the last frame spent bringing the cell textures up to date.</summary>
     public float SyncMs;
     /// <summary>Milliseconds the last frame spent gathering renderers into batches (CPU only).</summary>
@@ -76,6 +78,7 @@ public sealed class FrameStats
     internal void Reset()
     {
         DrawCalls = InstanceCount = BatchCount = Merges = LooseCubes = Balls = BoardVertices = TexelUpdates = 0;
+        SeaFilledView = false;
         SyncMs = CollectMs = BoardsMs = SceneMs = UiMs = 0f;
     }
 }

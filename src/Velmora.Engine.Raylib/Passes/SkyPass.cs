@@ -18,6 +18,8 @@ public sealed class SkyPass(GlInfo gl) : RenderPass
         // Clearing also resets depth; the gradient alone would leave last frame's depth behind.
         var clear = FrameView.ToColor(bottom);
         Raylib_cs.Rlgl.ClearColor(clear.R, clear.G, clear.B, clear.A);
+        // Where the sea fills the whole view every pixel is painted over: neither the clear colour nor the sky shows.
+        if (view.SeaFillsView && gl.ClearDepthAndStencil()) return;
         if (!gl.ClearAll()) Raylib_cs.Rlgl.ClearScreenBuffers();
         // Below the horizon the ground or the sea covers the sky; on software GL every pixel not filled counts.
         int to = camera is null ? height : HorizonRow(camera, height);

@@ -68,4 +68,70 @@ public sealed class WaterPass : RenderPass
         Rlgl.EnableColorBlend();
         Rlgl.DisableShader();
     }
+
+    /// <summary>
+    /// True when one of this frame's seas is a flat four-cornered quad, seen from the side it faces, that every
+    /// corner of the view meets inside the quad and between the near and the far plane. The view's rectangle
+    /// then lands on the sea's plane as a four-sided shape within the quad (both convex, depth affine over the
+    /// plane), so every pixel is painted by the sea, or by something nearer that was drawn first.
+    /// </summary>
+    internal bool FillsView(FrameView view)
+    {
+        if (!view.Has3D || !Mat4.Invert(view.ViewProjection, out var toWorld)) return false;
+        foreach (var (mesh, _, m) in water)
+            if (QuadFillsView(mesh, m, view.ViewProjection, toWorld, view.CameraPosition)) return true;
+        return false;
+    }
+
+    private static bool QuadFillsView(EngineMesh mesh, in Mat4 m, in Mat4 viewProjection, in Mat4 toWorld, Vec3 eye)
+    {
+        var v = mesh.vertices;
+        var tri = mesh.triangles;
+        if (v.Length != 4 || tri.Length != 6 || mesh.normals.Length != 4) return false;
+        Span<Vec3> p = stackalloc Vec3[4];
+        for (int i = 0; i < 4; i++) p[i] = Vec3.Transform(v[i], m);
+        var normal = Vec3.Cross(p[tri[1]] - p[tri[0]], p[tri[2]] - p[tri[0]]);
+        float size = MathF.Max((p[1] - p[0]).Length(), (p[2] - p[0]).Length());
+        if (normal.LengthSquared() < 1e-12f || !(size > 0f)) return false;
+        normal = Vec3.Normalize(normal);
+        for (int i = 0; i < 4; i++)
+            if (MathF.Abs(Vec3.Dot(normal, p[i] - p[0])) > 1e-4f * size) return false;
+        // Looked at from the side its normals give (the side drawn); from behind it is culled.
+        var facing = Vec3.TransformNormal(mesh.normals[0], m);
+        if (Vec3.Dot(facing, eye - p[0]) <= 0f) return false;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float x = corner is 0 or 3 ? -1f : 1f, y = corner < 2 ? -1f : 1f;
+            var near = Unproject(x, y, -1f, toWorld);
+            var far = Unproject(x, y, 1f, toWorld);
+            float dn = Vec3.Dot(normal, near - p[0]), df = Vec3.Dot(normal, far - p[0]);
+            if (dn == df || MathF.Sign(dn) == MathF.Sign(df)) return false;
+            var hit = near + (far - near) * (dn / (dn - df));
+            var clip = System.Numerics.Vector4.Transform(new System.Numerics.Vector4(hit, 1f), viewProjection);
+            if (!(clip.W > 0f) || clip.Z / clip.W > 0.999f) return false;
+            if (!Inside(hit, p[tri[0]], p[tri[1]], p[tri[2]]) && !Inside(hit, p[tri[3]], p[tri[4]], p[tri[5]])) return false;
+        }
+        return true;
+    }
+
+    private static Vec3 Unproject(float x, float y, float z, in Mat4 toWorld)
+    {
+        var w = System.Numerics.Vector4.Transform(new System.Numerics.Vector4(x, y, z, 1f), toWorld);
+        return new Vec3(w.X, w.Y, w.Z) / w.W;
+    }
+
+    // Strictly inside the triangle (a little in from every edge), the point lying in its plane.
+    private static bool Inside(Vec3 q, Vec3 a, Vec3 b, Vec3 c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var aq = q - a;
+        float d00 = Vec3.Dot(ab, ab), d01 = Vec3.Dot(ab, ac), d11 = Vec3.Dot(ac, ac);
+        float d20 = Vec3.Dot(aq, ab), d21 = Vec3.Dot(aq, ac);
+        float den = d00 * d11 - d01 * d01;
+        if (!(den > 0f)) return false;
+        float s = (d11 * d20 - d01 * d21) / den, t = (d00 * d21 - d01 * d20) / den;
+        const float margin = 1e-3f;
+        return s > margin && t > margin && s + t < 1f - margin;
+    }
 }
