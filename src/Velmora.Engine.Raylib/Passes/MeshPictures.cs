@@ -63,6 +63,10 @@ internal sealed class MeshPictures
     private Quad[] drawn = new Quad[64];
     private int drawnCount;
     private RenderTexture2D atlas;
+    // What the pictures are drawn from: a plain texture the new cells are copied into. Sampling a texture that
+    // is a render target makes the software rasteriser hand over the frame drawn so far at that draw.
+    private Raylib_cs.Texture2D copy;
+    private nint copyCells = -1;
     private ShaderHandle shader;
     private (Vec3, Rgba, Rgba, Rgba) light;
     private int frame;
@@ -85,6 +89,8 @@ internal sealed class MeshPictures
         shader.Unload();
         if (atlas.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(atlas);
         atlas = default;
+        if (copy.Id != 0) Raylib_cs.Raylib.UnloadTexture(copy);
+        copy = default;
         cells.Clear();
         Array.Clear(slots);
     }
@@ -258,6 +264,10 @@ internal sealed class MeshPictures
         {
             atlas = Raylib_cs.Raylib.LoadRenderTexture(AtlasCells * CellPixels, AtlasCells * CellPixels);
             Raylib_cs.Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Point);
+            var blank = Raylib_cs.Raylib.GenImageColor(AtlasCells * CellPixels, AtlasCells * CellPixels, new Color((byte)0, (byte)0, (byte)0, (byte)0));
+            copy = Raylib_cs.Raylib.LoadTextureFromImage(blank);
+            Raylib_cs.Raylib.UnloadImage(blank);
+            Raylib_cs.Raylib.SetTextureFilter(copy, TextureFilter.Point);
         }
         Raylib_cs.Raylib.BeginTextureMode(atlas);
         Rlgl.DisableColorBlend();
@@ -315,10 +325,39 @@ internal sealed class MeshPictures
             Rlgl.SetCullFace(1);
         }
         Rlgl.DisableScissorTest();
+        CopyPending();
         Raylib_cs.Raylib.EndTextureMode();
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
         pending.Clear();
+    }
+
+    // The new cells from the render target (bound, as it is still being drawn into) into the plain copy.
+    private unsafe void CopyPending()
+    {
+        if (copyCells == -1) copyCells = GlExport("glCopyTexSubImage2D");
+        if (copyCells == 0 || copy.Id == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(copy.Id);
+        const uint texture2D = 0x0DE1;
+        foreach (var (_, slot) in pending)
+        {
+            int x = slot % AtlasCells * CellPixels, y = slot / AtlasCells * CellPixels;
+            ((delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)copyCells)(texture2D, 0, x, y, x, y, CellPixels, CellPixels);
+        }
+        Rlgl.DisableTexture();
+    }
+
+    /// <summary>The texture the pictures are drawn from: the plain copy, or the render target itself where GL's copy cannot be reached.</summary>
+    private uint Source => copyCells != 0 && copy.Id != 0 ? copy.Id : atlas.Texture.Id;
+
+    // Raylib does not hand out the texture copy; it is looked up in the system GL library the window's context loaded.
+    private static nint GlExport(string name)
+    {
+        foreach (var n in OperatingSystem.IsWindows() ? ["opengl32.dll"] : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" })
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(n, out var lib) && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, name, out var fn)) return fn;
+        return 0;
     }
 
     /// <summary>Every picture of the frame, in one draw; inside the scene, with its view set.</summary>
@@ -350,7 +389,7 @@ internal sealed class MeshPictures
         Rlgl.EnableShader(shader.Shader.Id);
         Rlgl.SetUniformMatrix(shader.Mvp, view.ViewProjectionGl);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(atlas.Texture.Id);
+        Rlgl.EnableTexture(Source);
         int unit = 0;
         unsafe { Rlgl.SetUniform(shader.Texture, &unit, (int)ShaderUniformDataType.Int, 1); }
         Rlgl.DisableColorBlend();
