@@ -191,11 +191,8 @@ internal sealed unsafe class LazyFont : IDisposable
     {
         long bytes = (long)width * count * 2;
         var data = (byte*)RL.MemAlloc((uint)bytes);
-        for (long k = 0; k < bytes; k += 2)
-        {
-            data[k] = 255;
-            data[k + 1] = 0;
-        }
+        // White with no alpha: the bytes 255, 0 repeated, one little-endian ushort a texel, filled in wide steps.
+        new Span<ushort>(data, (int)(bytes / 2)).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
         for (int i = 0; i < baked.Length; i++)
         {
             var picture = font.Glyphs[i].Image;
