@@ -69,9 +69,11 @@ public sealed class GlInfo
         return true;
     }
 
-    private nint Export(string name)
+    private nint Export(string name) => Lookup() == 0 ? 0 : SystemExport(name);
+
+    /// <summary>A GL entry point raylib does not hand out, from the system GL library the window's context loaded; 0 when it cannot be found.</summary>
+    internal static nint SystemExport(string name)
     {
-        if (Lookup() == 0) return 0;
         foreach (var n in OperatingSystem.IsWindows() ? ["opengl32.dll"] : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" })
             if (NativeLibrary.TryLoad(n, out var lib) && NativeLibrary.TryGetExport(lib, name, out var fn)) return fn;
         return 0;

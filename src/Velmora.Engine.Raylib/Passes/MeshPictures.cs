@@ -62,11 +62,14 @@ internal sealed class MeshPictures
     private readonly List<(Key key, int slot)> pending = new();
     private Quad[] drawn = new Quad[64];
     private int drawnCount;
-    private RenderTexture2D atlas;
-    // What the pictures are drawn from: a plain texture the new cells are copied into. Sampling a texture that
-    // is a render target makes the software rasteriser hand over the frame drawn so far at that draw.
-    private Raylib_cs.Texture2D copy;
+    // New cells are drawn into a small target that holds one frame's worth of them, then copied into the atlas
+    // the pictures are drawn from: a plain texture. Sampling a texture that is a render target makes the
+    // software rasteriser hand over the frame drawn so far at that draw, and a target as large as the atlas
+    // would hold its colour and depth (in main memory, on such a rasteriser) for the window's life.
+    private RenderTexture2D drawTarget;
+    private Raylib_cs.Texture2D atlas;
     private nint copyCells = -1;
+    private const int TargetColumns = 8, TargetRows = (NewCellsPerFrame + TargetColumns - 1) / TargetColumns;
     private ShaderHandle shader;
     private (Vec3, Rgba, Rgba, Rgba) light;
     private int frame;
@@ -87,10 +90,10 @@ internal sealed class MeshPictures
     {
         quads.Dispose();
         shader.Unload();
-        if (atlas.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(atlas);
+        if (drawTarget.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(drawTarget);
+        drawTarget = default;
+        if (atlas.Id != 0) Raylib_cs.Raylib.UnloadTexture(atlas);
         atlas = default;
-        if (copy.Id != 0) Raylib_cs.Raylib.UnloadTexture(copy);
-        copy = default;
         cells.Clear();
         Array.Clear(slots);
     }
@@ -260,24 +263,32 @@ internal sealed class MeshPictures
     public void DrawPending(FrameView view, ShaderHandle lit, FrameStats stats)
     {
         if (pending.Count == 0) return;
+        if (copyCells == -1) copyCells = GlInfo.SystemExport("glCopyTexSubImage2D");
+        if (copyCells == 0)
+        {
+            // Without GL's copy the cells cannot reach a plain texture: every copy stays a mesh.
+            Enabled = false;
+            pending.Clear();
+            return;
+        }
         if (atlas.Id == 0)
         {
-            atlas = Raylib_cs.Raylib.LoadRenderTexture(AtlasCells * CellPixels, AtlasCells * CellPixels);
-            Raylib_cs.Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Point);
+            drawTarget = Raylib_cs.Raylib.LoadRenderTexture(TargetColumns * CellPixels, TargetRows * CellPixels);
             var blank = Raylib_cs.Raylib.GenImageColor(AtlasCells * CellPixels, AtlasCells * CellPixels, new Color((byte)0, (byte)0, (byte)0, (byte)0));
-            copy = Raylib_cs.Raylib.LoadTextureFromImage(blank);
+            atlas = Raylib_cs.Raylib.LoadTextureFromImage(blank);
             Raylib_cs.Raylib.UnloadImage(blank);
-            Raylib_cs.Raylib.SetTextureFilter(copy, TextureFilter.Point);
+            Raylib_cs.Raylib.SetTextureFilter(atlas, TextureFilter.Point);
         }
-        Raylib_cs.Raylib.BeginTextureMode(atlas);
+        Raylib_cs.Raylib.BeginTextureMode(drawTarget);
         Rlgl.DisableColorBlend();
         Rlgl.EnableDepthTest();
         Rlgl.EnableScissorTest();
         lit.SetLights(view);
         var one = new Mat4[1];
-        foreach (var (key, slot) in pending)
+        for (int i = 0; i < pending.Count; i++)
         {
-            int x = slot % AtlasCells * CellPixels, y = slot / AtlasCells * CellPixels;
+            var key = pending[i].key;
+            var (x, y) = TargetPlace(i);
             Rlgl.Viewport(x, y, CellPixels, CellPixels);
             Rlgl.Scissor(x, y, CellPixels, CellPixels);
             Rlgl.ClearColor(0, 0, 0, 0);
@@ -332,32 +343,23 @@ internal sealed class MeshPictures
         pending.Clear();
     }
 
-    // The new cells from the render target (bound, as it is still being drawn into) into the plain copy.
+    private static (int x, int y) TargetPlace(int i) => (i % TargetColumns * CellPixels, i / TargetColumns * CellPixels);
+
+    // The new cells from the drawing target (bound, as it is still being drawn into) to their places in the atlas.
     private unsafe void CopyPending()
     {
-        if (copyCells == -1) copyCells = GlExport("glCopyTexSubImage2D");
-        if (copyCells == 0 || copy.Id == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(copy.Id);
+        Rlgl.EnableTexture(atlas.Id);
         const uint texture2D = 0x0DE1;
-        foreach (var (_, slot) in pending)
+        for (int i = 0; i < pending.Count; i++)
         {
+            int slot = pending[i].slot;
+            var (fromX, fromY) = TargetPlace(i);
             int x = slot % AtlasCells * CellPixels, y = slot / AtlasCells * CellPixels;
-            ((delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)copyCells)(texture2D, 0, x, y, x, y, CellPixels, CellPixels);
+            ((delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)copyCells)(texture2D, 0, x, y, fromX, fromY, CellPixels, CellPixels);
         }
         Rlgl.DisableTexture();
-    }
-
-    /// <summary>The texture the pictures are drawn from: the plain copy, or the render target itself where GL's copy cannot be reached.</summary>
-    private uint Source => copyCells != 0 && copy.Id != 0 ? copy.Id : atlas.Texture.Id;
-
-    // Raylib does not hand out the texture copy; it is looked up in the system GL library the window's context loaded.
-    private static nint GlExport(string name)
-    {
-        foreach (var n in OperatingSystem.IsWindows() ? ["opengl32.dll"] : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" })
-            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(n, out var lib) && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, name, out var fn)) return fn;
-        return 0;
     }
 
     /// <summary>Every picture of the frame, in one draw; inside the scene, with its view set.</summary>
@@ -389,7 +391,7 @@ internal sealed class MeshPictures
         Rlgl.EnableShader(shader.Shader.Id);
         Rlgl.SetUniformMatrix(shader.Mvp, view.ViewProjectionGl);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(Source);
+        Rlgl.EnableTexture(atlas.Id);
         int unit = 0;
         unsafe { Rlgl.SetUniform(shader.Texture, &unit, (int)ShaderUniformDataType.Int, 1); }
         Rlgl.DisableColorBlend();
