@@ -37,7 +37,7 @@ public class SeaFillTests
     }
 
     [DisplayFact]
-    public unsafe void ASeaThatFillsTheViewLeavesTheFrameAsAClearedOneWouldBe()
+    public void ASeaThatFillsTheViewLeavesTheFrameAsAClearedOneWouldBe()
     {
         var dir = Directory.CreateTempSubdirectory("velmora-sea-fill-").FullName;
         try
@@ -45,18 +45,7 @@ public class SeaFillTests
             var (filled, skipping) = Shoot(new Vec3(0, 9, -5), 60f, true, Path.Combine(dir, "skip.png"));
             var (_, clearing) = Shoot(new Vec3(0, 9, -5), 60f, false, Path.Combine(dir, "clear.png"));
             Assert.True(filled, "the sea seen from above should fill the view");
-            var a = Raylib_cs.Raylib.LoadImage(skipping);
-            var b = Raylib_cs.Raylib.LoadImage(clearing);
-            var pa = Raylib_cs.Raylib.LoadImageColors(a);
-            var pb = Raylib_cs.Raylib.LoadImageColors(b);
-            int differ = 0;
-            for (int i = 0; i < a.Width * a.Height; i++)
-                if (pa[i].R != pb[i].R || pa[i].G != pb[i].G || pa[i].B != pb[i].B) differ++;
-            Raylib_cs.Raylib.UnloadImageColors(pa);
-            Raylib_cs.Raylib.UnloadImageColors(pb);
-            Raylib_cs.Raylib.UnloadImage(a);
-            Raylib_cs.Raylib.UnloadImage(b);
-            Assert.Equal(0, differ);
+            Assert.Equal(0, WindowTests.DifferingPixels(skipping, clearing, tolerance: 0));
         }
         finally
         {

@@ -143,7 +143,8 @@ public class WindowTests
         }
     }
 
-    private static unsafe int DifferingPixels(string a, string b)
+    /// <summary>Pixels of two same-sized pictures on disk whose red, green or blue differ by more than <paramref name="tolerance"/>.</summary>
+    internal static unsafe int DifferingPixels(string a, string b, int tolerance = 12)
     {
         var ia = Raylib_cs.Raylib.LoadImage(a);
         var ib = Raylib_cs.Raylib.LoadImage(b);
@@ -151,7 +152,7 @@ public class WindowTests
         var pb = Raylib_cs.Raylib.LoadImageColors(ib);
         int n = 0;
         for (int i = 0; i < ia.Width * ia.Height; i++)
-            if (Math.Abs(pa[i].R - pb[i].R) > 12 || Math.Abs(pa[i].G - pb[i].G) > 12 || Math.Abs(pa[i].B - pb[i].B) > 12) n++;
+            if (Math.Abs(pa[i].R - pb[i].R) > tolerance || Math.Abs(pa[i].G - pb[i].G) > tolerance || Math.Abs(pa[i].B - pb[i].B) > tolerance) n++;
         Raylib_cs.Raylib.UnloadImageColors(pa);
         Raylib_cs.Raylib.UnloadImageColors(pb);
         Raylib_cs.Raylib.UnloadImage(ia);
