@@ -418,13 +418,6 @@ internal static partial class Program
 
     // ---------------------------------------------------------------- window soak
 
-    /// <summary>
-    /// The game in its window (on the current DISPLAY) at a fixed size for M minutes of random input through
-    /// xdotool, its resident memory sampled every 10 s. Passes when it did not die, logged no exception, and its
-    /// memory after the first minute stayed within 10 MB of its end value.
-    /// </summary>
-    /// <param name="seed">Seeds the random input: another seed is another walk through the game (a walk that
-    /// happens on the game's own Quit ends early).</param>
     /// <summary>The soak of another build of the game: a published one (NativeAOT, as players get it) instead of the one built beside the tool.</summary>
     private static int SoakWith(string game, double minutes, int seed)
     {
@@ -439,6 +432,13 @@ internal static partial class Program
         return Soak(minutes, seed);
     }
 
+    /// <summary>
+    /// The game in its window (on the current DISPLAY) at a fixed size for M minutes of random input through
+    /// xdotool, its resident memory sampled every 10 s. Passes when it did not die, logged no exception, and its
+    /// memory after the first minute stayed within 10 MB of its end value.
+    /// </summary>
+    /// <param name="seed">Seeds the random input: another seed is another walk through the game (a walk that
+    /// happens on the game's own Quit ends early).</param>
     private static int Soak(double minutes, int seed)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
