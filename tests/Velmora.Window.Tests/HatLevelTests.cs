@@ -6,15 +6,6 @@ using EngineMesh = Velmora.Engine.Mesh;
 
 namespace Velmora.Window.Tests;
 
-public sealed class UiDisplayTheoryAttribute : TheoryAttribute
-{
-    public UiDisplayTheoryAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Skip = "No display available (run under xvfb-run).";
-    }
-}
-
 public class HatLevelTests
 {
     public static TheoryData<string> Kinds => new() { "cat ears", "party hat", "sunglasses", "horns", "top hat", "propeller cap", "viking helmet", "halo", "crown" };

@@ -6,14 +6,24 @@ using EImage = Velmora.Engine.Image;
 
 namespace Velmora.Window.Tests;
 
+/// <summary>Why a UI test cannot run here: no X or Wayland display; null when there is one.</summary>
+internal static class UiDisplay
+{
+    public static string? Missing =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "No display available (run under xvfb-run)." : null;
+}
+
 /// <summary>A fact that needs a display (Xvfb in CI); without one it shows up as skipped.</summary>
 public sealed class UiDisplayFactAttribute : FactAttribute
 {
-    public UiDisplayFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Skip = "No display available (run under xvfb-run).";
-    }
+    public UiDisplayFactAttribute() => Skip = UiDisplay.Missing;
+}
+
+/// <summary>A theory that needs a display, skipped as <see cref="UiDisplayFactAttribute"/> is.</summary>
+public sealed class UiDisplayTheoryAttribute : TheoryAttribute
+{
+    public UiDisplayTheoryAttribute() => Skip = UiDisplay.Missing;
 }
 
 public class UiRendererTests
