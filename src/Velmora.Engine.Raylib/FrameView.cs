@@ -38,6 +38,8 @@ public sealed class FrameView
     public bool SeaFillsView { get; internal set; }
     /// <summary>The angle one pixel spans at the middle of the screen, for shaders that size their detail by it.</summary>
     public float RadiansPerPixel { get; private set; }
+    /// <summary>Pixels on screen a unit spans at a unit's distance from the eye (divide by the distance for farther things); infinite without a camera.</summary>
+    public float PixelsPerUnit { get; private set; }
 
     public Vec3 SunDirection { get; private set; } = DefaultSunDirection;
     public Rgba SunColor { get; private set; } = DefaultSunColor;
@@ -54,6 +56,7 @@ public sealed class FrameView
         Has3D = camera is not null && width > 0 && height > 0;
         SeaFillsView = false;
         ReadLight(world);
+        PixelsPerUnit = camera is null ? float.PositiveInfinity : height * 0.5f / MathF.Tan(camera.fieldOfView * 0.5f * MathUtil.Deg2Rad);
         if (!Has3D) return;
         var view = camera!.ViewMatrix;
         var projection = camera.ProjectionMatrix(width / (float)height);

@@ -144,7 +144,7 @@ public sealed class MeshPass : RenderPass
         float r = b.Radius;
         // Pixels a unit of size covers at a unit of distance: a copy that would come out smaller than a couple
         // of pixels (a unit's hat seen from the whole world's height) shows nothing and costs its vertices.
-        float pixelsPerUnit = view.Camera is { } cam ? view.Height * 0.5f / MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad) : float.PositiveInfinity;
+        float pixelsPerUnit = view.PixelsPerUnit;
         var eye = view.CameraPosition;
         float largestPixels = cull ? 0f : float.PositiveInfinity;
         for (int i = 0; i < count; i++)

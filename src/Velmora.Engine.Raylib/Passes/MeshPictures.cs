@@ -60,6 +60,8 @@ internal sealed class MeshPictures
     private readonly EngineMesh disc = Disc();
     private readonly EngineMaterial hidden = new("picture ball") { color = new Rgba(0f, 0f, 0f, 0f) };
     private readonly List<(Key key, int slot)> pending = new();
+    // The one placement a new cell's disc and mesh are drawn at.
+    private readonly Mat4[] one = new Mat4[1];
     private Quad[] drawn = new Quad[64];
     private int drawnCount;
     // New cells are drawn into a small target that holds one frame's worth of them, then copied into the atlas
@@ -126,6 +128,13 @@ internal sealed class MeshPictures
         return (sight, look - heading * 2f * MathF.PI / HeadingSteps);
     }
 
+    /// <summary>The screen's right and up for a line of sight that is not straight down: up stays in the vertical plane of the sight.</summary>
+    private static (Vec3 right, Vec3 up) Across(Vec3 sight)
+    {
+        var right = Vec3.Normalize(Vec3.Cross(Vec3.UnitY, sight));
+        return (right, Vec3.Cross(sight, right));
+    }
+
     public void BeginFrame(FrameView view)
     {
         frame = view.Frame;
@@ -148,8 +157,8 @@ internal sealed class MeshPictures
     public void Take(MeshPass.Batch b, FrameView view)
     {
         var mesh = b.Mesh;
-        if (!Enabled || mesh.pictureBelowPixels <= 0f || view.Camera is not { } cam || MeshPass.IsTransparent(b.Material)) return;
-        float pixelsPerUnit = view.Height * 0.5f / MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        if (!Enabled || mesh.pictureBelowPixels <= 0f || view.Camera is null || MeshPass.IsTransparent(b.Material)) return;
+        float pixelsPerUnit = view.PixelsPerUnit;
         var eye = view.CameraPosition;
         int kept = 0;
         for (int i = 0; i < b.Count; i++)
@@ -186,8 +195,7 @@ internal sealed class MeshPictures
         // forward by half its radius) does not cover it; shrunk to keep its size on screen.
         float pull = radius, shrink = (distance - pull) / distance;
         q.Centre = at - sight * pull;
-        var right = Vec3.Normalize(Vec3.Cross(Vec3.UnitY, sight));
-        var up = Vec3.Cross(sight, right);
+        var (right, up) = Across(sight);
         // A squashed copy (a hop's landing): wider by its flat scale, and up the screen by its height as much as the
         // view looks along it.
         float down2 = sight.Y * sight.Y;
@@ -231,8 +239,7 @@ internal sealed class MeshPictures
     {
         var mesh = key.Batch.Mesh;
         var (sight, yaw) = CellView(key.Heading, key.Sight, key.Pitch);
-        var right = Vec3.Normalize(Vec3.Cross(Vec3.UnitY, sight));
-        var up = Vec3.Cross(sight, right);
+        var (right, up) = Across(sight);
         var turn = Mat4.CreateRotationY(yaw);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var v in mesh.vertices)
@@ -284,7 +291,6 @@ internal sealed class MeshPictures
         Rlgl.EnableDepthTest();
         Rlgl.EnableScissorTest();
         lit.SetLights(view);
-        var one = new Mat4[1];
         for (int i = 0; i < pending.Count; i++)
         {
             var key = pending[i].key;
@@ -296,8 +302,7 @@ internal sealed class MeshPictures
             var mesh = key.Batch.Mesh;
             var (sight, yaw) = CellView(key.Heading, key.Sight, key.Pitch);
             float extent = key.Batch.Radius / Fill;
-            var right = Vec3.Normalize(Vec3.Cross(Vec3.UnitY, sight));
-            var up = Vec3.Cross(sight, right);
+            var (right, up) = Across(sight);
             var eye = -sight * (extent * 2f);
             var viewMatrix = Mat4.CreateTranslation(-eye) * new Mat4(
                 right.X, up.X, sight.X, 0f,
